@@ -1,0 +1,53 @@
+using System.Numerics;
+using CabinetMatch.Platform.Audio;
+using CabinetMatch.Platform.Hosting;
+using CabinetMatch.Platform.Input;
+using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Timing;
+
+namespace CabinetMatch.Platform.Backends.Headless;
+
+/// <summary>No window, no GPU, no sound device: fixed 1/60 s frames and injected pointer events.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private readonly List<PointerEvent> _pending = new();
+
+    public HeadlessBackend(int width = 540, int height = 960)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+        Time.RealtimeOverride = 0f;
+    }
+
+    public bool IsHeadless => true;
+    public bool CloseRequested { get; set; }
+    public bool Focused { get; set; } = true;
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public IAudioOutput Audio { get; } = new SilentAudioOutput();
+
+    /// <summary>Real seconds each frame lasts.</summary>
+    public float FrameSeconds { get; set; } = 1f / 60f;
+
+    /// <summary>Frames rendered (counted; nothing is drawn).</summary>
+    public int RenderedFrames { get; private set; }
+
+    public float BeginFrame() => FrameSeconds;
+
+    /// <summary>Queues a pointer event for the next frame.</summary>
+    public void Inject(PointerEventKind kind, Vector2 position) => _pending.Add(new PointerEvent(kind, position));
+
+    public void PollInput(List<PointerEvent> events)
+    {
+        events.AddRange(_pending);
+        _pending.Clear();
+    }
+
+    public void Render(World world) => RenderedFrames++;
+
+    public bool SaveScreenshot(string path) => false;
+
+    public void ShowFatal(string title, string message, int maxFrames) => Console.Error.WriteLine($"{title}: {message}");
+
+    public void Dispose() => Time.RealtimeOverride = null;
+}

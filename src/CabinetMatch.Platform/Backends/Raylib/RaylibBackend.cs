@@ -1,0 +1,141 @@
+using System.Numerics;
+using CabinetMatch.Platform.Audio;
+using CabinetMatch.Platform.Hosting;
+using CabinetMatch.Platform.Input;
+using CabinetMatch.Platform.Scene;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace CabinetMatch.Platform.Backends.Raylib;
+
+/// <summary>The desktop window: a resizable portrait window drawn with OpenGL through raylib.</summary>
+public sealed class RaylibBackend : IBackend
+{
+    private readonly Renderer3D _renderer3D = new();
+    private readonly OverlayRenderer _overlay = new();
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private bool _captureNext;
+    private string? _capturePath;
+    private bool _captured;
+
+    public RaylibBackend(HostOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
+        RL.SetTargetFPS(60);
+        RL.SetExitKey(KeyboardKey.Null);
+        Audio = RaylibAudioOutput.TryOpen() ?? (IAudioOutput)new SilentAudioOutput();
+    }
+
+    public bool IsHeadless => false;
+    public bool CloseRequested => RL.WindowShouldClose();
+    public bool Focused => RL.IsWindowFocused() && !RL.IsWindowMinimized();
+    public int ScreenWidth => RL.GetRenderWidth();
+    public int ScreenHeight => RL.GetRenderHeight();
+    public IAudioOutput Audio { get; }
+
+    public float BeginFrame()
+    {
+        var dt = RL.GetFrameTime();
+        // A frame stalled by a window drag or a debugger should not fast-forward the game.
+        return Math.Clamp(dt, 0f, 0.1f);
+    }
+
+    public void PollInput(List<PointerEvent> events)
+    {
+        var m = RL.GetMousePosition();
+        var p = new Vector2(m.X, ScreenHeight - m.Y);
+        if (p != _lastMouse)
+        {
+            events.Add(new PointerEvent(PointerEventKind.Move, p));
+            _lastMouse = p;
+        }
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) events.Add(new PointerEvent(PointerEventKind.Down, p));
+        if (RL.IsMouseButtonReleased(MouseButton.Left)) events.Add(new PointerEvent(PointerEventKind.Up, p));
+    }
+
+    public void Render(World world)
+    {
+        RL.BeginDrawing();
+        _renderer3D.Draw(world, ScreenWidth, ScreenHeight);
+        _overlay.Draw(world, ScreenWidth, ScreenHeight);
+        if (_captureNext) Capture();
+        RL.EndDrawing();
+    }
+
+    /// <summary>Captures the frame being drawn next time <see cref="Render"/> runs.</summary>
+    public void RequestScreenshot(string path)
+    {
+        _captureNext = true;
+        _capturePath = path;
+    }
+
+    private void Capture()
+    {
+        _captureNext = false;
+        var image = RL.LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(_capturePath!));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        _captured = RL.ExportImage(image, _capturePath!);
+        RL.UnloadImage(image);
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        // The back buffer is undefined after presenting, so draw one more frame and capture it before it is shown.
+        if (GameHost.Current is { } host)
+        {
+            RequestScreenshot(path);
+            Render(host.World);
+        }
+        return _captured;
+    }
+
+    public void ShowFatal(string title, string message, int maxFrames)
+    {
+        var frames = 0;
+        while (!RL.WindowShouldClose() && (maxFrames <= 0 || frames++ < maxFrames))
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Color(40, 28, 36, 255));
+            var y = 60;
+            RL.DrawText(title, 30, y, 28, new Color(255, 210, 120, 255));
+            y += 50;
+            foreach (var line in Wrap(message, 40))
+            {
+                RL.DrawText(line, 30, y, 20, Color.RayWhite);
+                y += 28;
+            }
+            RL.DrawText("Close the window to quit.", 30, ScreenHeight - 50, 18, Color.LightGray);
+            RL.EndDrawing();
+        }
+    }
+
+    private static IEnumerable<string> Wrap(string text, int width)
+    {
+        foreach (var para in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in para.Split(' '))
+            {
+                if (line.Length + word.Length + 1 > width && line.Length > 0)
+                {
+                    yield return line;
+                    line = "";
+                }
+                line = line.Length == 0 ? word : line + " " + word;
+            }
+            yield return line;
+        }
+    }
+
+    public void Dispose()
+    {
+        _renderer3D.Dispose();
+        _overlay.Dispose();
+        (Audio as IDisposable)?.Dispose();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace CabinetMatch.Platform.Hosting;
+
+/// <summary>Frame times and managed allocations per frame, written as JSON by --stats.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _frameMs = new(4096);
+    private readonly List<long> _allocBytes = new(4096);
+    private readonly Dictionary<string, object> _extra = new();
+
+    public int Frames => _frameMs.Count;
+
+    /// <summary>Process start to the first rendered frame, in milliseconds.</summary>
+    public double StartupMs { get; private set; } = -1;
+
+    public void RecordFrame(double ms, long allocatedBytes)
+    {
+        if (StartupMs < 0)
+        {
+            StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        _frameMs.Add(ms);
+        _allocBytes.Add(allocatedBytes);
+    }
+
+    /// <summary>Adds a figure of the game (levels won, draws per frame) to the written JSON.</summary>
+    public void Set(string key, object value) => _extra[key] = value;
+
+    public static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        var index = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+
+    public Dictionary<string, object> ToDictionary()
+    {
+        // The first frames carry start-up work (JIT, uploads); keep them out of the steady-state figures.
+        var skip = Math.Min(_frameMs.Count / 10, 30);
+        var ms = _frameMs.Skip(skip).ToList();
+        var alloc = _allocBytes.Skip(skip).Select(b => (double)b).ToList();
+        var d = new Dictionary<string, object>
+        {
+            ["frames"] = Frames,
+            ["startupMs"] = Math.Round(StartupMs, 1),
+            ["frameMsMedian"] = Math.Round(Percentile(ms, 0.5), 3),
+            ["frameMsP95"] = Math.Round(Percentile(ms, 0.95), 3),
+            ["allocBytesPerFrameMedian"] = Percentile(alloc, 0.5),
+            ["peakWorkingSetMB"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),
+        };
+        foreach (var (k, v) in _extra) d[k] = v;
+        return d;
+    }
+
+    public void Write(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, JsonSerializer.Serialize(ToDictionary(), new JsonSerializerOptions { WriteIndented = true }));
+    }
+}

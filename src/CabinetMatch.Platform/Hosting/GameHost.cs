@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using CabinetMatch.Platform.Device;
+using CabinetMatch.Platform.Input;
+using CabinetMatch.Platform.Scene;
+
+namespace CabinetMatch.Platform.Hosting;
+
+/// <summary>Runs the frame loop of one world over a backend: input, focus, the world's frame, rendering, stats.</summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly List<PointerEvent> _events = new(16);
+    private readonly Stopwatch _frameWatch = new();
+    private bool _wasFocused = true;
+
+    public GameHost(IBackend backend, HostOptions options)
+    {
+        Backend = backend;
+        Options = options;
+        Current = this;
+        World = new World();
+        Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
+    }
+
+    /// <summary>The running host (the audio and device services reach the backend through it).</summary>
+    public static GameHost? Current { get; private set; }
+
+    public IBackend Backend { get; }
+    public HostOptions Options { get; }
+    public World World { get; }
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Raised after each frame, with the frame count.</summary>
+    public event Action<int>? FrameEnded;
+
+    /// <summary>Runs frames until the window closes or the frame limit is reached.</summary>
+    public void Run()
+    {
+        while (!Backend.CloseRequested && (Options.Frames is null || Stats.Frames < Options.Frames))
+        {
+            StepFrame();
+            if (QuitRequested) break;
+        }
+        if (Options.ScreenshotPath is not null) Backend.SaveScreenshot(Options.ScreenshotPath);
+        if (Options.StatsPath is not null) Stats.Write(Options.StatsPath);
+    }
+
+    /// <summary>Set by the game to end the loop after the current frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>One frame: poll, pause/resume, step, render.</summary>
+    public void StepFrame()
+    {
+        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        _frameWatch.Restart();
+
+        var dt = Backend.BeginFrame();
+        Screen.SetSize(Backend.ScreenWidth, Backend.ScreenHeight);
+        _events.Clear();
+        Backend.PollInput(_events);
+        Input.Input.BeginFrame(_events);
+
+        var focused = Backend.Focused;
+        if (focused != _wasFocused)
+        {
+            _wasFocused = focused;
+            World.SetPaused(!focused);
+        }
+
+        World.Step(dt);
+        Backend.Audio.Update();
+        Backend.Render(World);
+
+        _frameWatch.Stop();
+        Stats.RecordFrame(_frameWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocBefore);
+        FrameEnded?.Invoke(Stats.Frames);
+    }
+
+    public void Dispose()
+    {
+        Backend.Dispose();
+        if (Current == this) Current = null;
+    }
+}

@@ -1,0 +1,380 @@
+using System.Numerics;
+
+namespace CabinetMatch.Platform.Scene;
+
+/// <summary>A scene node: name, layer, activity, parent and ordered children, a local transform and components.</summary>
+public sealed class Node
+{
+    private readonly List<Node> _children = new();
+    private readonly List<Component> _components = new();
+    private Node? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private bool _worldDirty = true;
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    /// <summary>Creates a detached node; attach it with <see cref="SetParent"/> or <see cref="World.AddRoot"/>.</summary>
+    public Node(string name = "Node")
+    {
+        Name = name;
+    }
+
+    /// <summary>The node's name, used by <see cref="Find"/>.</summary>
+    public string Name { get; set; }
+
+    /// <summary>The physics layer index (see <see cref="Physics.LayerMask"/>).</summary>
+    public int Layer { get; set; }
+
+    /// <summary>The world the node belongs to, once attached under a world root.</summary>
+    public World? World { get; internal set; }
+
+    /// <summary>True once Destroy was called on this node or an ancestor.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public Node? Parent => _parent;
+    public IReadOnlyList<Node> Children => _children;
+    public int ChildCount => _children.Count;
+    public Node GetChild(int index) => _children[index];
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when this node and all its ancestors are active and it sits in a world.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>Index among the parent's children; later siblings draw on top in the overlay.</summary>
+    public int SiblingIndex => _parent?._children.IndexOf(this) ?? World?.RootIndex(this) ?? 0;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(_localRotation);
+        set => LocalRotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    /// <summary>World rotation as Euler angles in degrees.</summary>
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(Rotation);
+        set => Rotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    /// <summary>Local-to-world matrix (row vectors, System.Numerics convention).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                _world = _parent is null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+                _worldDirty = false;
+            }
+            return _world;
+        }
+    }
+
+    /// <summary>World position of the node's origin.</summary>
+    public Vector3 Position
+    {
+        get => WorldMatrix.Translation;
+        set
+        {
+            if (_parent is null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    /// <summary>Approximate world scale (product of local scales).</summary>
+    public Vector3 LossyScale => _parent is null ? _localScale : _localScale * _parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Turns the node about a world axis by degrees.</summary>
+    public void RotateAround(Vector3 axis, float degrees)
+    {
+        Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f) * Rotation;
+    }
+
+    /// <summary>Re-parents the node. With <paramref name="worldPositionStays"/> its world transform is kept.</summary>
+    public void SetParent(Node? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p is not null; p = p._parent)
+        {
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant.");
+        }
+
+        var pos = Position;
+        var rot = Rotation;
+        var scale = LossyScale;
+
+        if (_parent is not null) _parent._children.Remove(this);
+        else World?.RemoveRoot(this);
+
+        _parent = parent;
+        if (parent is not null) parent._children.Add(this);
+
+        if (worldPositionStays)
+        {
+            _worldDirty = true;
+            Rotation = rot;
+            Position = pos;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+        }
+        MarkDirty();
+
+        var newWorld = parent?.World;
+        if (parent is null) newWorld = null;
+        SetWorldRecursive(newWorld);
+        RefreshActive();
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    /// <summary>Moves the node to a position among its siblings.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var list = _parent?._children;
+        if (list is null) return;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Activates or deactivates the node; components get OnEnable/OnDisable as the hierarchy changes.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        RefreshActive();
+    }
+
+    /// <summary>Finds a descendant by a slash-separated path of names ("Panel/Title").</summary>
+    public Node? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Node? next = null;
+            foreach (var child in current._children)
+            {
+                if (child.Name == part) { next = child; break; }
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Finds the first descendant (depth first) with the name.</summary>
+    public Node? FindDeep(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name) return child;
+            var hit = child.FindDeep(name);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Full path from the root, for log lines.</summary>
+    public string Path => _parent is null ? Name : _parent.Path + "/" + Name;
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Adds an already constructed component.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.Node is not null) throw new InvalidOperationException("Component already attached.");
+        component.Attach(this);
+        _components.Add(component);
+        if (_activeInHierarchy) component.Activate();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed) return t;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+        }
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy && World is not null) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in _children)
+        {
+            if (!includeInactive && !child._activeSelf) continue;
+            var hit = child.GetComponentInChildren<T>(includeInactive);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Collects components of this node and its descendants, depth first.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return;
+        GetComponents(results);
+        foreach (var child in _children) child.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var n = this; n is not null; n = n._parent)
+        {
+            var c = n.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Schedules this node and its subtree for destruction at the end of the frame.</summary>
+    public void Destroy()
+    {
+        if (World is not null) World.Destroy(this);
+        else DestroyImmediate();
+    }
+
+    internal void DestroyImmediate()
+    {
+        if (_activeInHierarchy)
+        {
+            _activeSelf = false;
+            RefreshActive();
+        }
+        DestroyComponentsRecursive();
+        if (_parent is not null) _parent._children.Remove(this);
+        else World?.RemoveRoot(this);
+        _parent = null;
+        SetWorldRecursive(null);
+    }
+
+    private void DestroyComponentsRecursive()
+    {
+        IsDestroyed = true;
+        for (var i = _children.Count - 1; i >= 0; i--) _children[i].DestroyComponentsRecursive();
+        for (var i = _components.Count - 1; i >= 0; i--) _components[i].DestroyNow();
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    internal void MarkDestroyedRecursive()
+    {
+        IsDestroyed = true;
+        foreach (var c in _children) c.MarkDestroyedRecursive();
+    }
+
+    internal void SetWorldRecursive(World? world)
+    {
+        World = world;
+        foreach (var c in _children) c.SetWorldRecursive(world);
+    }
+
+    internal void RefreshActive()
+    {
+        var should = _activeSelf && World is not null && (_parent is null ? World.IsRoot(this) : _parent._activeInHierarchy);
+        if (should == _activeInHierarchy)
+        {
+            if (should) foreach (var c in _children) c.RefreshActive();
+            return;
+        }
+        _activeInHierarchy = should;
+        if (should)
+        {
+            for (var i = 0; i < _components.Count; i++) _components[i].Activate();
+            for (var i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+        }
+        else
+        {
+            for (var i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+            for (var i = 0; i < _components.Count; i++) _components[i].Deactivate();
+        }
+    }
+
+    private void MarkDirty()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        TransformVersion++;
+    }
+
+    /// <summary>Counts transform changes so renderers and colliders can cache derived data.</summary>
+    public int TransformVersion { get; private set; }
+
+    public override string ToString() => Path;
+}

@@ -1,0 +1,307 @@
+using System.Reflection;
+using CabinetMatch.Platform.Input;
+using CabinetMatch.Platform.Timing;
+using CabinetMatch.Platform.Tweening;
+
+namespace CabinetMatch.Platform.Scene;
+
+/// <summary>
+/// The one scene: root nodes, the components that receive callbacks and the frame loop.
+/// Per frame: input, fixed steps from an accumulator, Update, timed routines, tweens, LateUpdate, deferred destroys.
+/// </summary>
+public sealed class World
+{
+    /// <summary>Seconds of scaled time per fixed step.</summary>
+    public const float FixedStep = 0.02f;
+
+    /// <summary>Fixed steps run at most this many times per frame so a slow frame cannot spiral.</summary>
+    public const int MaxFixedStepsPerFrame = 5;
+
+    private static World? _current;
+
+    private readonly List<Node> _roots = new();
+    private readonly UpdateList _updates = new();
+    private readonly UpdateList _fixedUpdates = new();
+    private readonly UpdateList _lateUpdates = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<object> _destroyQueue = new();
+    private readonly List<Component> _pauseTargets = new();
+    private readonly Dictionary<Type, object> _sets = new();
+    private float _fixedAccumulator;
+    private bool _focused = true;
+
+    /// <summary>Creates a world and makes it current.</summary>
+    public World()
+    {
+        _current = this;
+        Time.ResetClock();
+        Input.Input.Reset();
+    }
+
+    /// <summary>The current world; the game has one.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("No world has been created.");
+
+    public static World? CurrentOrNull => _current;
+
+    /// <summary>Timed routines of all components.</summary>
+    public RoutineRunner Routines { get; } = new();
+
+    /// <summary>Running tweens.</summary>
+    public TweenManager Tweens { get; } = new();
+
+    /// <summary>Raised after the fixed steps of a frame; the argument is how many ran.</summary>
+    public int FixedStepsLastFrame { get; private set; }
+
+    /// <summary>Total fixed steps since the world began.</summary>
+    public long FixedStepCount { get; private set; }
+
+    /// <summary>Failures of components, newest last; tests read them.</summary>
+    public static List<string> ComponentFailures { get; } = new();
+
+    public IReadOnlyList<Node> Roots => _roots;
+
+    /// <summary>Adds a node as a scene root and activates it.</summary>
+    public Node AddRoot(Node node)
+    {
+        if (node.Parent is not null) node.SetParent(null, false);
+        if (!_roots.Contains(node)) _roots.Add(node);
+        node.SetWorldRecursive(this);
+        node.RefreshActive();
+        return node;
+    }
+
+    /// <summary>Creates a new active root node.</summary>
+    public Node CreateRoot(string name) => AddRoot(new Node(name));
+
+    internal bool IsRoot(Node node) => _roots.Contains(node);
+    internal int RootIndex(Node node) => _roots.IndexOf(node);
+    internal void RemoveRoot(Node node) => _roots.Remove(node);
+
+    /// <summary>Finds a root or descendant by path from the roots ("Canvas/UI_Play").</summary>
+    public Node? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var head = slash < 0 ? path : path[..slash];
+        foreach (var root in _roots)
+        {
+            if (root.Name != head) continue;
+            return slash < 0 ? root : root.Find(path[(slash + 1)..]);
+        }
+        return null;
+    }
+
+    /// <summary>A live set of components of one kind that register themselves (renderers, colliders, lights).</summary>
+    public ComponentSet<T> Set<T>() where T : Component
+    {
+        if (!_sets.TryGetValue(typeof(T), out var set))
+        {
+            set = new ComponentSet<T>();
+            _sets[typeof(T)] = set;
+        }
+        return (ComponentSet<T>)set;
+    }
+
+    /// <summary>Schedules a node for destruction at the end of the frame.</summary>
+    public void Destroy(Node node)
+    {
+        if (node.IsDestroyed) return;
+        node.MarkDestroyedRecursive();
+        _destroyQueue.Add(node);
+    }
+
+    /// <summary>Schedules a component for removal at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed) return;
+        _destroyQueue.Add(component);
+    }
+
+    internal void Register(Component c)
+    {
+        var kind = UpdateKinds.Of(c.GetType());
+        if (kind.HasUpdate) _updates.Add(c);
+        if (kind.HasFixedUpdate) _fixedUpdates.Add(c);
+        if (kind.HasLateUpdate) _lateUpdates.Add(c);
+        if (!c.Started) _pendingStart.Add(c);
+        _pauseTargets.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        _updates.Remove(c);
+        _fixedUpdates.Remove(c);
+        _lateUpdates.Remove(c);
+        _pauseTargets.Remove(c);
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds (without input polling or rendering).</summary>
+    public void Step(float unscaledDelta)
+    {
+        Time.BeginFrame(unscaledDelta);
+
+        RunPendingStarts();
+
+        _fixedAccumulator += Time.deltaTime;
+        var steps = 0;
+        while (_fixedAccumulator >= FixedStep - 1e-6f && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= FixedStep;
+            steps++;
+            FixedStepCount++;
+            Time.BeginFixedStep();
+            _fixedUpdates.ForEach(static c => c.RunFixedUpdate());
+            Time.EndFixedStep();
+        }
+        if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > FixedStep) _fixedAccumulator = 0f;
+        FixedStepsLastFrame = steps;
+
+        RunPendingStarts();
+        _updates.ForEach(static c => { if (c.Started) c.RunUpdate(); });
+        Routines.Tick();
+        Tweens.Tick(Time.deltaTime, Time.unscaledDeltaTime);
+        _lateUpdates.ForEach(static c => { if (c.Started) c.RunLateUpdate(); });
+        FlushDestroys();
+    }
+
+    private void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _startBatch)
+            {
+                if (c.IsActiveAndEnabled) c.RunStart();
+                else if (!c.Started && !c.IsDestroyed) { /* started when enabled again */ }
+            }
+            _startBatch.Clear();
+        }
+    }
+
+    /// <summary>Applies the deferred destroys of this frame.</summary>
+    public void FlushDestroys()
+    {
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case Node n:
+                    Tweens.KillUnder(n);
+                    n.DestroyImmediate();
+                    break;
+                case Component c:
+                    c.DestroyNow();
+                    break;
+            }
+        }
+        _destroyQueue.Clear();
+    }
+
+    /// <summary>Tells components the application lost (true) or regained (false) focus; repeated values are ignored.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (_focused == !paused) return;
+        _focused = !paused;
+        var targets = _pauseTargets.ToArray();
+        foreach (var c in targets) c.RunPause(paused);
+    }
+
+    public bool IsPaused => !_focused;
+
+    internal static void ReportComponentFailure(Component c, Exception e)
+    {
+        lock (ComponentFailures) ComponentFailures.Add($"{c.GetType().Name}: {e.Message}");
+    }
+
+    /// <summary>
+    /// Tears the world down for a fresh start (tests): destroys every node and clears every class-wide
+    /// component field ("instance") of loaded assemblies that build on the engine.
+    /// </summary>
+    public static void Reset()
+    {
+        var world = _current;
+        if (world is not null)
+        {
+            foreach (var root in world._roots.ToArray()) root.DestroyImmediate();
+            world._roots.Clear();
+            world.Routines.Clear();
+            world.Tweens.Clear();
+        }
+        _current = null;
+        ClearInstanceFields();
+        lock (ComponentFailures) ComponentFailures.Clear();
+        WorldResetting?.Invoke();
+    }
+
+    /// <summary>Raised by <see cref="Reset"/> so engine services can drop their state.</summary>
+    public static event Action? WorldResetting;
+
+    private static void ClearInstanceFields()
+    {
+        var engine = typeof(World).Assembly;
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name)) continue;
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+            foreach (var t in types)
+            {
+                if (t.ContainsGenericParameters) continue;
+                foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                {
+                    if (f.IsInitOnly || f.IsLiteral) continue;
+                    if (typeof(Component).IsAssignableFrom(f.FieldType)) f.SetValue(null, null);
+                }
+            }
+        }
+    }
+
+    /// <summary>Components whose callbacks are called in order; removal during iteration is safe.</summary>
+    private sealed class UpdateList
+    {
+        private readonly List<Component?> _items = new();
+        private readonly HashSet<Component> _members = new(ReferenceEqualityComparer.Instance);
+        private int _iterating;
+        private bool _holes;
+
+        public void Add(Component c)
+        {
+            if (_members.Add(c)) _items.Add(c);
+        }
+
+        public void Remove(Component c)
+        {
+            if (!_members.Remove(c)) return;
+            var i = _items.IndexOf(c);
+            if (i < 0) return;
+            if (_iterating > 0) { _items[i] = null; _holes = true; }
+            else _items.RemoveAt(i);
+        }
+
+        public void ForEach(Action<Component> action)
+        {
+            _iterating++;
+            try
+            {
+                // Items added during the pass run this frame only if they were appended before the end.
+                var count = _items.Count;
+                for (var i = 0; i < count; i++)
+                {
+                    var c = _items[i];
+                    if (c is not null) action(c);
+                }
+            }
+            finally
+            {
+                _iterating--;
+            }
+            if (_iterating == 0 && _holes)
+            {
+                _items.RemoveAll(static c => c is null);
+                _holes = false;
+            }
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using CabinetMatch.Platform.Backends.Headless;
+using CabinetMatch.Platform.Backends.Raylib;
+using CabinetMatch.Platform.Hosting;
+using CabinetMatch.Platform.Scene;
+
+namespace CabinetMatch;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+
+        var cmd = CommandLine.Parse(args, out var error);
+        if (cmd is null)
+        {
+            Console.Error.WriteLine($"cabinet-match: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cmd.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        try
+        {
+            return Run(cmd);
+        }
+        catch (Exception e)
+        {
+            // Last line of defence: one clear line, the details only in the log file.
+            Console.Error.WriteLine($"cabinet-match: stopped by an unexpected error: {e.Message}");
+            Log.Debug(e.ToString());
+            return 1;
+        }
+        finally
+        {
+            Log.Close();
+        }
+    }
+
+    private static int Run(CommandLine cmd)
+    {
+        var options = new HostOptions
+        {
+            Headless = cmd.Headless,
+            Frames = cmd.Frames,
+            ScreenshotPath = cmd.ScreenshotPath,
+            StatsPath = cmd.StatsPath,
+        };
+
+        IBackend backend;
+        if (cmd.Headless)
+        {
+            backend = new HeadlessBackend(options.WindowWidth, options.WindowHeight);
+        }
+        else
+        {
+            try
+            {
+                backend = new RaylibBackend(options);
+            }
+            catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+            {
+                Console.Error.WriteLine($"cabinet-match: cannot open a window: {e.Message} (try --headless)");
+                return 3;
+            }
+        }
+
+        using var host = new GameHost(backend, options);
+        var boot = MainScene.Build(host, cmd);
+        if (!boot.Ok)
+        {
+            backend.ShowFatal("Cabinet Match cannot start", boot.Error!, cmd.Frames ?? 0);
+            if (options.ScreenshotPath is not null) backend.SaveScreenshot(options.ScreenshotPath);
+            return 4;
+        }
+        host.Run();
+        MainScene.Shutdown(host);
+        return 0;
+    }
+}

@@ -15,7 +15,7 @@ public static partial class GameTools
     /// <summary>Reference screen height in pixels.</summary>
     public const float Game3_SCREENH = 1920;
 
-    /// <summary>Decodes the JSON text asset under <paramref name="path"/>; null when it is missing or no object.</summary>
+    /// <summary>Decodes the JSON text asset under <paramref name="path"/>; null, with a log line, when it is missing or malformed.</summary>
     public static Hashtable? getHash(string path)
     {
         var asset = Resources.Load<TextAsset>(path);
@@ -24,7 +24,12 @@ public static partial class GameTools
             Log.Error($"JSON asset \"{path}\" was not found.");
             return null;
         }
-        return XJson.jsonDecode(asset.text);
+        var table = XJson.jsonDecode(asset.text);
+        if (!XJson.lastDecodeSuccessful())
+        {
+            Log.Error($"JSON asset \"{path}\" is not valid at index {XJson.getLastErrorIndex()}: {XJson.getLastErrorSnippet()}");
+        }
+        return table;
     }
 
     /// <summary>Writes a line to the program's log.</summary>

@@ -31,7 +31,7 @@ public sealed class GameToolsJsonTests
     }
 
     [Fact]
-    public void Reads_a_json_asset_and_reports_a_missing_one()
+    public void Reads_a_json_asset_and_reports_a_broken_or_missing_one()
     {
         var oldRoot = Resources.Root;
         var dir = Directory.CreateTempSubdirectory("cm-json-");
@@ -44,6 +44,10 @@ public sealed class GameToolsJsonTests
 
             var table = GameTools.getHash("Config/Hash");
             Assert.Equal("{a=[n:1,n:2],b=s:<c>}", JsonCanon.Of(table));
+
+            File.WriteAllText(Path.Combine(dir.FullName, "Config", "Broken.json"), "{\"a\":[1,}");
+            Assert.Null(GameTools.getHash("Config/Broken"));
+            Assert.Contains(Log.Recent, line => line.Contains("\"Config/Broken\" is not valid at index 8: \":[1,}", StringComparison.Ordinal));
 
             Assert.Null(GameTools.getHash("Config/Missing"));
             Assert.Contains(Log.Recent, line => line.Contains("\"Config/Missing\"", StringComparison.Ordinal));

@@ -1,3 +1,5 @@
+using CabinetMatch.Platform.Scene;
+
 namespace CabinetMatch.Platform.Storage;
 
 /// <summary>
@@ -8,6 +10,7 @@ public static class PlayerPrefs
 {
     private static readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
     private static IPreferenceFile? _file;
+    private static string? _lastSaveError;
 
     /// <summary>True when a value changed since the last save.</summary>
     public static bool IsDirty { get; private set; }
@@ -25,6 +28,7 @@ public static class PlayerPrefs
     public static void Unbind()
     {
         _file = null;
+        _lastSaveError = null;
         Values.Clear();
         IsDirty = false;
     }
@@ -58,12 +62,26 @@ public static class PlayerPrefs
     /// <summary>A copy of every value (int, float or string), for saving and tests.</summary>
     public static Dictionary<string, object> Snapshot() => new(Values, StringComparer.Ordinal);
 
-    /// <summary>Writes the values to the bound file now when anything changed.</summary>
-    public static void Save()
+    /// <summary>
+    /// Writes the values to the bound file now when anything changed. A disk that refuses is logged once
+    /// (until a save succeeds again) and the store stays dirty, so the next save tries again; false then.
+    /// </summary>
+    public static bool Save()
     {
-        if (!IsDirty || _file is null) return;
-        _file.Save(Snapshot());
+        if (!IsDirty || _file is null) return true;
+        try
+        {
+            _file.Save(Snapshot());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (e.Message != _lastSaveError) Log.Error(e.Message);
+            _lastSaveError = e.Message;
+            return false;
+        }
+        _lastSaveError = null;
         IsDirty = false;
+        return true;
     }
 
     private static void Put(string key, object value)

@@ -16,6 +16,7 @@ public sealed class CameraShake : Component
     /// <summary>Real seconds a shake lasts.</summary>
     public float duration = 0.3f;
 
+    private Vector3 _base;
     private Vector3 _applied;
     private Vector3 _written;
     private float _strength;
@@ -40,6 +41,7 @@ public sealed class CameraShake : Component
     {
         // A stronger vibration takes over; a weaker one during a shake only restarts its decay.
         _strength = _shaking ? MathF.Max(_strength * Decay(), strength) : strength;
+        if (!_shaking) _base = _written = Node.LocalPosition;
         _elapsed = 0f;
         _shaking = true;
     }
@@ -66,7 +68,11 @@ public sealed class CameraShake : Component
     }
 
     // When something else moved the node since our last write, its new position is the base.
-    private Vector3 BasePosition() => Node.LocalPosition == _written ? Node.LocalPosition - _applied : Node.LocalPosition;
+    private Vector3 BasePosition()
+    {
+        if (Node.LocalPosition != _written) _base = Node.LocalPosition;
+        return _base;
+    }
 
     private void Write(Vector3 position, Vector3 offset)
     {

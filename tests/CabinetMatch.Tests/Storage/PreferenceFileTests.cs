@@ -37,19 +37,36 @@ public sealed class PreferenceFileTests : IDisposable
         PlayerPrefs.Bind(new PreferenceFile(PrefsPath));
         var floats = new Dictionary<string, float>
         {
-            ["f.tenth"] = 0.1f, ["f.third"] = 1f / 3f, ["f.tiny"] = float.Epsilon, ["f.max"] = float.MaxValue,
-            ["f.min"] = float.MinValue, ["f.negzero"] = -0f, ["f.nan"] = float.NaN,
-            ["f.inf"] = float.PositiveInfinity, ["f.-inf"] = float.NegativeInfinity, ["InfinitePower"] = 1799.9833f,
+            ["f.tenth"] = 0.1f,
+            ["f.third"] = 1f / 3f,
+            ["f.tiny"] = float.Epsilon,
+            ["f.max"] = float.MaxValue,
+            ["f.min"] = float.MinValue,
+            ["f.negzero"] = -0f,
+            ["f.nan"] = float.NaN,
+            ["f.inf"] = float.PositiveInfinity,
+            ["f.-inf"] = float.NegativeInfinity,
+            ["InfinitePower"] = 1799.9833f,
         };
         var ints = new Dictionary<string, int>
         {
-            [""] = 7, ["Model_-12"] = -12, ["int max"] = int.MaxValue, ["int min"] = int.MinValue,
-            ["汉字キー"] = 3, ["مفتاح"] = 4, ["quote\" back\\slash\ttab\nline"] = 5, ["emoji 🎲"] = 6,
+            [""] = 7,
+            ["Model_-12"] = -12,
+            ["int max"] = int.MaxValue,
+            ["int min"] = int.MinValue,
+            ["汉字キー"] = 3,
+            ["مفتاح"] = 4,
+            ["quote\" back\\slash\ttab\nline"] = 5,
+            ["emoji 🎲"] = 6,
         };
         var strings = new Dictionary<string, string>
         {
-            ["s.empty"] = "", ["s.json"] = "{\"format\":2,\"ints\":[]}", ["s.zh"] = "金币 × 3",
-            ["s.ar"] = "مرحبا 123", ["s.controls"] = "a\u0000b\u001fc", ["s.long"] = new string('x', 100_000),
+            ["s.empty"] = "",
+            ["s.json"] = "{\"format\":2,\"ints\":[]}",
+            ["s.zh"] = "金币 × 3",
+            ["s.ar"] = "مرحبا 123",
+            ["s.controls"] = "a\u0000b\u001fc",
+            ["s.long"] = new string('x', 100_000),
             ["time_InfinitePower"] = "2026-12-23-12:45:01",
         };
         foreach (var (k, v) in floats) PlayerPrefs.SetFloat(k, v);

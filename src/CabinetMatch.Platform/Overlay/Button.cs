@@ -1,0 +1,76 @@
+using CabinetMatch.Platform.Rendering;
+using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Timing;
+
+namespace CabinetMatch.Platform.Overlay;
+
+/// <summary>
+/// A clickable element: <see cref="onClick"/> fires when a press is released over the same button it began on.
+/// While held it shrinks a little and darkens its graphic; a button that is not interactable is greyed.
+/// </summary>
+public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    private bool _held;
+    private float _shownScale = 1f;
+    private RectTransform? _rect;
+
+    /// <summary>Handlers called on each click.</summary>
+    public readonly Signal onClick = new();
+
+    /// <summary>The graphic tinted by the pressed and disabled states; defaults to the graphic on the same node.</summary>
+    public Graphic? targetGraphic;
+
+    /// <summary>Scale of the element while held (1: no scale feedback).</summary>
+    public float pressedScale = 0.94f;
+
+    /// <summary>Colour multiplier while held.</summary>
+    public Color pressedColor = new(0.85f, 0.85f, 0.85f);
+
+    /// <summary>Colour multiplier while not interactable.</summary>
+    public Color disabledColor = new(0.75f, 0.75f, 0.75f, 0.6f);
+
+    /// <summary>Seconds the press feedback takes to settle.</summary>
+    public float feedbackSeconds = 0.06f;
+
+    /// <summary>True between a press on the button and its release.</summary>
+    public bool IsPressed => _held;
+
+    protected override void Awake()
+    {
+        _rect = RectTransform.Of(Node);
+        targetGraphic ??= Node.GetComponent<Graphic>();
+    }
+
+    protected override void OnDisable()
+    {
+        _held = false;
+        _shownScale = 1f;
+        if (_rect is not null) _rect.feedbackScale = 1f;
+        if (targetGraphic is not null) targetGraphic.stateTint = Color.white;
+    }
+
+    public void OnPointerDown(PointerEventData eventData) => _held = true;
+
+    public void OnPointerUp(PointerEventData eventData) => _held = false;
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsInteractable()) onClick.Invoke();
+    }
+
+    protected override void Update()
+    {
+        var enabled = IsInteractable();
+        if (!enabled) _held = false;
+        if (targetGraphic is not null) targetGraphic.stateTint = !enabled ? disabledColor : _held ? pressedColor : Color.white;
+
+        var target = _held ? pressedScale : 1f;
+        if (_shownScale == target) return;
+        // Time-based easing, unscaled so buttons respond while the game clock is stopped.
+        var step = feedbackSeconds <= 0 ? 1f : Time.unscaledDeltaTime / feedbackSeconds;
+        var diff = target - _shownScale;
+        var move = (1f - pressedScale) * step;
+        _shownScale = MathF.Abs(diff) <= move || move <= 0 ? target : _shownScale + MathF.CopySign(move, diff);
+        if (_rect is not null) _rect.feedbackScale = _shownScale;
+    }
+}

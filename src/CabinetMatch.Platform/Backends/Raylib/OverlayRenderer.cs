@@ -146,20 +146,29 @@ internal sealed class OverlayRenderer : IDisposable
         var b = (byte)Math.Clamp(MathF.Round(tint.b * alpha * 255f), 0f, 255f);
         var a = (byte)Math.Clamp(MathF.Round(alpha * 255f), 0f, 255f);
         var m = node.ToCanvas;
-        Rlgl.CheckRenderBatchLimit(vertices.Length);
+        // Quads as raylib's own drawing uses them (a triangle is a quad with its last corner repeated):
+        // switching the batch to another mode would drop the texture just set.
+        Rlgl.CheckRenderBatchLimit(vertices.Length / 3 * 4);
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(r, g, b, a);
-        for (var i = 0; i < vertices.Length; i++)
+        for (var i = 0; i + 2 < vertices.Length; i += 3)
         {
-            var v = vertices[i];
-            var p = Vector2.Transform(v.Position, m) * _scale + _offset;
-            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-            Rlgl.Vertex2f(p.X, _height - p.Y);
+            Vertex(vertices[i], m);
+            Vertex(vertices[i + 1], m);
+            Vertex(vertices[i + 2], m);
+            Vertex(vertices[i + 2], m);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
         DrawnElements++;
+    }
+
+    private void Vertex(in MeshVertex v, Matrix3x2 m)
+    {
+        var p = Vector2.Transform(v.Position, m) * _scale + _offset;
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(p.X, _height - p.Y);
     }
 
     private void SetScissor(bool on, Rect clip)

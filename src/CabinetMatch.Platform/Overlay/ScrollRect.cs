@@ -96,7 +96,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         var view = ViewRect;
         if (content is null || view is null) return;
-        var local = view.ScreenToLocal(eventData.position);
+        // Measured from the press, so the content stays under the finger once the drag threshold is passed.
+        var local = view.ScreenToLocal(eventData.pressPosition);
         if (float.IsNaN(local.X)) return;
         _pointerStartLocal = local;
         _contentStartPosition = content.anchoredPosition;

@@ -155,7 +155,8 @@ internal sealed class ImageMesh
         var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
         var tx = MathF.Abs(dir.X) > 1e-6f ? half.X / MathF.Abs(dir.X) : float.MaxValue;
         var ty = MathF.Abs(dir.Y) > 1e-6f ? half.Y / MathF.Abs(dir.Y) : float.MaxValue;
-        return c + dir * MathF.Min(tx, ty);
+        // Clamped so rounding never puts a point a hair outside the rectangle.
+        return Vector2.Clamp(c + dir * MathF.Min(tx, ty), c - half, c + half);
     }
 
     private static float Wrap(float degrees)

@@ -1,12 +1,12 @@
 using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
-using CabinetMatch.Platform.Timing;
 
 namespace CabinetMatch.Platform.Overlay;
 
 /// <summary>
 /// A clickable element: <see cref="onClick"/> fires when a press is released over the same button it began on.
 /// While held it shrinks a little and darkens its graphic; a button that is not interactable is greyed.
+/// Idle buttons cost nothing per frame: the event system eases the feedback of the few that move.
 /// </summary>
 public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -39,7 +39,10 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
     {
         _rect = RectTransform.Of(Node);
         targetGraphic ??= Node.GetComponent<Graphic>();
+        ApplyTint();
     }
+
+    protected override void OnEnable() => ApplyTint();
 
     protected override void OnDisable()
     {
@@ -49,28 +52,46 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
         if (targetGraphic is not null) targetGraphic.stateTint = Color.white;
     }
 
-    public void OnPointerDown(PointerEventData eventData) => _held = true;
+    protected override void OnInteractableChanged()
+    {
+        if (!interactable) _held = false;
+        ApplyTint();
+        EventSystem.current?.Animate(this);
+    }
 
-    public void OnPointerUp(PointerEventData eventData) => _held = false;
+    public void OnPointerDown(PointerEventData eventData) => SetHeld(true);
+
+    public void OnPointerUp(PointerEventData eventData) => SetHeld(false);
 
     public void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable()) onClick.Invoke();
     }
 
-    protected override void Update()
+    private void SetHeld(bool held)
     {
-        var enabled = IsInteractable();
-        if (!enabled) _held = false;
-        if (targetGraphic is not null) targetGraphic.stateTint = !enabled ? disabledColor : _held ? pressedColor : Color.white;
+        _held = held;
+        ApplyTint();
+        EventSystem.current?.Animate(this);
+    }
 
+    private void ApplyTint()
+    {
+        if (targetGraphic is null) return;
+        targetGraphic.stateTint = !interactable ? disabledColor : _held ? pressedColor : Color.white;
+    }
+
+    /// <summary>Moves the shown scale towards its target by one frame of <paramref name="dt"/> seconds; false once settled.</summary>
+    internal bool StepFeedback(float dt)
+    {
         var target = _held ? pressedScale : 1f;
-        if (_shownScale == target) return;
-        // Time-based easing, unscaled so buttons respond while the game clock is stopped.
-        var step = feedbackSeconds <= 0 ? 1f : Time.unscaledDeltaTime / feedbackSeconds;
-        var diff = target - _shownScale;
-        var move = (1f - pressedScale) * step;
-        _shownScale = MathF.Abs(diff) <= move || move <= 0 ? target : _shownScale + MathF.CopySign(move, diff);
+        if (_shownScale != target)
+        {
+            var move = feedbackSeconds <= 0 ? float.MaxValue : MathF.Abs(1f - pressedScale) * dt / feedbackSeconds;
+            var diff = target - _shownScale;
+            _shownScale = MathF.Abs(diff) <= move ? target : _shownScale + MathF.CopySign(move, diff);
+        }
         if (_rect is not null) _rect.feedbackScale = _shownScale;
+        return _shownScale != target;
     }
 }

@@ -15,6 +15,7 @@ public sealed class EventSystem : Component
 
     private readonly PointerEventData _data = new();
     private readonly List<Node> _hits = new();
+    private readonly List<Button> _animating = new();
     private bool _pressed;
     private Vector2 _lastPosition;
 
@@ -49,6 +50,24 @@ public sealed class EventSystem : Component
         if (Input.Input.GetMouseButtonDown(0)) Press(position);
         if (_pressed) Move(position);
         if (_pressed && Input.Input.GetMouseButtonUp(0)) Release(position);
+        StepFeedback();
+    }
+
+    /// <summary>Has the event system ease a button's press feedback until it settles.</summary>
+    internal void Animate(Button button)
+    {
+        if (!_animating.Contains(button)) _animating.Add(button);
+    }
+
+    private void StepFeedback()
+    {
+        // Unscaled, so buttons respond while the game clock is stopped.
+        var dt = Timing.Time.unscaledDeltaTime;
+        for (var i = _animating.Count - 1; i >= 0; i--)
+        {
+            var b = _animating[i];
+            if (b.IsDestroyed || !b.IsActiveAndEnabled || !b.StepFeedback(dt)) _animating.RemoveAt(i);
+        }
     }
 
     private void Press(Vector2 position)

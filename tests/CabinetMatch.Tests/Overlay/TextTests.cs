@@ -3,6 +3,7 @@ using CabinetMatch.Platform.Assets;
 using CabinetMatch.Platform.Backends.Skia;
 using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Platform.Rendering;
+using CabinetMatch.Platform.Scene;
 using Xunit;
 
 namespace CabinetMatch.Tests.Overlay;
@@ -142,5 +143,39 @@ public sealed class TextTests
         Assert.NotSame(second, outlined);
         Assert.Equal(new Color(1, 1, 1, 0.5f), label.DrawTint);
         Assert.Same(outlined, label.GetTexture(rect, 0.5f, out _));
+    }
+
+    [Fact]
+    public void Missing_font_files_are_logged_once_and_their_texts_fall_back()
+    {
+        var root = Resources.Root;
+        var temp = Directory.CreateTempSubdirectory("overlay-fonts-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(temp.FullName, "Fonts"));
+            File.Copy(Path.Combine(root, "Fonts", "NotoSans-Regular.ttf"), Path.Combine(temp.FullName, "Fonts", "NotoSans-Regular.ttf"));
+            File.WriteAllText(Path.Combine(temp.FullName, "Fonts", "NotoSansArabic-Regular.ttf"), "broken");
+            Resources.Root = temp.FullName;
+            using var scene = new OverlayScene();
+            var label = OverlayScene.Add(scene.Canvas, "Label", new Vector2(600, 100), Vector2.Zero).AddComponent<Text>();
+
+            label.text = "Level 3 المستوى";
+            Assert.Equal(7, label.CountMissingGlyphs());
+            Assert.NotNull(label.GetTexture(label.rectTransform.rect, 0.5f, out _));
+            Assert.Equal(1, Log.Recent.Count(l => l.Contains("NotoSansArabic-Regular", StringComparison.Ordinal)));
+            label.text = "مكتمل";
+            Assert.Equal(5, label.CountMissingGlyphs());
+            Assert.Equal(1, Log.Recent.Count(l => l.Contains("NotoSansArabic-Regular", StringComparison.Ordinal)));
+
+            // With no font at all the text still lays out (as nothing) instead of failing.
+            Resources.Root = Path.Combine(temp.FullName, "Nothing");
+            Assert.Equal(5, FontSet.CountMissingGlyphs("Hello", "en"));
+            Assert.Equal(0f, FontSet.Measure("Hello", 40).X);
+        }
+        finally
+        {
+            Resources.Root = root;
+            temp.Delete(recursive: true);
+        }
     }
 }

@@ -58,6 +58,8 @@ internal sealed class OverlayRenderer : IDisposable
     {
         var graphic = node.Graphic;
         if (graphic is null || !graphic.IsActiveAndEnabled || node.Alpha <= 0f) return;
+        // Rows scrolled out of a masked list are skipped rather than drawn and scissored away.
+        if (node.Clipped && !Overlaps(OverlayTree.Bounds(node.Rect, node.ToCanvas), node.Clip)) return;
         switch (graphic)
         {
             case Image image:
@@ -184,6 +186,8 @@ internal sealed class OverlayRenderer : IDisposable
         var top = (int)MathF.Floor(_height - hi.Y);
         RL.BeginScissorMode(x, top, Math.Max(0, (int)MathF.Ceiling(hi.X) - x), Math.Max(0, (int)MathF.Ceiling(_height - lo.Y) - top));
     }
+
+    private static bool Overlaps(Rect a, Rect b) => a.x <= b.xMax && b.x <= a.xMax && a.y <= b.yMax && b.y <= a.yMax;
 
     /// <summary>The larger axis scale of an element's map to canvas space (its drawn size per unit).</summary>
     private static float Scale(Matrix3x2 m) =>

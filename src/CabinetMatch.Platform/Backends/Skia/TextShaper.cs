@@ -34,6 +34,9 @@ internal static class TextShaper
         public HB.GlyphInfo[] Infos = [];
         public HB.GlyphPosition[] Positions = [];
         public float Scale;
+
+        /// <summary>No font could shape the run (every font file missing): its characters show nothing.</summary>
+        public bool Unshaped;
     }
 
     private sealed class Paragraph
@@ -85,6 +88,7 @@ internal static class TextShaper
         {
             foreach (var run in p.Runs)
             {
+                if (run.Unshaped) missing += CountVisible(p.Text, run.Start, run.End);
                 foreach (var info in run.Infos)
                 {
                     if (info.Codepoint == 0 && !IsInvisible(p.Text, (int)info.Cluster)) missing++;
@@ -146,7 +150,11 @@ internal static class TextShaper
     private static void ShapeRun(Paragraph p, Run run, string language)
     {
         var face = FontLibrary.Get(run.Face) ?? FontLibrary.Primary;
-        if (face is null) return;
+        if (face is null)
+        {
+            run.Unshaped = true;
+            return;
+        }
         run.Face = face.Id;
         run.Scale = 1f / face.UnitsPerEm;
         using var buffer = new HB.Buffer();
@@ -215,6 +223,7 @@ internal static class TextShaper
             foreach (var seg in segments)
             {
                 var run = seg.Run;
+                if (run.Unshaped) result.MissingGlyphs += CountVisible(p.Text, seg.Start, seg.End);
                 for (var g = 0; g < run.Infos.Length; g++)
                 {
                     var cluster = (int)run.Infos[g].Cluster;
@@ -326,6 +335,16 @@ internal static class TextShaper
             or '!' or '?' or ',' or '.' or ':' or ';' or ')' or '%';
 
     private static bool IsOpening(char c) => c is '（' or '「' or '『' or '【' or '〈' or '《' or '(';
+
+    private static int CountVisible(string text, int start, int end)
+    {
+        var n = 0;
+        for (var i = start; i < end; i++)
+        {
+            if (!IsInvisible(text, i) && !char.IsLowSurrogate(text[i])) n++;
+        }
+        return n;
+    }
 
     private static bool IsInvisible(string text, int index) =>
         (uint)index < (uint)text.Length && (char.IsWhiteSpace(text[index]) || char.IsControl(text[index]) || text[index] is '\u200B' or '\u200C' or '\u200D' or '\u200E' or '\u200F' or '\uFEFF');

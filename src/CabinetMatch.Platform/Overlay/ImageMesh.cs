@@ -87,19 +87,19 @@ internal sealed class ImageMesh
         switch (image.fillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                var w = r.width * f;
-                var part = image.fillOrigin == 1 ? r with { x = r.xMax - w, width = w } : r with { width = w };
-                Quad(part, UvOf(part, r, uv));
-                break;
-            }
+                {
+                    var w = r.width * f;
+                    var part = image.fillOrigin == 1 ? r with { x = r.xMax - w, width = w } : r with { width = w };
+                    Quad(part, UvOf(part, r, uv));
+                    break;
+                }
             case FillMethod.Vertical:
-            {
-                var h = r.height * f;
-                var part = image.fillOrigin == 1 ? r with { y = r.yMax - h, height = h } : r with { height = h };
-                Quad(part, UvOf(part, r, uv));
-                break;
-            }
+                {
+                    var h = r.height * f;
+                    var part = image.fillOrigin == 1 ? r with { y = r.yMax - h, height = h } : r with { height = h };
+                    Quad(part, UvOf(part, r, uv));
+                    break;
+                }
             default:
                 Radial(r, uv, f, image.fillOrigin, image.fillClockwise);
                 break;

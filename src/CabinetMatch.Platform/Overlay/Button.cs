@@ -59,10 +59,13 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
         EventSystem.current?.Animate(this);
     }
 
+    /// <summary>Shows the pressed state.</summary>
     public void OnPointerDown(PointerEventData eventData) => SetHeld(true);
 
+    /// <summary>Ends the pressed state.</summary>
     public void OnPointerUp(PointerEventData eventData) => SetHeld(false);
 
+    /// <summary>Calls the click handlers when the button accepts the pointer.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable()) onClick.Invoke();

@@ -29,8 +29,10 @@ public sealed class Image : Graphic
     /// <summary>The picture; null draws a flat colour.</summary>
     public Sprite? sprite;
 
+    /// <summary>How the sprite spreads over the rectangle.</summary>
     public ImageType type = ImageType.Simple;
 
+    /// <summary>How a filled image grows.</summary>
     public FillMethod fillMethod = FillMethod.Horizontal;
 
     /// <summary>

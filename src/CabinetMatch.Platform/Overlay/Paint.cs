@@ -17,8 +17,11 @@ public enum PaintKind
 /// </summary>
 public readonly record struct Paint
 {
+    /// <summary>Solid colour or gradient.</summary>
     public PaintKind kind { get; init; }
+    /// <summary>The colour, or the gradient's first colour.</summary>
     public Color color { get; init; }
+    /// <summary>The gradient's second colour.</summary>
     public Color color2 { get; init; }
 
     /// <summary>Gradient start (linear) or centre (radial).</summary>
@@ -36,11 +39,14 @@ public readonly record struct Paint
     /// <summary>Blur radius (Gaussian sigma) in picture units; 0 draws sharp edges.</summary>
     public float blur { get; init; }
 
+    /// <summary>One colour.</summary>
     public static Paint Solid(Color color) => new() { kind = PaintKind.Solid, color = color, color2 = color };
 
+    /// <summary>A gradient along a line from one colour to another.</summary>
     public static Paint Linear(Vector2 from, Vector2 to, Color start, Color end) =>
         new() { kind = PaintKind.Linear, from = from, to = to, color = start, color2 = end };
 
+    /// <summary>A gradient from the centre outwards.</summary>
     public static Paint Radial(Vector2 centre, float radius, Color inner, Color outer) =>
         new() { kind = PaintKind.Radial, from = centre, radius = radius, color = inner, color2 = outer };
 
@@ -50,5 +56,6 @@ public readonly record struct Paint
     /// <summary>The same ink with soft edges.</summary>
     public Paint Blurred(float sigma) => this with { blur = sigma };
 
+    /// <summary>A colour used as a solid paint.</summary>
     public static implicit operator Paint(Color color) => Solid(color);
 }

@@ -35,13 +35,17 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// <summary>The visible window; defaults to the scroll view's own rectangle.</summary>
     public RectTransform? viewport;
 
+    /// <summary>The content may move sideways.</summary>
     public bool horizontal = true;
+    /// <summary>The content may move up and down.</summary>
     public bool vertical = true;
+    /// <summary>What happens at the ends of the content.</summary>
     public MovementType movementType = MovementType.Elastic;
 
     /// <summary>Seconds the content takes to spring back inside its bounds.</summary>
     public float elasticity = 0.1f;
 
+    /// <summary>The content glides on after a drag.</summary>
     public bool inertia = true;
 
     /// <summary>Fraction of the glide speed left after one second.</summary>
@@ -69,12 +73,14 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         }
     }
 
+    /// <summary>Horizontal scroll position: 0 at the left end, 1 at the right end.</summary>
     public float horizontalNormalizedPosition
     {
         get => GetNormalized(0);
         set => SetNormalized(value, 0);
     }
 
+    /// <summary>Vertical scroll position: 0 at the bottom, 1 at the top.</summary>
     public float verticalNormalizedPosition
     {
         get => GetNormalized(1);
@@ -90,8 +96,10 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         velocity = Vector2.Zero;
     }
 
+    /// <summary>Stops the glide when a press lands on the view.</summary>
     public void OnInitializePotentialDrag(PointerEventData eventData) => velocity = Vector2.Zero;
 
+    /// <summary>Starts moving the content with the pointer.</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
         var view = ViewRect;
@@ -104,6 +112,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         _dragging = true;
     }
 
+    /// <summary>Moves the content with the pointer, resisting past the ends.</summary>
     public void OnDrag(PointerEventData eventData)
     {
         var view = ViewRect;
@@ -122,6 +131,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         SetContentPosition(position);
     }
 
+    /// <summary>Lets the content glide and spring back.</summary>
     public void OnEndDrag(PointerEventData eventData) => _dragging = false;
 
     protected override void LateUpdate()

@@ -21,6 +21,7 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IIni
 {
     private float _value;
 
+    /// <summary>A progress bar at its minimum, not following the pointer.</summary>
     public Slider()
     {
         interactable = false;
@@ -32,8 +33,11 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IIni
     /// <summary>An optional knob placed at the value.</summary>
     public RectTransform? handleRect;
 
+    /// <summary>Which way the fill grows.</summary>
     public SliderDirection direction = SliderDirection.LeftToRight;
+    /// <summary>Value at the start of the bar.</summary>
     public float minValue;
+    /// <summary>Value at the end of the bar.</summary>
     public float maxValue = 1f;
 
     /// <summary>Rounds the value to whole numbers.</summary>
@@ -107,10 +111,13 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IIni
         }
     }
 
+    /// <summary>Jumps to the pressed point (interactable sliders only).</summary>
     public void OnPointerDown(PointerEventData eventData) => FollowPointer(eventData.position);
 
+    /// <summary>Claims drags that begin on the slider.</summary>
     public void OnInitializePotentialDrag(PointerEventData eventData) { }
 
+    /// <summary>Follows the pointer (interactable sliders only).</summary>
     public void OnDrag(PointerEventData eventData) => FollowPointer(eventData.position);
 
     private void FollowPointer(Vector2 screen)

@@ -20,6 +20,7 @@ public sealed class Sprite
     public static Sprite Create(Texture2D texture, Vector4 border = default, float pixelsPerUnit = 1f, string name = "") =>
         new(texture, new Rect(0, 0, texture.width, texture.height), border, pixelsPerUnit, name);
 
+    /// <summary>The texture holding the picture.</summary>
     public Texture2D texture { get; }
 
     /// <summary>Pixel rectangle in the texture, origin at the texture's top left.</summary>
@@ -31,5 +32,6 @@ public sealed class Sprite
     /// <summary>Texture pixels per canvas unit (2 for a sprite drawn at twice the detail).</summary>
     public float pixelsPerUnit { get; }
 
+    /// <summary>The resource path or a name for log lines.</summary>
     public string name { get; }
 }

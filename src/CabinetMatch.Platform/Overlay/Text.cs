@@ -28,6 +28,7 @@ public sealed class Text : Graphic
     /// <summary>Font size in canvas units (reference pixels).</summary>
     public float fontSize = 36f;
 
+    /// <summary>Where the lines sit inside the rectangle.</summary>
     public TextAnchor alignment = TextAnchor.UpperLeft;
 
     /// <summary>Break lines at the rectangle's width; when false each paragraph stays one line.</summary>
@@ -36,6 +37,7 @@ public sealed class Text : Graphic
     /// <summary>Shrink the font (down to <see cref="minFontSize"/>) until the text fits its rectangle.</summary>
     public bool bestFit;
 
+    /// <summary>Smallest size a best fit may shrink to.</summary>
     public float minFontSize = 12f;
 
     /// <summary>Line height as a multiple of the font's natural line height.</summary>
@@ -44,13 +46,17 @@ public sealed class Text : Graphic
     /// <summary>Bold Latin and Cyrillic face; other scripts are emboldened.</summary>
     public bool bold;
 
+    /// <summary>Draw an outline around the letters.</summary>
     public bool outline;
+    /// <summary>Colour of the outline.</summary>
     public Color outlineColor = new(0f, 0f, 0f, 0.85f);
 
     /// <summary>Outline thickness in canvas units.</summary>
     public float outlineWidth = 3f;
 
+    /// <summary>Draw a drop shadow under the letters.</summary>
     public bool shadow;
+    /// <summary>Colour of the shadow.</summary>
     public Color shadowColor = new(0f, 0f, 0f, 0.45f);
 
     /// <summary>Shadow offset in canvas units (y up: negative is below the text).</summary>

@@ -20,7 +20,9 @@ public sealed class VectorPath
 
     internal List<Segment> Segments { get; } = new();
 
+    /// <summary>Starts a new figure at (x, y).</summary>
     public VectorPath MoveTo(float x, float y) => Add(new Segment(Verb.Move, new Vector2(x, y)));
+    /// <summary>A straight line to (x, y).</summary>
     public VectorPath LineTo(float x, float y) => Add(new Segment(Verb.Line, new Vector2(x, y)));
 
     /// <summary>A quadratic curve through control point (cx, cy) to (x, y).</summary>
@@ -30,10 +32,13 @@ public sealed class VectorPath
     public VectorPath CubicTo(float c1x, float c1y, float c2x, float c2y, float x, float y) =>
         Add(new Segment(Verb.Cubic, new Vector2(c1x, c1y), new Vector2(c2x, c2y), new Vector2(x, y)));
 
+    /// <summary>Closes the figure back to its start.</summary>
     public VectorPath Close() => Add(new Segment(Verb.Close, default));
 
+    /// <summary>Adds a whole circle as its own figure.</summary>
     public VectorPath AddCircle(Vector2 centre, float radius) => Add(new Segment(Verb.Circle, centre, R: radius));
 
+    /// <summary>Adds a rounded rectangle as its own figure.</summary>
     public VectorPath AddRoundRect(Rect rect, float radius) => Add(new Segment(Verb.RoundRect, rect.min, rect.max, R: radius));
 
     /// <summary>A closed polygon through the points.</summary>

@@ -27,6 +27,7 @@ public sealed class VectorPicture
     internal readonly record struct Command(Op Op, Paint Paint = default, Rect Rect = default, Vector2 Point = default, float Value = 0,
         VectorPath? Path = null, string? Text = null, TextAnchor Anchor = TextAnchor.MiddleCenter, bool Bold = false);
 
+    /// <summary>An empty picture of the given size in picture units.</summary>
     public VectorPicture(float width, float height)
     {
         if (!(width > 0) || !(height > 0)) throw new ArgumentOutOfRangeException(nameof(width), $"picture size {width} x {height} must be positive");
@@ -34,18 +35,23 @@ public sealed class VectorPicture
         this.height = height;
     }
 
+    /// <summary>Width in picture units.</summary>
     public float width { get; }
+    /// <summary>Height in picture units.</summary>
     public float height { get; }
 
     internal List<Command> Commands { get; } = new();
 
+    /// <summary>A rectangle filled or stroked by the paint.</summary>
     public VectorPicture FillRect(Rect rect, Paint paint) => Add(new Command(Op.FillRect, paint, rect));
 
     /// <summary>A rectangle with rounded corners, filled or stroked by the paint.</summary>
     public VectorPicture RoundRect(Rect rect, float radius, Paint paint) => Add(new Command(Op.RoundRect, paint, rect, Value: radius));
 
+    /// <summary>A circle filled or stroked by the paint.</summary>
     public VectorPicture Circle(Vector2 centre, float radius, Paint paint) => Add(new Command(Op.Circle, paint, Point: centre, Value: radius));
 
+    /// <summary>A path filled or stroked by the paint.</summary>
     public VectorPicture Path(VectorPath path, Paint paint) => Add(new Command(Op.Path, paint, Path: path));
 
     /// <summary>A line of text whose anchor point (of a box around the text) sits at <paramref name="at"/>.</summary>
@@ -55,12 +61,15 @@ public sealed class VectorPicture
     /// <summary>Remembers the current placement so <see cref="Restore"/> can return to it.</summary>
     public VectorPicture Save() => Add(new Command(Op.Save));
 
+    /// <summary>Returns to the placement of the matching Save.</summary>
     public VectorPicture Restore() => Add(new Command(Op.Restore));
+    /// <summary>Moves the following shapes.</summary>
     public VectorPicture Translate(float x, float y) => Add(new Command(Op.Translate, Point: new Vector2(x, y)));
 
     /// <summary>Turns the following shapes counter-clockwise by degrees about a point.</summary>
     public VectorPicture Rotate(float degrees, Vector2 about) => Add(new Command(Op.Rotate, Point: about, Value: degrees));
 
+    /// <summary>Scales the following shapes about the origin.</summary>
     public VectorPicture Scale(float x, float y) => Add(new Command(Op.Scale, Point: new Vector2(x, y)));
 
     /// <summary>A texture of the picture at <paramref name="pixelsPerUnit"/>; the pixels are drawn when first needed.</summary>

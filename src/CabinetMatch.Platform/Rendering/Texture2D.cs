@@ -24,7 +24,9 @@ public sealed class Texture2D : IDisposable
         _producer = producer;
     }
 
+    /// <summary>Width in pixels.</summary>
     public int width { get; }
+    /// <summary>Height in pixels.</summary>
     public int height { get; }
 
     /// <summary>Raised by every <see cref="Apply"/>; the backend re-uploads when it differs from what it holds.</summary>
@@ -36,6 +38,7 @@ public sealed class Texture2D : IDisposable
     /// <summary>A name for log lines.</summary>
     public string name { get; set; } = "";
 
+    /// <summary>True once disposed; a disposed texture is not drawn.</summary>
     public bool IsDisposed { get; private set; }
 
     /// <summary>True once the pixels exist (deferred textures produce them on first access).</summary>

@@ -139,38 +139,42 @@ public sealed class Node
         Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f) * Rotation;
     }
 
-    /// <summary>Re-parents the node. With <paramref name="worldPositionStays"/> its world transform is kept.</summary>
+    /// <summary>
+    /// Re-parents the node. With <paramref name="worldPositionStays"/> its world transform is kept.
+    /// A null parent makes it a root of its current world.
+    /// </summary>
     public void SetParent(Node? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
         for (var p = parent; p is not null; p = p._parent)
         {
-            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant.");
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under itself or its own descendant.");
         }
 
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
+        var oldWorld = World;
 
         if (_parent is not null) _parent._children.Remove(this);
-        else World?.RemoveRoot(this);
+        else oldWorld?.RemoveRoot(this);
 
         _parent = parent;
+        var newWorld = parent is null ? oldWorld : parent.World;
         if (parent is not null) parent._children.Add(this);
+        else newWorld?.AttachRoot(this);
 
+        // The node now hangs under another parent: its world matrix and its subtree's are stale.
+        MarkDirty();
         if (worldPositionStays)
         {
-            _worldDirty = true;
             Rotation = rot;
             Position = pos;
             var parentScale = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
         }
-        MarkDirty();
 
-        var newWorld = parent?.World;
-        if (parent is null) newWorld = null;
-        SetWorldRecursive(newWorld);
+        if (newWorld != World) SetWorldRecursive(newWorld);
         RefreshActive();
     }
 

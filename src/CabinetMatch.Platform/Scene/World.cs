@@ -65,7 +65,7 @@ public sealed class World
     public static List<string> ComponentFailures { get; } = new();
 
     /// <summary>The root nodes in order.</summary>
-    public IReadOnlyList<Node> Roots => _roots;
+    public ReadOnlyListView<Node> Roots => new(_roots);
 
     /// <summary>Adds a node as a scene root and activates it.</summary>
     public Node AddRoot(Node node)

@@ -161,7 +161,7 @@ public sealed class Node
 
     /// <summary>
     /// Re-parents the node. With <paramref name="worldPositionStays"/> its world transform is kept.
-    /// A null parent makes it a root of its current world.
+    /// A null parent detaches the node from its world (it leaves the active hierarchy); <see cref="World.AddRoot"/> makes a root.
     /// </summary>
     public void SetParent(Node? parent, bool worldPositionStays = true)
     {
@@ -174,15 +174,13 @@ public sealed class Node
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
-        var oldWorld = World;
 
         if (_parent is not null) _parent._children.Remove(this);
-        else oldWorld?.RemoveRoot(this);
+        else World?.RemoveRoot(this);
 
         _parent = parent;
-        var newWorld = parent is null ? oldWorld : parent.World;
-        if (parent is not null) parent._children.Add(this);
-        else newWorld?.AttachRoot(this);
+        var newWorld = parent?.World;
+        parent?._children.Add(this);
 
         // The node now hangs under another parent: its world matrix and its subtree's are stale.
         MarkDirty();

@@ -85,11 +85,6 @@ public sealed class World
     internal int RootIndex(Node node) => _roots.IndexOf(node);
     internal void RemoveRoot(Node node) => _roots.Remove(node);
 
-    internal void AttachRoot(Node node)
-    {
-        if (!_roots.Contains(node)) _roots.Add(node);
-    }
-
     /// <summary>Finds a root or descendant by path from the roots ("Canvas/UI_Play").</summary>
     public Node? Find(string path)
     {

@@ -230,22 +230,6 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Unparenting_makes_a_root_of_the_same_world_that_stays_active()
-    {
-        var root = _host.World.CreateRoot("Root");
-        var child = new Node("Child");
-        child.SetParent(root);
-        var probe = Add(child, "C");
-
-        child.SetParent(null);
-
-        Assert.Contains(child, _host.World.Roots);
-        Assert.True(child.ActiveInHierarchy);
-        _host.Step();
-        Assert.Equal(1, probe.Updates);
-    }
-
-    [Fact]
     public void Application_pause_reaches_enabled_components_once_per_change()
     {
         var node = _host.World.CreateRoot("Root");

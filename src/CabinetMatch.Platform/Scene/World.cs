@@ -271,7 +271,18 @@ public sealed class World
     {
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            foreach (var f in InstanceFields.GetOrAdd(asm, FindInstanceFields)) f.SetValue(null, null);
+            foreach (var f in InstanceFields.GetOrAdd(asm, FindInstanceFields))
+            {
+                try
+                {
+                    f.SetValue(null, null);
+                }
+                catch (Exception e) when (e is TypeInitializationException or TargetInvocationException or FieldAccessException)
+                {
+                    // Setting a field may run its class's static initializer; one that fails must not stop the reset.
+                    Log.Debug($"reset could not clear {f.DeclaringType?.Name}.{f.Name}: {e.Message}");
+                }
+            }
         }
     }
 

@@ -5,14 +5,14 @@ namespace CabinetMatch.Platform.Tweening;
 /// <summary>Settings shared by every kind of tween; each returns the tween for chaining.</summary>
 public static class TweenExtensions
 {
-    /// <summary>Waits <paramref name="seconds"/> before starting (set it before the tween starts).</summary>
+    /// <summary>Waits <paramref name="seconds"/> before starting; set it before the tween starts or joins a sequence.</summary>
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
         tween.Delay = seconds > 0f ? seconds : 0f;
         return tween;
     }
 
-    /// <summary>Counts real time instead of scaled time, so a time scale of 0 does not freeze the tween.</summary>
+    /// <summary>Counts real time instead of scaled time, so a time scale of 0 does not freeze it; tweens in a sequence follow the sequence.</summary>
     public static T SetUnscaledTime<T>(this T tween, bool unscaled = true) where T : Tween
     {
         tween.IsUnscaled = unscaled;

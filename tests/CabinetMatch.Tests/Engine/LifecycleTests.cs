@@ -242,6 +242,37 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal([true, false], pauses.Calls);
     }
 
+    [Fact]
+    public void A_world_reset_clears_class_wide_component_fields_and_the_clock()
+    {
+        _host.World.CreateRoot("Manager").AddComponent<Singleton>();
+        _host.Step(3);
+        Platform.Timing.Time.timeScale = 0.5f;
+        Assert.NotNull(Singleton.instance);
+        Assert.NotNull(Singleton.Instance);
+
+        World.Reset();
+
+        Assert.Null(Singleton.instance);
+        Assert.Null(Singleton.Instance);
+        Assert.Equal(1f, Platform.Timing.Time.timeScale);
+        Assert.Equal(0, Platform.Timing.Time.frameCount);
+        Assert.Null(World.CurrentOrNull);
+    }
+
+    private sealed class Singleton : Component
+    {
+        public static Singleton? instance;
+
+        public static Singleton? Instance { get; private set; }
+
+        protected override void Awake()
+        {
+            instance = this;
+            Instance = this;
+        }
+    }
+
     private sealed class PauseProbe : Component
     {
         public List<bool> Calls { get; } = new();

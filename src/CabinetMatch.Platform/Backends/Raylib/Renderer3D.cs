@@ -3,10 +3,10 @@ using CabinetMatch.Platform.Backends.Raylib.Shaders;
 using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 using Color = CabinetMatch.Platform.Rendering.Color;
 using Material = CabinetMatch.Platform.Rendering.Material;
 using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 
 namespace CabinetMatch.Platform.Backends.Raylib;
 

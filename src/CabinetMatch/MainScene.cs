@@ -27,7 +27,7 @@ public static class MainScene
         camera.backgroundBottom = Color.FromBytes(250, 232, 214);
 
         var lightNode = world.CreateRoot("Directional Light");
-        lightNode.LocalEulerAngles = new Vector3(50f, 30f, 0f);
+        lightNode.LocalEulerAngles = new Vector3(38f, 28f, 0f);
         var light = lightNode.AddComponent<Light>();
         light.color = Color.FromBytes(255, 244, 226);
         light.intensity = 1.1f;

@@ -64,18 +64,29 @@ internal static class LitShader
             vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
             vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
 
+        // Share of the direct light that reaches the surface: the shadow map, and a smooth self-shadow
+        // towards the terminator, where the map cannot tell the surface from its own silhouette.
         float directLight(float ndl)
         {
-            if (u_shadowParams.x <= 0.0 || u_receive < 0.5 || ndl <= 0.0) return 1.0;
-            vec3 p = v_shadowPos;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float depth = p.z - u_shadowParams.w;
+            if (u_shadowParams.x <= 0.0 || u_receive < 0.5) return 1.0;
+            float self = smoothstep(-0.05, 0.3, ndl);
             float lit = 0.0;
-            for (int i = 0; i < TAPS; i++)
+            vec3 p = v_shadowPos;
+            if (self <= 0.0) lit = 0.0;
+            else if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) lit = 1.0;
+            else
             {
-                lit += depth <= texture(u_shadowMap, p.xy + DISC[i] * u_shadowParams.y).r ? 1.0 : 0.0;
+                // The disc turns from pixel to pixel so its taps blend into a fine grain instead of rings.
+                float angle = 6.2831853 * fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+                mat2 turn = mat2(cos(angle), sin(angle), -sin(angle), cos(angle));
+                float depth = p.z - u_shadowParams.w;
+                for (int i = 0; i < TAPS; i++)
+                {
+                    lit += depth <= texture(u_shadowMap, p.xy + turn * DISC[i] * u_shadowParams.y).r ? 1.0 : 0.0;
+                }
+                lit /= float(TAPS);
             }
-            return 1.0 - u_shadowParams.x * (1.0 - lit / float(TAPS));
+            return 1.0 - u_shadowParams.x * (1.0 - lit * self);
         }
 
         void main()

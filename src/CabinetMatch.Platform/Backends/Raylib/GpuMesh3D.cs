@@ -46,13 +46,23 @@ internal sealed unsafe class GpuMesh3D
         return new GpuMesh3D(SplitAndUpload(mesh, hull), mesh.TriangleCount);
     }
 
-    /// <summary>Draws every chunk with the shader already bound.</summary>
+    /// <summary>Draws every chunk once with the shader already bound.</summary>
     public void Draw()
     {
         for (var i = 0; i < _chunks.Length; i++)
         {
             Rlgl.EnableVertexArray(_chunks[i].Vao);
             Rlgl.DrawVertexArrayElements(0, _chunks[i].IndexCount, null);
+        }
+    }
+
+    /// <summary>Draws every chunk <paramref name="instances"/> times; the shader picks each instance's data.</summary>
+    public void DrawInstanced(int instances)
+    {
+        for (var i = 0; i < _chunks.Length; i++)
+        {
+            Rlgl.EnableVertexArray(_chunks[i].Vao);
+            Rlgl.DrawVertexArrayElementsInstanced(0, _chunks[i].IndexCount, null, instances);
         }
     }
 

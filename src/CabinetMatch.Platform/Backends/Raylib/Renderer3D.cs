@@ -13,7 +13,9 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// <summary>
 /// Draws the scene's mesh renderers from the main camera: the background gradient, the shadow map of the
 /// directional light (redrawn only when a caster, the light or the fitted volume changed), the lit and unlit
-/// renderers sorted by shader and material, the outlines and finally the see-through renderers back to front.
+/// renderers, the outlines and finally the see-through renderers back to front. Renderers of the same mesh and
+/// shader are drawn together as instances of one draw, each with its own matrix and colour, because on a software
+/// GL every draw and every uniform upload costs far more than the triangles.
 /// </summary>
 internal sealed class Renderer3D : IDisposable
 {
@@ -23,6 +25,7 @@ internal sealed class Renderer3D : IDisposable
     private const int PassLit = 0;
     private const int PassUnlit = 1;
     private const int PassTransparent = 2;
+    private const int PassShift = 60; // keys stay positive so that they sort in pass order
 
     private static readonly RlColor NoCameraColor = new(24, 26, 32, 255);
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.6f));
@@ -38,11 +41,21 @@ internal sealed class Renderer3D : IDisposable
     private GpuMesh3D? _screenQuad;
     private bool _ready;
 
+    private readonly Vector4[] _batchModels = new Vector4[ShaderLimits.MaxInstances * 4];
+    private readonly Vector4[] _batchColors = new Vector4[ShaderLimits.MaxInstances];
+    private readonly Vector4[] _batchParams = new Vector4[ShaderLimits.MaxInstances];
+
     private DrawItem[] _items = new DrawItem[256];
     private long[] _keys = new long[256];
     private int[] _order = new int[256];
+    private long[] _casterKeys = new long[256];
+    private int[] _casterOrder = new int[256];
+    private long[] _outlineKeys = new long[256];
+    private int[] _outlineOrder = new int[256];
     private int _count;
     private int _visible;
+    private int _casters;
+    private int _outlines;
 
     private bool _shadowValid;
     private int _shadowSignature;
@@ -106,6 +119,7 @@ internal sealed class Renderer3D : IDisposable
     {
         _count = 0;
         _visible = 0;
+        _outlines = 0;
         var renderers = world.Set<MeshRenderer>().Items;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -143,15 +157,22 @@ internal sealed class Renderer3D : IDisposable
                 _order[_visible] = _count;
                 _keys[_visible] = SortKey(material, r.receiveShadows, mesh.Id, Vector3.Dot(bounds.center - cameraPos, cameraForward), far);
                 _visible++;
+                if (material.OutlineWidth > 0f)
+                {
+                    _outlineOrder[_outlines] = _count;
+                    _outlineKeys[_outlines] = mesh.Id;
+                    _outlines++;
+                }
             }
             _count++;
         }
         Array.Sort(_keys, _order, 0, _visible);
+        Array.Sort(_outlineKeys, _outlineOrder, 0, _outlines);
     }
 
     /// <summary>
-    /// Lit before unlit before see-through; inside a pass equal materials (by value) sit together so their
-    /// uniforms are set once. See-through renderers go far to near.
+    /// Lit before unlit before see-through; inside a pass renderers of one mesh sit together so that they
+    /// become one instanced draw. See-through renderers go far to near.
     /// </summary>
     private static long SortKey(Material material, bool receive, int meshId, float depth, float far)
     {
@@ -159,11 +180,10 @@ internal sealed class Renderer3D : IDisposable
         if (c.a < 0.999f)
         {
             var nearness = (long)(Math.Clamp(1f - depth / MathF.Max(far, 1e-3f), 0f, 1f) * (1L << 40));
-            return ((long)PassTransparent << 62) | nearness;
+            return ((long)PassTransparent << PassShift) | nearness;
         }
         var pass = material.shader == ShaderKind.Unlit ? PassUnlit : PassLit;
-        var rgba = (long)((uint)ToByte(c.r) << 24 | (uint)ToByte(c.g) << 16 | (uint)ToByte(c.b) << 8 | ToByte(c.a));
-        return ((long)pass << 62) | ((receive ? 1L : 0L) << 61) | (rgba << 29) | (meshId & 0x1FFFFFFFL);
+        return ((long)pass << PassShift) | ((receive ? 1L : 0L) << (PassShift - 1)) | (meshId & ((1L << (PassShift - 1)) - 1));
     }
 
     private void PrepareFrame(Light? light, in Matrix4x4 viewProj, Vector3 cameraPos)
@@ -199,13 +219,18 @@ internal sealed class Renderer3D : IDisposable
 
         var signature = new HashCode();
         signature.Add(_shadow.LightViewProj);
+        _casters = 0;
         for (var i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
             if (!item.CastsShadow) continue;
             signature.Add(item.MeshId);
             signature.Add(item.Model);
+            _casterOrder[_casters] = i;
+            _casterKeys[_casters] = item.MeshId;
+            _casters++;
         }
+        Array.Sort(_casterKeys, _casterOrder, 0, _casters);
         var hash = signature.ToHashCode();
         if (_shadowValid && hash == _shadowSignature) _shadowsOn = false; // the map from an earlier frame still holds
         _shadowSignature = hash;
@@ -229,16 +254,7 @@ internal sealed class Renderer3D : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
-        _depth.Use();
-        _depth.Set(Uniform3D.ViewProj, _shadow.LightViewProj);
-        for (var i = 0; i < _count; i++)
-        {
-            ref var item = ref _items[i];
-            if (!item.CastsShadow) continue;
-            _depth.Set(Uniform3D.Model, item.Model);
-            item.Gpu.Draw();
-            RenderStats.CountDraw(item.Gpu.Triangles, shadow: true);
-        }
+        DrawBatches(_casterOrder, 0, _casters, Batch.Depth);
         _shadow.End();
         _bound = null;
     }
@@ -274,60 +290,93 @@ internal sealed class Renderer3D : IDisposable
         var firstTransparent = _visible;
         for (var k = 0; k < _visible; k++)
         {
-            if ((_keys[k] >> 62) == PassTransparent)
-            {
-                firstTransparent = k;
-                break;
-            }
-            DrawItemLit(ref _items[_order[k]]);
+            if ((_keys[k] >> PassShift) != PassTransparent) continue;
+            firstTransparent = k;
+            break;
         }
+        DrawBatches(_order, 0, firstTransparent, Batch.Surface);
 
-        DrawOutlines();
+        if (_outlines > 0 && !_outline.IsFallback)
+        {
+            Rlgl.SetCullFace(CullFront);
+            DrawBatches(_outlineOrder, 0, _outlines, Batch.Outline);
+            Rlgl.SetCullFace(CullBack);
+        }
 
         if (firstTransparent < _visible)
         {
             Rlgl.DisableDepthMask();
-            for (var k = firstTransparent; k < _visible; k++) DrawItemLit(ref _items[_order[k]]);
+            DrawBatches(_order, firstTransparent, _visible, Batch.Surface);
             Rlgl.EnableDepthMask();
         }
     }
 
-    private void DrawItemLit(ref DrawItem item)
+    /// <summary>Draws a sorted run of renderers, one draw per stretch of the same mesh and shader state.</summary>
+    private void DrawBatches(int[] order, int start, int end, Batch kind)
     {
-        var material = item.Material;
-        var program = material.shader == ShaderKind.Unlit ? _unlit : _lit;
-        Bind(program);
-        if (program.IsFallback) program.Set(Uniform3D.Mvp, item.Model * _frame.ViewProj);
-        else program.Set(Uniform3D.Model, item.Model);
-        program.Set(Uniform3D.Color, material.MainColor);
-        program.Set(Uniform3D.Receive, item.Renderer.receiveShadows ? 1f : 0f);
-        item.Gpu.Draw();
-        RenderStats.CountDraw(item.Gpu.Triangles, shadow: false);
+        var k = start;
+        while (k < end)
+        {
+            ref var first = ref _items[order[k]];
+            var program = ProgramFor(kind, first.Material);
+            var receive = first.Renderer.receiveShadows;
+            var n = 1;
+            while (k + n < end && n < ShaderLimits.MaxInstances)
+            {
+                ref var next = ref _items[order[k + n]];
+                if (next.Gpu != first.Gpu || ProgramFor(kind, next.Material) != program) break;
+                if (kind == Batch.Surface && next.Renderer.receiveShadows != receive) break;
+                n++;
+            }
+            Bind(program);
+            if (program.IsFallback) DrawEach(program, order, k, n, kind);
+            else DrawInstances(program, order, k, n, kind, receive);
+            k += n;
+        }
     }
 
-    /// <summary>The inverted hull of every visible renderer whose material has an outline width.</summary>
-    private void DrawOutlines()
+    private ShaderProgram3D ProgramFor(Batch kind, Material material) => kind switch
     {
-        if (_outline.IsFallback) return;
-        var any = false;
-        for (var k = 0; k < _visible; k++)
+        Batch.Depth => _depth,
+        Batch.Outline => _outline,
+        _ => material.shader == ShaderKind.Unlit ? _unlit : _lit,
+    };
+
+    private void DrawInstances(ShaderProgram3D program, int[] order, int start, int n, Batch kind, bool receive)
+    {
+        for (var j = 0; j < n; j++)
         {
-            ref var item = ref _items[_order[k]];
-            var material = item.Material;
-            if (material.OutlineWidth <= 0f) continue;
-            if (!any)
-            {
-                any = true;
-                Rlgl.SetCullFace(CullFront);
-                Bind(_outline);
-            }
-            _outline.Set(Uniform3D.Model, item.Model);
-            _outline.Set(Uniform3D.Outline, material.OutlineWidth);
-            _outline.Set(Uniform3D.Color, material.OutlineColor);
+            ref var item = ref _items[order[start + j]];
+            ref readonly var m = ref item.Model;
+            _batchModels[j * 4] = new Vector4(m.M11, m.M12, m.M13, m.M14);
+            _batchModels[j * 4 + 1] = new Vector4(m.M21, m.M22, m.M23, m.M24);
+            _batchModels[j * 4 + 2] = new Vector4(m.M31, m.M32, m.M33, m.M34);
+            _batchModels[j * 4 + 3] = new Vector4(m.M41, m.M42, m.M43, m.M44);
+            var c = kind == Batch.Outline ? item.Material.OutlineColor : item.Material.MainColor;
+            _batchColors[j] = new Vector4(c.r, c.g, c.b, c.a);
+            if (kind == Batch.Outline) _batchParams[j] = new Vector4(item.Material.OutlineWidth, 0f, 0f, 0f);
+        }
+        if (program == _lit) program.Set(Uniform3D.Receive, receive ? 1f : 0f);
+        program.SetArray(Uniform3D.Models, _batchModels.AsSpan(0, n * 4));
+        if (kind != Batch.Depth) program.SetArray(Uniform3D.Colors, _batchColors.AsSpan(0, n));
+        if (kind == Batch.Outline) program.SetArray(Uniform3D.Params, _batchParams.AsSpan(0, n));
+        var gpu = _items[order[start]].Gpu;
+        gpu.DrawInstanced(n);
+        RenderStats.CountDraw(gpu.Triangles * n, kind == Batch.Depth);
+    }
+
+    /// <summary>raylib's default shader standing in for a program that did not build: one plain draw per renderer.</summary>
+    private void DrawEach(ShaderProgram3D program, int[] order, int start, int n, Batch kind)
+    {
+        if (kind != Batch.Surface) return;
+        for (var j = 0; j < n; j++)
+        {
+            ref var item = ref _items[order[start + j]];
+            program.Set(Uniform3D.Mvp, item.Model * _frame.ViewProj);
+            program.Set(Uniform3D.Color, item.Material.MainColor);
             item.Gpu.Draw();
             RenderStats.CountDraw(item.Gpu.Triangles, shadow: false);
         }
-        if (any) Rlgl.SetCullFace(CullBack);
     }
 
     /// <summary>Binds a program and brings its per-frame uniforms up to date (unchanged values are not sent).</summary>
@@ -336,7 +385,7 @@ internal sealed class Renderer3D : IDisposable
         if (_bound == program) return;
         _bound = program;
         program.Use();
-        program.Set(Uniform3D.ViewProj, _frame.ViewProj);
+        program.Set(Uniform3D.ViewProj, program == _depth ? _shadow.LightViewProj : _frame.ViewProj);
         if (program != _lit) return;
         program.Set(Uniform3D.CameraPos, _frame.CameraPos);
         program.Set(Uniform3D.LightDir, _frame.ToLight);
@@ -399,6 +448,10 @@ internal sealed class Renderer3D : IDisposable
         Array.Resize(ref _items, size);
         Array.Resize(ref _keys, size);
         Array.Resize(ref _order, size);
+        Array.Resize(ref _casterKeys, size);
+        Array.Resize(ref _casterOrder, size);
+        Array.Resize(ref _outlineKeys, size);
+        Array.Resize(ref _outlineOrder, size);
     }
 
     private static Vector3 Linear(Color c) => new(MathF.Pow(c.r, 2.2f), MathF.Pow(c.g, 2.2f), MathF.Pow(c.b, 2.2f));
@@ -417,6 +470,13 @@ internal sealed class Renderer3D : IDisposable
         _depth.Unload();
         _gradient.Unload();
         _ready = false;
+    }
+
+    private enum Batch
+    {
+        Surface,
+        Outline,
+        Depth,
     }
 
     private struct DrawItem

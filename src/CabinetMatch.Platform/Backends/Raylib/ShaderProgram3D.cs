@@ -15,9 +15,9 @@ internal sealed unsafe class ShaderProgram3D
 {
     private static readonly string[] Names =
     [
-        "u_viewProj", "u_model", "mvp", "u_color", "u_cameraPos", "u_lightDir", "u_lightColor", "u_skyColor",
-        "u_groundColor", "u_lightViewProj", "u_shadowMap", "u_shadowParams", "u_receive", "u_outline",
-        "u_topColor", "u_bottomColor",
+        "u_viewProj", "u_models", "u_colors", "u_params", "mvp", "colDiffuse", "u_cameraPos", "u_lightDir",
+        "u_lightColor", "u_skyColor", "u_groundColor", "u_lightViewProj", "u_shadowMap", "u_shadowParams",
+        "u_receive", "u_topColor", "u_bottomColor",
     ];
 
     private readonly int[] _locations = new int[(int)Uniform3D.Count];
@@ -34,8 +34,6 @@ internal sealed unsafe class ShaderProgram3D
         {
             _locations[i] = fallback && i is not ((int)Uniform3D.Mvp or (int)Uniform3D.Color) ? -1 : RL.GetShaderLocation(shader, Names[i]);
         }
-        // raylib's default shader calls its tint "colDiffuse".
-        if (fallback) _locations[(int)Uniform3D.Color] = RL.GetShaderLocation(shader, "colDiffuse");
     }
 
     public string Name { get; }
@@ -81,6 +79,15 @@ internal sealed unsafe class ShaderProgram3D
     public void Set(Uniform3D u, Vector3 value) => SetVector(u, new Vector4(value, 0f), ShaderUniformDataType.Vec3);
 
     public void Set(Uniform3D u, float value) => SetVector(u, new Vector4(value, 0f, 0f, 0f), ShaderUniformDataType.Float);
+
+    /// <summary>Uploads an array of vectors (always: arrays change with every batch).</summary>
+    public void SetArray(Uniform3D u, ReadOnlySpan<Vector4> values)
+    {
+        var loc = _locations[(int)u];
+        if (loc < 0 || values.IsEmpty) return;
+        fixed (Vector4* p = values) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, values.Length);
+        RenderStats.CountUniform();
+    }
 
     public void Set(Uniform3D u, Color value) => SetVector(u, new Vector4(value.r, value.g, value.b, value.a), ShaderUniformDataType.Vec4);
 

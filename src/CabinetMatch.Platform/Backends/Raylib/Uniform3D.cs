@@ -4,7 +4,9 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 internal enum Uniform3D
 {
     ViewProj,
-    Model,
+    Models,
+    Colors,
+    Params,
     Mvp,
     Color,
     CameraPos,
@@ -16,7 +18,6 @@ internal enum Uniform3D
     ShadowMap,
     ShadowParams,
     Receive,
-    Outline,
     TopColor,
     BottomColor,
     Count,

@@ -3,14 +3,12 @@ namespace CabinetMatch.Platform.Backends.Raylib.Shaders;
 /// <summary>Depth only, for the shadow map.</summary>
 internal static class DepthShader
 {
-    public const string Vertex = """
-        #version 330
+    public const string Vertex = ShaderLimits.VertexHeader + """
         in vec3 vertexPosition;
         uniform mat4 u_viewProj;
-        uniform mat4 u_model;
         void main()
         {
-            gl_Position = u_viewProj * (u_model * vec4(vertexPosition, 1.0));
+            gl_Position = u_viewProj * (instanceModel() * vec4(vertexPosition, 1.0));
         }
         """;
 

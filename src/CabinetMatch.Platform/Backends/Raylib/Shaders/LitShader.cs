@@ -6,35 +6,25 @@ namespace CabinetMatch.Platform.Backends.Raylib.Shaders;
 /// </summary>
 internal static class LitShader
 {
-    public const string Vertex = """
-        #version 330
+    public const string Vertex = ShaderLimits.VertexHeader + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
 
         uniform mat4 u_viewProj;
-        uniform mat4 u_model;
-        uniform mat4 u_lightViewProj;
-        uniform vec4 u_shadowParams; // strength, tap radius (uv), normal offset (world), depth bias
 
         out vec3 v_worldPos;
         out vec3 v_normal;
         out vec4 v_color;
-        out vec3 v_shadowPos;
 
         void main()
         {
-            vec4 world = u_model * vec4(vertexPosition, 1.0);
-            mat3 m = mat3(u_model);
-            // Inverse transpose of rotation times scale: each axis divided by its squared length.
-            mat3 normalMatrix = mat3(m[0] / dot(m[0], m[0]), m[1] / dot(m[1], m[1]), m[2] / dot(m[2], m[2]));
-            vec3 n = normalize(normalMatrix * vertexNormal);
+            mat4 model = instanceModel();
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(normalMatrix(model) * vertexNormal);
             v_worldPos = world.xyz;
             v_normal = n;
-            v_color = vertexColor;
-            // Sampling the shadow map a little off the surface keeps flat faces free of self-shadow stripes.
-            vec4 s = u_lightViewProj * vec4(world.xyz + n * u_shadowParams.z, 1.0);
-            v_shadowPos = s.xyz / s.w * 0.5 + 0.5;
+            v_color = vertexColor * u_colors[gl_InstanceID];
             gl_Position = u_viewProj * world;
         }
         """;
@@ -44,16 +34,15 @@ internal static class LitShader
         in vec3 v_worldPos;
         in vec3 v_normal;
         in vec4 v_color;
-        in vec3 v_shadowPos;
 
-        uniform vec4 u_color;
+        uniform mat4 u_lightViewProj;
         uniform vec3 u_cameraPos;
         uniform vec3 u_lightDir;     // towards the light
         uniform vec3 u_lightColor;   // linear, times intensity
         uniform vec3 u_skyColor;     // linear
         uniform vec3 u_groundColor;  // linear
         uniform sampler2D u_shadowMap;
-        uniform vec4 u_shadowParams;
+        uniform vec4 u_shadowParams; // strength, tap radius (uv), normal offset (world), depth bias
         uniform float u_receive;
 
         out vec4 finalColor;
@@ -70,21 +59,25 @@ internal static class LitShader
         {
             if (u_shadowParams.x <= 0.0 || u_receive < 0.5) return 1.0;
             float self = smoothstep(-0.05, 0.3, ndl);
-            float lit = 0.0;
-            vec3 p = v_shadowPos;
-            if (self <= 0.0) lit = 0.0;
-            else if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) lit = 1.0;
-            else
+            if (self <= 0.0) return 1.0 - u_shadowParams.x;
+            // Looked up here rather than passed from the vertex shader: on a software GL every extra
+            // interpolated value costs per triangle on the main thread. Sampling a little off the surface
+            // keeps flat faces free of self-shadow stripes.
+            vec4 s = u_lightViewProj * vec4(v_worldPos + normalize(v_normal) * u_shadowParams.z, 1.0);
+            vec3 p = s.xyz / s.w * 0.5 + 0.5;
+            float lit = 1.0;
+            if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
             {
                 // The disc turns from pixel to pixel so its taps blend into a fine grain instead of rings.
                 float angle = 6.2831853 * fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
                 mat2 turn = mat2(cos(angle), sin(angle), -sin(angle), cos(angle));
                 float depth = p.z - u_shadowParams.w;
+                float sum = 0.0;
                 for (int i = 0; i < TAPS; i++)
                 {
-                    lit += depth <= texture(u_shadowMap, p.xy + turn * DISC[i] * u_shadowParams.y).r ? 1.0 : 0.0;
+                    sum += depth <= texture(u_shadowMap, p.xy + turn * DISC[i] * u_shadowParams.y).r ? 1.0 : 0.0;
                 }
-                lit /= float(TAPS);
+                lit = sum / float(TAPS);
             }
             return 1.0 - u_shadowParams.x * (1.0 - lit * self);
         }
@@ -101,7 +94,7 @@ internal static class LitShader
             vec3 h = normalize(l + v);
             float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * clamp(ndl * 4.0, 0.0, 1.0);
             vec3 ambient = mix(u_groundColor, u_skyColor, n.y * 0.5 + 0.5);
-            vec4 base = v_color * u_color;
+            vec4 base = v_color;
             vec3 albedo = pow(base.rgb, vec3(2.2));
             vec3 rgb = albedo * (ambient + u_lightColor * diffuse * light) + u_lightColor * spec * light;
             finalColor = vec4(pow(rgb, vec3(1.0 / 2.2)), base.a);

@@ -14,11 +14,13 @@ public struct LayerMask : IEquatable<LayerMask>
 
     private static readonly string?[] Names = CreateNames();
 
+    /// <summary>A mask of the given bits.</summary>
     public LayerMask(int value) => this.value = value;
 
     /// <summary>The mask bits.</summary>
     public int value { get; set; }
 
+    /// <summary>The mask bits, so a mask passes where an int is expected.</summary>
     public static implicit operator int(LayerMask mask) => mask.value;
     public static implicit operator LayerMask(int value) => new(value);
 

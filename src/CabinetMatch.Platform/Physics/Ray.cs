@@ -12,7 +12,10 @@ public readonly struct Ray
         this.direction = direction.LengthSquared() > 1e-20f ? Vector3.Normalize(direction) : Vector3.UnitZ;
     }
 
+    /// <summary>Where the ray starts.</summary>
     public Vector3 origin { get; }
+
+    /// <summary>Unit direction of the ray.</summary>
     public Vector3 direction { get; }
 
     /// <summary>The point at a distance along the ray.</summary>

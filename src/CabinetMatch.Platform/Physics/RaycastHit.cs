@@ -15,6 +15,7 @@ public struct RaycastHit
     /// <summary>Distance from the ray origin.</summary>
     public float distance { get; internal set; }
 
+    /// <summary>The collider hit.</summary>
     public Collider collider { get; internal set; }
 
     /// <summary>The node of the collider's rigidbody when it has one (the object it belongs to), else the collider's node.</summary>
@@ -23,5 +24,6 @@ public struct RaycastHit
     /// <summary>Same as <see cref="node"/>.</summary>
     public readonly Node transform => node;
 
+    /// <summary>The rigidbody the collider belongs to, or null.</summary>
     public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
 }

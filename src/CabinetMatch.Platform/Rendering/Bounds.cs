@@ -8,7 +8,9 @@ public readonly record struct Bounds(Vector3 center, Vector3 extents)
     /// <summary>Full size along each axis.</summary>
     public Vector3 size => extents * 2f;
 
+    /// <summary>Lowest corner.</summary>
     public Vector3 min => center - extents;
+    /// <summary>Highest corner.</summary>
     public Vector3 max => center + extents;
 
     /// <summary>The smallest box holding both corners.</summary>
@@ -17,6 +19,7 @@ public readonly record struct Bounds(Vector3 center, Vector3 extents)
     /// <summary>The smallest box holding this box and <paramref name="other"/>.</summary>
     public Bounds Encapsulate(Bounds other) => FromMinMax(Vector3.Min(min, other.min), Vector3.Max(max, other.max));
 
+    /// <summary>True when the point lies inside or on the box.</summary>
     public bool Contains(Vector3 point)
     {
         var d = Vector3.Abs(point - center);

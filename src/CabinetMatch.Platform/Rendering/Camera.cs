@@ -19,6 +19,7 @@ public sealed class Camera : Component
     /// <summary>Distance of the near clipping plane; ray casts from the screen start there.</summary>
     public float nearClipPlane { get; set; } = 0.3f;
 
+    /// <summary>Distance of the far clipping plane.</summary>
     public float farClipPlane { get; set; } = 1000f;
 
     /// <summary>Background colour at the top of the screen.</summary>
@@ -37,7 +38,10 @@ public sealed class Camera : Component
         set => Enabled = value;
     }
 
+    /// <summary>Width of the screen in pixels.</summary>
     public int pixelWidth => Screen.width;
+
+    /// <summary>Height of the screen in pixels.</summary>
     public int pixelHeight => Screen.height;
 
     /// <summary>Width over height of the screen.</summary>

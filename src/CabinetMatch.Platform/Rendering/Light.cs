@@ -8,6 +8,7 @@ public sealed class Light : Component
 {
     private ComponentSet<Light>? _set;
 
+    /// <summary>Colour of the direct light.</summary>
     public Color color { get; set; } = Color.FromBytes(255, 246, 232);
 
     /// <summary>Multiplier of <see cref="color"/> for the direct light.</summary>

@@ -18,6 +18,7 @@ public sealed class Material
     private Dictionary<string, Color>? _colors;
     private Dictionary<string, float>? _floats;
 
+    /// <summary>A material with "_Color" white and no outline.</summary>
     public Material(ShaderKind shader = ShaderKind.Lit, string name = "Material")
     {
         this.shader = shader;
@@ -37,8 +38,10 @@ public sealed class Material
         if (source._floats is not null) _floats = new Dictionary<string, float>(source._floats);
     }
 
+    /// <summary>Name for log lines.</summary>
     public string name { get; set; }
 
+    /// <summary>How the material is shaded.</summary>
     public ShaderKind shader { get; set; }
 
     /// <summary>The "_Color" property.</summary>
@@ -55,6 +58,7 @@ public sealed class Material
     /// <summary>Returns a copy of this material.</summary>
     public Material Clone() => new(this);
 
+    /// <summary>Sets a colour property (adding it when the material has none of that name).</summary>
     public void SetColor(string property, Color value)
     {
         switch (property)
@@ -73,6 +77,7 @@ public sealed class Material
         _ => _colors is not null && _colors.TryGetValue(property, out var c) ? c : Color.clear,
     };
 
+    /// <summary>Sets a float property; an "_Outline" width below zero or not finite means no outline.</summary>
     public void SetFloat(string property, float value)
     {
         if (property == OutlineProperty) OutlineWidth = float.IsFinite(value) ? Math.Max(0f, value) : 0f;

@@ -59,17 +59,28 @@ public sealed class Mesh
     /// <summary>A process-wide unique number, used to group draws.</summary>
     public int Id { get; }
 
+    /// <summary>Vertex positions in the mesh's own space.</summary>
     public ReadOnlySpan<Vector3> Positions => _positions;
+
+    /// <summary>Unit vertex normals.</summary>
     public ReadOnlySpan<Vector3> Normals => _normals;
+
+    /// <summary>Vertex colours (white where none were given).</summary>
     public ReadOnlySpan<Color> Colors => _colors;
 
     /// <summary>Texture coordinates; empty when the mesh has none.</summary>
     public ReadOnlySpan<Vector2> Uv => _uv;
 
+    /// <summary>True when the mesh has texture coordinates.</summary>
     public bool HasUv => _uv is not null;
+
+    /// <summary>Three vertex indices per triangle.</summary>
     public ReadOnlySpan<int> Indices => _indices;
 
+    /// <summary>Number of vertices.</summary>
     public int VertexCount => _positions.Length;
+
+    /// <summary>Number of triangles.</summary>
     public int TriangleCount => _indices.Length / 3;
 
     /// <summary>Box around every vertex, in the mesh's own space.</summary>

@@ -11,7 +11,10 @@ public sealed class MeshBuilder
     private readonly List<Vector2> _uv = new();
     private readonly List<int> _indices = new();
 
+    /// <summary>Vertices added so far.</summary>
     public int VertexCount => _positions.Count;
+
+    /// <summary>Triangles added so far.</summary>
     public int TriangleCount => _indices.Count / 3;
 
     /// <summary>Adds a vertex and returns its index.</summary>
@@ -62,6 +65,7 @@ public sealed class MeshBuilder
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices),
         withUv ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_uv) : default);
 
+    /// <summary>Forgets every vertex and triangle.</summary>
     public void Clear()
     {
         _positions.Clear();

@@ -10,7 +10,10 @@ public sealed class MeshCombiner
 {
     private readonly MeshBuilder _builder = new();
 
+    /// <summary>Vertices gathered so far.</summary>
     public int VertexCount => _builder.VertexCount;
+
+    /// <summary>Meshes added so far.</summary>
     public int PartCount { get; private set; }
 
     /// <summary>Adds a mesh moved by <paramref name="transform"/> (row-vector matrix) and tinted by <paramref name="tint"/>.</summary>
@@ -45,6 +48,7 @@ public sealed class MeshCombiner
     /// <summary>Builds the combined mesh.</summary>
     public Mesh Build(string name = "Combined") => _builder.Build(name);
 
+    /// <summary>Starts over with no parts.</summary>
     public void Clear()
     {
         _builder.Clear();

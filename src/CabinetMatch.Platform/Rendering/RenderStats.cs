@@ -23,9 +23,17 @@ public static class RenderStats
     /// <summary>Frames drawn since start.</summary>
     public static long Frames { get; private set; }
 
+    /// <summary>Draw calls since start.</summary>
     public static long TotalDraws { get; private set; }
+
+    /// <summary>Triangles since start.</summary>
     public static long TotalTriangles { get; private set; }
+
+    /// <summary>Uniform uploads since start.</summary>
     public static long TotalUniformChanges { get; private set; }
+
+    /// <summary>Shadow-pass draw calls since start (the shadow map is redrawn only when a caster or the light moved).</summary>
+    public static long TotalShadowDraws { get; private set; }
 
     /// <summary>Largest draw count of a frame since start.</summary>
     public static int PeakDraws { get; private set; }
@@ -52,6 +60,7 @@ public static class RenderStats
         TotalDraws += Draws;
         TotalTriangles += Triangles;
         TotalUniformChanges += UniformChanges;
+        TotalShadowDraws += ShadowDraws;
         if (Draws > PeakDraws) PeakDraws = Draws;
     }
 
@@ -65,12 +74,6 @@ public static class RenderStats
         stats.Set("drawsPerFramePeak", PeakDraws);
         stats.Set("trianglesPerFrameMean", Math.Round(TotalTriangles / (double)frames, 1));
         stats.Set("uniformChangesPerFrameMean", Math.Round(TotalUniformChanges / (double)frames, 1));
-    }
-
-    internal static void Reset()
-    {
-        BeginFrame();
-        Frames = TotalDraws = TotalTriangles = TotalUniformChanges = 0;
-        PeakDraws = 0;
+        stats.Set("shadowDrawsPerFrameMean", Math.Round(TotalShadowDraws / (double)frames, 1));
     }
 }

@@ -1,7 +1,3 @@
 using Xunit;
 
-namespace CabinetMatch.Tests;
-
-/// <summary>Tests that use the world or other static engine state run one at a time.</summary>
-[CollectionDefinition("World", DisableParallelization = true)]
-public sealed class WorldCollection;
+[CollectionDefinition("World", DisableParallelization = true)] public sealed class WorldCollection;

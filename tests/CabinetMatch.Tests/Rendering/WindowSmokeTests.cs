@@ -9,7 +9,7 @@ namespace CabinetMatch.Tests.Rendering;
 public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
     [WindowFact]
-    public void The_game_window_draws_a_lit_scene()
+    public void The_game_window_shows_a_frame_that_is_not_blank()
     {
         var game = FindGameAssembly();
         var dir = Directory.CreateTempSubdirectory("cabinet-match-smoke-");

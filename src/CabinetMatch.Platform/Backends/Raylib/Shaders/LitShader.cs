@@ -92,11 +92,11 @@ internal static class LitShader
             float light = directLight(ndl);
             vec3 v = normalize(u_cameraPos - v_worldPos);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * clamp(ndl * 4.0, 0.0, 1.0);
+            float highlight = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * clamp(ndl * 4.0, 0.0, 1.0);
             vec3 ambient = mix(u_groundColor, u_skyColor, n.y * 0.5 + 0.5);
             vec4 base = v_color;
             vec3 albedo = pow(base.rgb, vec3(2.2));
-            vec3 rgb = albedo * (ambient + u_lightColor * diffuse * light) + u_lightColor * spec * light;
+            vec3 rgb = albedo * (ambient + u_lightColor * diffuse * light) + u_lightColor * highlight * light;
             finalColor = vec4(pow(rgb, vec3(1.0 / 2.2)), base.a);
         }
         """;

@@ -14,7 +14,16 @@ public static class MainScene
         var world = host.World;
         world.CreateRoot("Main Camera");
         world.CreateRoot("Directional Light");
-        world.CreateRoot("Canvas");
+
+        // The data folder's settings override is read only when a folder is named.
+        if (GameSettings.Load(cmd.DataDir) is { } settingsError) return new BootResult(false, settingsError.ToString());
+
+        // Scene assignments are made before the node joins the world, because joining runs the start-up.
+        var canvas = new Node("Canvas");
+        var config = canvas.AddComponent<UI_Config>();
+        world.AddRoot(canvas);
+        if (config.LoadError is { } configError) return new BootResult(false, configError.ToString());
+
         return new BootResult(true, null);
     }
 

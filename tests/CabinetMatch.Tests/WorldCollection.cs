@@ -1,6 +1,3 @@
 using Xunit;
 
-namespace CabinetMatch.Tests;
-
-[CollectionDefinition("World", DisableParallelization = true)]
-public sealed class WorldCollection;
+[CollectionDefinition("World", DisableParallelization = true)] public sealed class WorldCollection;

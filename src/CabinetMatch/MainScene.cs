@@ -1,5 +1,6 @@
 using CabinetMatch.Platform.Hosting;
 using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Storage;
 
 namespace CabinetMatch;
 
@@ -15,8 +16,9 @@ public static class MainScene
         world.CreateRoot("Main Camera");
         world.CreateRoot("Directional Light");
 
-        // The data folder's settings override is read only when a folder is named.
-        if (GameSettings.Load(cmd.DataDir) is { } settingsError) return new BootResult(false, settingsError.ToString());
+        // Only reads the override; the folder itself is prepared where the profile is bound.
+        var dataFolder = DataFolder.Resolve(cmd.DataDir, out _);
+        if (GameSettings.Load(dataFolder) is { } settingsError) return new BootResult(false, settingsError.ToString());
 
         // Scene assignments are made before the node joins the world, because joining runs the start-up.
         var canvas = new Node("Canvas");

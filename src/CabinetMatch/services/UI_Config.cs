@@ -129,4 +129,7 @@ public sealed partial class UI_Config : Component
 
     /// <summary>The object template under a resource path, or null.</summary>
     public Template? LoadObj(string path) => Resources.Load<Template>(path);
+
+    /// <summary>True when the device reports no network.</summary>
+    public bool IsAdaptiveUI() => !DeviceInfo.IsNetworkReachable;
 }

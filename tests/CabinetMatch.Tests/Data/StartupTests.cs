@@ -1,4 +1,5 @@
 using System.Globalization;
+using CabinetMatch.Platform.Assets;
 using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Hosting;
 using CabinetMatch.Platform.Scene;
@@ -19,11 +20,16 @@ public sealed class StartupTests : IDisposable
     {
         StaticData.deleteall = _deleteall;
         StaticData.lastRandomLevel = _lastRandomLevel;
+        DeviceInfo.NetworkReachableOverride = null;
+        GameSettings.Load(null);
         PlayerPrefs.Unbind();
         World.Reset();
+        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
     }
 
-    private static MainScene.BootResult Boot(HeadlessHost host) => MainScene.Build(host.Host, CommandLine.Parse([], out _)!);
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "cm-data-" + Guid.NewGuid().ToString("N"));
+
+    private MainScene.BootResult Boot(HeadlessHost host) => MainScene.Build(host.Host, CommandLine.Parse(["--data-dir", _dataDir], out _)!);
 
     [Fact]
     public void Shipped_content_boots_and_fills_every_table()
@@ -54,6 +60,36 @@ public sealed class StartupTests : IDisposable
         Assert.All(UI_Config.modelConfig.model, m => Assert.StartsWith("Prefabs/Goods/", m.prefab));
         Assert.All(UI_Config.handConfig.hands, h => Assert.StartsWith("Sprites/Avatar/", h.sprite));
         Assert.StartsWith("https://", StaticData.rateUrl);
+    }
+
+    [Fact]
+    public void The_service_loads_templates_and_reports_a_missing_network()
+    {
+        using var res = new TempResources();
+        using var host = new HeadlessHost();
+        Assert.True(Boot(host).Ok);
+        var config = UI_Config.Instance;
+        Resources.RegisterTemplate("Tests/DataProbe", () => new Node("probe"));
+
+        Assert.Equal("probe", config.LoadObj("Tests/DataProbe")!.Instantiate().Name);
+        Assert.Null(config.LoadObj("Tests/NoSuchTemplate"));
+        DeviceInfo.NetworkReachableOverride = false;
+        Assert.True(config.IsAdaptiveUI());
+        DeviceInfo.NetworkReachableOverride = true;
+        Assert.False(config.IsAdaptiveUI());
+    }
+
+    [Fact]
+    public void The_boot_reads_the_settings_override_of_the_data_folder()
+    {
+        using var res = new TempResources();
+        using var host = new HeadlessHost();
+        Directory.CreateDirectory(_dataDir);
+        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), "{ \"rateUrl\": \"https://example.net/cm\" }");
+
+        Assert.True(Boot(host).Ok);
+
+        Assert.Equal("https://example.net/cm", StaticData.rateUrl);
     }
 
     [Fact]
@@ -156,7 +192,7 @@ public sealed class StartupTests : IDisposable
         res.Delete("Config/CabinetConfig");
         try
         {
-            var code = Program.Main(["--headless", "--frames", "1"]);
+            var code = Program.Main(["--headless", "--frames", "1", "--data-dir", _dataDir]);
 
             Assert.NotEqual(0, code);
             Assert.Contains(Log.Recent, line => line.Contains("Config/CabinetConfig: missing", StringComparison.Ordinal));

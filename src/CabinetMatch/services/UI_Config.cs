@@ -1,6 +1,8 @@
 using System.Globalization;
 using CabinetMatch.Platform.Assets;
 using CabinetMatch.Platform.Device;
+using CabinetMatch.Platform.Overlay;
+using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
 using CabinetMatch.Platform.Storage;
 
@@ -127,8 +129,22 @@ public sealed partial class UI_Config : Component
         StaticData.lastRandomLevel = -1;
     }
 
+    /// <summary>The sprite under a resource path, or null.</summary>
+    public Sprite? LoadSprite(string path)
+    {
+        OverlayAssets.Install();
+        return Resources.Load<Sprite>(path);
+    }
+
     /// <summary>The object template under a resource path, or null.</summary>
     public Template? LoadObj(string path) => Resources.Load<Template>(path);
+
+    /// <summary>The texture under a resource path, or null.</summary>
+    public Texture2D? LoadTexture2D(string path)
+    {
+        OverlayAssets.Install();
+        return Resources.Load<Texture2D>(path);
+    }
 
     /// <summary>True when the device reports no network.</summary>
     public bool IsAdaptiveUI() => !DeviceInfo.IsNetworkReachable;

@@ -2,6 +2,8 @@ using System.Globalization;
 using CabinetMatch.Platform.Assets;
 using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Hosting;
+using CabinetMatch.Platform.Overlay;
+using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
 using CabinetMatch.Platform.Storage;
 using Xunit;
@@ -63,21 +65,30 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void The_service_loads_templates_and_reports_a_missing_network()
+    public void The_service_loads_assets_by_path_and_reports_a_missing_network()
     {
         using var res = new TempResources();
+        Directory.CreateDirectory(Path.Combine(res.Root, "Tests"));
+        File.WriteAllBytes(Path.Combine(res.Root, "Tests", "DataProbe.png"), Convert.FromBase64String(OnePixelPng));
         using var host = new HeadlessHost();
         Assert.True(Boot(host).Ok);
         var config = UI_Config.Instance;
         Resources.RegisterTemplate("Tests/DataProbe", () => new Node("probe"));
 
+        Assert.Equal(1, config.LoadTexture2D("Tests/DataProbe")!.width);
+        Assert.Equal(1, config.LoadSprite("Tests/DataProbe")!.texture.height);
         Assert.Equal("probe", config.LoadObj("Tests/DataProbe")!.Instantiate().Name);
-        Assert.Null(config.LoadObj("Tests/NoSuchTemplate"));
+        Assert.Null(config.LoadObj("Tests/NoSuchAsset"));
+        Assert.Null(config.LoadSprite("Tests/NoSuchAsset"));
+        Assert.Null(config.LoadTexture2D("Tests/NoSuchAsset"));
         DeviceInfo.NetworkReachableOverride = false;
         Assert.True(config.IsAdaptiveUI());
         DeviceInfo.NetworkReachableOverride = true;
         Assert.False(config.IsAdaptiveUI());
     }
+
+    private const string OnePixelPng =
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAQAAAC1HAwCAAAAC0lEQVR42mNkYAAAAAYAAjCB0C8AAAAASUVORK5CYII=";
 
     [Fact]
     public void The_boot_reads_the_settings_override_of_the_data_folder()

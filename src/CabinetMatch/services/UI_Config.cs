@@ -31,6 +31,9 @@ public sealed partial class UI_Config : Component
     /// <summary>Level numbers of the records of type 0, in table order.</summary>
     public static List<int> specialLevelList = new();
 
+    /// <summary>The scene's main camera, assigned when the scene is built.</summary>
+    public Camera? MainCamera;
+
     /// <summary>When true no sound or music starts.</summary>
     public bool isPauseSound;
 
@@ -78,8 +81,7 @@ public sealed partial class UI_Config : Component
     /// <summary>Sets the main camera's vertical field of view from the screen shape.</summary>
     public void OnInit_Camera()
     {
-        // TEMP until the camera lands on main.
-        _ = StartFieldOfView(Screen.width, Screen.height);
+        if (MainCamera is not null) MainCamera.fieldOfView = StartFieldOfView(Screen.width, Screen.height);
     }
 
     /// <summary>Vertical field of view for the start-up camera: 60 degrees, widened on screens taller than 1.3:1.</summary>

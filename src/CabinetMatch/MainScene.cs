@@ -2,6 +2,7 @@ using System.Numerics;
 using CabinetMatch.Platform.Hosting;
 using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Storage;
 
 namespace CabinetMatch;
 
@@ -38,7 +39,17 @@ public static class MainScene
 
         BuildShowcase(world);
 
-        world.CreateRoot("Canvas");
+        // Only reads the override; the folder itself is prepared where the profile is bound.
+        var dataFolder = DataFolder.Resolve(cmd.DataDir, out _);
+        if (GameSettings.Load(dataFolder) is { } settingsError) return new BootResult(false, settingsError.ToString());
+
+        // Scene assignments are made before the node joins the world, because joining runs the start-up.
+        var canvas = new Node("Canvas");
+        var config = canvas.AddComponent<UI_Config>();
+        config.MainCamera = camera;
+        world.AddRoot(canvas);
+        if (config.LoadError is { } configError) return new BootResult(false, configError.ToString());
+
         return new BootResult(true, null);
     }
 

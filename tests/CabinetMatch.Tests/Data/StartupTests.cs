@@ -131,7 +131,10 @@ public sealed class StartupTests : IDisposable
 
         Assert.True(Boot(host).Ok);
 
-        Assert.Empty(PlayerPrefs.Snapshot());
+        // The erase comes before the first-login step, which then stamps the power clock of a fresh profile.
+        var left = PlayerPrefs.Snapshot();
+        Assert.False(left.ContainsKey("recentlevel"));
+        Assert.Equal(1, left["FirstLoginGame"]);
         Assert.Equal(-1, StaticData.lastRandomLevel);
     }
 

@@ -17,6 +17,14 @@ public sealed class ProfileSession : IDisposable
         Stats = Host.World.CreateRoot("StatisticData").AddComponent<StatisticData>();
     }
 
+    /// <summary>Starts the application service object as the scene does: its creation runs the start-up.</summary>
+    public UI_Config Boot()
+    {
+        var config = Host.World.CreateRoot("Canvas").AddComponent<UI_Config>();
+        Assert.True(config.IsLoadedDone(), config.LoadError?.ToString());
+        return config;
+    }
+
     public ManualClock Clock { get; }
     public HeadlessHost Host { get; }
     public StatisticData Stats { get; }

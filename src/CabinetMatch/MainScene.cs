@@ -2,6 +2,7 @@ using System.Numerics;
 using CabinetMatch.Platform.Hosting;
 using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Storage;
 
 namespace CabinetMatch;
 
@@ -14,6 +15,7 @@ public static class MainScene
     public static BootResult Build(GameHost host, CommandLine cmd)
     {
         var world = host.World;
+
 
         var cameraNode = world.CreateRoot("Main Camera");
         cameraNode.LocalPosition = new Vector3(0f, 2.6f, -12f);
@@ -37,8 +39,16 @@ public static class MainScene
         light.shadowSoftness = 0.5f;
 
         BuildShowcase(world);
+        // Only reads the override; the folder itself is prepared where the profile is bound.
+        var dataFolder = DataFolder.Resolve(cmd.DataDir, out _);
+        if (GameSettings.Load(dataFolder) is { } settingsError) return new BootResult(false, settingsError.ToString());
 
-        world.CreateRoot("Canvas");
+        // Scene assignments are made before the node joins the world, because joining runs the start-up.
+        var canvas = new Node("Canvas");
+        var config = canvas.AddComponent<UI_Config>();
+        world.AddRoot(canvas);
+        if (config.LoadError is { } configError) return new BootResult(false, configError.ToString());
+
         return new BootResult(true, null);
     }
 

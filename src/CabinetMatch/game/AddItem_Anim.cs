@@ -26,7 +26,7 @@ public sealed class AddItem_Anim : Component
         this.action = action;
         this.adVar = adVar;
         Node.SetParent(parentTra, worldPositionStays: false);
-        Node.Position = startPos + new Vector3(Rand.Range(-startOffset, startOffset), Rand.Range(-startOffset, startOffset), 0);
+        UiSpace.SetPosition(Node, startPos + new Vector3(Rand.Range(-startOffset, startOffset), Rand.Range(-startOffset, startOffset), 0));
         Node.LocalScale = Vector3.Zero;
         switch (type)
         {
@@ -35,9 +35,9 @@ public sealed class AddItem_Anim : Component
             case 2: UserData.SetModel(num, 1); break;
         }
         var seq = new Sequence();
-        seq.Append(Node.TweenMove(Node.Position + offset, time_Create).SetEase(Ease.InOutQuad));
+        seq.Append(Node.TweenLocalMoveBy(offset, time_Create).SetEase(Ease.InOutQuad));
         seq.AppendInterval(time_StayInterval);
-        seq.Append(Node.TweenMove(endPos, time_Move).SetEase(Ease.InOutQuad));
+        seq.Append(Node.TweenLocalMove(UiSpace.LocalFor(Node, endPos), time_Move).SetEase(Ease.InOutQuad));
         seq.Insert(0, Node.TweenScale(Vector3.One, time_Scale).SetEase(Ease.InQuad));
         seq.OnComplete(() =>
         {

@@ -12,8 +12,8 @@ public sealed class AddItem_Anim_2 : Component
     public void Init(Vector3 startPos, Vector3 endPos, float time, Action? action)
     {
         this.action = action;
-        Node.Position = startPos;
-        Node.TweenMove(endPos, time).OnComplete(() =>
+        UiSpace.SetPosition(Node, startPos);
+        Node.TweenLocalMove(UiSpace.LocalFor(Node, endPos), time).OnComplete(() =>
         {
             Node.Destroy();
             action?.Invoke();

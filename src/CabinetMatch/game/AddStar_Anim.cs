@@ -17,12 +17,12 @@ public sealed class AddStar_Anim : Component
         this.num = num;
         UI_Config.Instance.stageCache.star += num;
         Node.SetParent(parentTra, worldPositionStays: false);
-        Node.Position = startPos;
+        UiSpace.SetPosition(Node, startPos);
         Node.LocalScale = Vector3.Zero;
         var seq = new Sequence();
-        seq.Append(Node.TweenMove(startPos + offset, 0.1f).SetEase(Ease.Linear));
+        seq.Append(Node.TweenLocalMoveBy(offset, 0.1f).SetEase(Ease.Linear));
         seq.AppendInterval(0.1f);
-        seq.Append(Node.TweenMove(endPos, 0.5f).SetEase(Ease.InOutQuad));
+        seq.Append(Node.TweenLocalMove(UiSpace.LocalFor(Node, endPos), 0.5f).SetEase(Ease.InOutQuad));
         seq.Insert(0, Node.TweenScale(Vector3.One, 0.2f).SetEase(Ease.InQuad));
         seq.OnComplete(() =>
         {

@@ -15,9 +15,9 @@ public sealed class AddStar_Anim_2 : Component
     {
         this.action = action;
         Node.SetParent(parentTra, worldPositionStays: false);
-        Node.Position = startPos + new Vector3(Rand.Range(-offset.X, offset.X), Rand.Range(-offset.Y, offset.Y), 0);
+        UiSpace.SetPosition(Node, startPos + new Vector3(Rand.Range(-offset.X, offset.X), Rand.Range(-offset.Y, offset.Y), 0));
         Node.LocalScale = Vector3.One;
-        Node.TweenMove(endPos, 0.2f).SetEase(Ease.InOutQuad).OnComplete(() =>
+        Node.TweenLocalMove(UiSpace.LocalFor(Node, endPos), 0.2f).SetEase(Ease.InOutQuad).OnComplete(() =>
         {
             action?.Invoke();
             Node.Destroy();

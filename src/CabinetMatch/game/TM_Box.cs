@@ -51,7 +51,7 @@ public sealed class TM_Box : Component
                 continue;
             }
             var data = UI_Config.GetModelData(id);
-            var template = data is null ? null : UI_Config.LoadObj(data.prefab);
+            var template = data is null ? null : UI_Config.Instance.LoadObj(data.prefab);
             if (template is null)
             {
                 // A deal naming goods that have no template cannot be shown; keep the slot empty.

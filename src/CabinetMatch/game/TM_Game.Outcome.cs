@@ -101,7 +101,7 @@ public sealed partial class TM_Game
         {
             var template = type < m_AddPropAnim_Prefabs.Length ? m_AddPropAnim_Prefabs[type] : null;
             var buttons = UI_Play.instance?.m_PropBtnList_Tra;
-            var end = buttons is not null && buttons.ChildCount > type - 1 ? buttons.GetChild(type - 1).Position : startPos;
+            var end = buttons is not null && buttons.ChildCount > type - 1 ? UiSpace.Position(buttons.GetChild(type - 1)) : startPos;
             for (var i = 0; i < Math.Min(num, 5) && template is not null; i++)
             {
                 var icon = template.Instantiate(Node);
@@ -125,7 +125,7 @@ public sealed partial class TM_Game
         var receiver = top?.GetComponent<IAwardReceiver>();
         var target = receiver?.AwardTarget(type);
         // Without a top bar the icons head for the top of the screen.
-        return target?.Position ?? new Vector3(540f, 1860f, 0f);
+        return target is not null ? UiSpace.Position(target) : new Vector3(540f, 1860f, 0f);
     }
 }
 

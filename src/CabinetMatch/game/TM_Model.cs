@@ -163,9 +163,9 @@ public sealed class TM_Model : Component
         var camera = Camera.main;
         if (game?.m_AddStarAnim_Prefab_1 is null || play is null || camera is null) return;
         var screen = camera.WorldToScreenPoint(Node.Position);
-        var startPos = play.ScreenToOverlayWorld(new Vector2(screen.X, screen.Y));
+        var startPos = UiSpace.FromScreen(new Vector2(screen.X, screen.Y));
         var icon = game.m_AddStarAnim_Prefab_1.Instantiate(play.Node);
-        icon.GetComponent<AddStar_Anim>()?.OnAnimInit(startPos, play.m_Star_Obj.Position, play.Node, 1, play.OnInit_Star);
+        icon.GetComponent<AddStar_Anim>()?.OnAnimInit(startPos, UiSpace.Position(play.m_Star_Obj), play.Node, 1, play.OnInitStarCallback);
     }
 
     private void OnDeathModel()

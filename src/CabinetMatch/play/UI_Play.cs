@@ -107,6 +107,11 @@ public sealed partial class UI_Play : UIParent
         }
     }
 
+    private Action? _onInitStar;
+
+    /// <summary>The star counter refresh as a cached delegate, handed to every star fly-in.</summary>
+    public Action OnInitStarCallback => _onInitStar ??= OnInit_Star;
+
     public void OnInit_Star() => m_StarNum_Text.text = UI_Config.Instance.stageCache.star.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void Update() => OnUpdate_GetModel();
@@ -235,8 +240,8 @@ public sealed partial class UI_Play : UIParent
             return;
         }
         var icon = template.Instantiate(Node);
-        icon.Position = Node.Position;
-        icon.GetComponent<AddItem_Anim>()?.OnAnimInit(Node.Position, m_CoolTime_Obj.Position, Node, -1, 0, OnShow_CoolTime, 0);
+        var from = UiSpace.Position(Node);
+        icon.GetComponent<AddItem_Anim>()?.OnAnimInit(from, UiSpace.Position(m_CoolTime_Obj), Node, -1, 0, OnShow_CoolTime, 0);
     }
 
     public void OnShow_CoolTime()
@@ -288,7 +293,7 @@ public sealed partial class UI_Play : UIParent
         if (template is not null)
         {
             var icon = template.Instantiate(Node);
-            icon.GetComponent<AddItem_Anim>()?.OnAnimInit(Node.Position, m_LevelTime_Text.Node.Position, Node, -1, 0, null, 0);
+            icon.GetComponent<AddItem_Anim>()?.OnAnimInit(UiSpace.Position(Node), UiSpace.Position(m_LevelTime_Text.Node), Node, -1, 0, null, 0);
         }
         yield return new WaitForSeconds(0.5f);
         if (curLevelTime < 0) curLevelTime = 0;
@@ -307,7 +312,7 @@ public sealed partial class UI_Play : UIParent
         if (template is not null && top is not null && main is not null)
         {
             var icon = template.Instantiate(Node);
-            icon.GetComponent<AddItem_Anim>()?.OnAnimInit(top.Position, main.Position, Node, -1, 0, null, 0);
+            icon.GetComponent<AddItem_Anim>()?.OnAnimInit(UiSpace.Position(top), UiSpace.Position(main), Node, -1, 0, null, 0);
         }
         UIManager.CloseUI(Node);
         UIManager.OpenUI(UIID.UI_Play, UIID.UI_None);

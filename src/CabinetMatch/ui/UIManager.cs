@@ -41,10 +41,12 @@ public sealed class UIManager : Component
 
     protected override void Start() => StartCoroutine(ILaunch());
 
-    private static IEnumerator ILaunch()
+    private IEnumerator ILaunch()
     {
         OpenUI(UIID.UI_Loading, UIID.UI_None);
-        while (UI_Config.Instance is not { } config || !config.IsLoadedDone()) yield return null;
+        while (UI_Config.instance is not { } config || !config.IsLoadedDone()) yield return null;
+        // Until there is a loading panel to hand over to the main menu, loading goes straight to play.
+        if (m_UI_Prefabs[(int)UIID.UI_Loading] is null && m_UI_Prefabs[(int)UIID.UI_Main] is null) OpenUI(UIID.UI_Play, UIID.UI_None);
     }
 
     /// <summary>Member name of a panel id ("UI_Win"); ids without a panel have names that load nothing.</summary>

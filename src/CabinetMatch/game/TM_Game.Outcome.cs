@@ -109,7 +109,7 @@ public sealed partial class TM_Game
             }
         }
         yield return new WaitForSeconds(0.7f);
-        UserData.SetPropNum(type, UserData.GetPropNum(type) + num);
+        UserData.SetPropNum((PropType)type, UserData.GetPropNum((PropType)type) + num);
     }
 
     /// <summary>The open top bar, when there is one to credit through.</summary>

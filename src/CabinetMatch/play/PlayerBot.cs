@@ -235,7 +235,7 @@ public sealed class PlayerBot : Component
 
     private bool TryUseReverse(GameHost host, TM_Board board)
     {
-        if (board.modelList.Count == 0 || UserData.GetPropNum((int)PropType.Reverse) <= 0) return false;
+        if (board.modelList.Count == 0 || UserData.GetPropNum(PropType.Reverse) <= 0) return false;
         var buttons = UI_Play.instance?.m_PropBtnList_Tra;
         if (buttons is null || buttons.ChildCount < (int)PropType.Reverse) return false;
         var item = buttons.GetChild((int)PropType.Reverse - 1).GetComponent<UI_Prop_Item>();

@@ -37,7 +37,7 @@ public sealed class UI_Prop_Item : Component
 
     private void RefreshStock()
     {
-        var stock = UserData.GetPropNum((int)propType);
+        var stock = UserData.GetPropNum(propType);
         m_PropNum_Text.text = stock.ToString(System.Globalization.CultureInfo.InvariantCulture);
         m_AddProp_Obj.SetActive(stock <= 0);
     }
@@ -45,14 +45,14 @@ public sealed class UI_Prop_Item : Component
     public void OnClick_Prop_Btn()
     {
         if (GameManager.instance?.gameState != GameState.Playing || isCool) return;
-        var stock = UserData.GetPropNum((int)propType);
+        var stock = UserData.GetPropNum(propType);
         if (stock <= 0)
         {
             var panel = UIManager.OpenUI(UIID.UI_BuyProp, UIID.UI_None);
             panel?.GetComponent<IBuyPropPanel>()?.Init(propType, null);
             return;
         }
-        UserData.SetPropNum((int)propType, stock - 1);
+        UserData.SetPropNum(propType, stock - 1);
         UI_Play.instance?.OnClick_Prop_Btn(propType);
         OnRefresh();
     }

@@ -31,6 +31,9 @@ public sealed partial class UI_Config : Component
     /// <summary>Level numbers of the records of type 0, in table order.</summary>
     public static List<int> specialLevelList = new();
 
+    /// <summary>The scene's main camera.</summary>
+    public Camera? MainCamera;
+
     /// <summary>When true no sound or music starts.</summary>
     public bool isPauseSound;
 
@@ -64,10 +67,27 @@ public sealed partial class UI_Config : Component
     /// <summary>Applies the device's language (localization).</summary>
     partial void OnInit_Language();
 
-    /// <summary>Stamps the power clock on the very first start (profile).</summary>
-    partial void OnInit_FirstLogin();
-
     public bool IsLoadedDone() => isloadeddone;
+
+    protected override void Start()
+    {
+        if (isloadeddone) FreshData();
+    }
+
+    protected override void Update()
+    {
+        if (isloadeddone) OnUpdate_InfinitePower();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isloadeddone) OnFixedUpdate_OnlineTime();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused && isloadeddone) OnResume();
+    }
 
     private static void OnInit_Culture()
     {
@@ -78,8 +98,7 @@ public sealed partial class UI_Config : Component
     /// <summary>Sets the main camera's vertical field of view from the screen shape.</summary>
     public void OnInit_Camera()
     {
-        // TEMP until the camera lands on main.
-        _ = StartFieldOfView(Screen.width, Screen.height);
+        if (MainCamera is not null) MainCamera.fieldOfView = StartFieldOfView(Screen.width, Screen.height);
     }
 
     /// <summary>Vertical field of view for the start-up camera: 60 degrees, widened on screens taller than 1.3:1.</summary>

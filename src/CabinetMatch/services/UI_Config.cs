@@ -31,7 +31,7 @@ public sealed partial class UI_Config : Component
     /// <summary>Level numbers of the records of type 0, in table order.</summary>
     public static List<int> specialLevelList = new();
 
-    /// <summary>The scene's main camera.</summary>
+    /// <summary>The scene's main camera, assigned when the scene is built.</summary>
     public Camera? MainCamera;
 
     /// <summary>When true no sound or music starts.</summary>

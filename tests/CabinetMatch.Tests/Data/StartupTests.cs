@@ -103,6 +103,23 @@ public sealed class StartupTests : IDisposable
         Assert.Equal("https://example.net/cm", StaticData.rateUrl);
     }
 
+    [Theory]
+    [InlineData(1000, 1000, 60f)]
+    [InlineData(1000, 1300, 60f)]
+    [InlineData(1080, 1920, 68.958f)]
+    [InlineData(1000, 2200, 76.875f)]
+    [InlineData(1200, 800, 60f)]
+    public void The_start_up_camera_widens_on_screens_taller_than_13_to_10(int width, int height, float fieldOfView)
+    {
+        using var res = new TempResources();
+        using var host = new HeadlessHost(width, height);
+
+        Assert.True(Boot(host).Ok);
+
+        Assert.Same(Camera.main, UI_Config.Instance.MainCamera);
+        Assert.Equal(fieldOfView, UI_Config.Instance.MainCamera!.fieldOfView, 0.01f);
+    }
+
     [Fact]
     public void Deleteall_erases_the_store_once_the_tables_are_read()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CabinetMatch.Platform.Assets;
 using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Hosting;
 using CabinetMatch.Platform.Overlay;
@@ -13,6 +14,12 @@ public static class MainScene
 {
     /// <summary>Outcome of building the scene; a failure carries a message for the player.</summary>
     public readonly record struct BootResult(bool Ok, string? Error);
+
+    /// <summary>Resource path of the collection bar's template.</summary>
+    public const string BoardPath = "Prefabs/Board/Bar";
+
+    /// <summary>Resource path of the merge burst effect's template.</summary>
+    public const string MergeEffectPath = "Prefabs/Effects/MergeBurst";
 
     public static BootResult Build(GameHost host, CommandLine cmd)
     {
@@ -106,8 +113,8 @@ public static class MainScene
 
         var game = root.AddComponent<TM_Game>();
         FlyInTemplates.AssignTo(game);
-        game.m_Board_Prefab = BoardTemplate.Get();
-        game.m_ModelCompoundEffect_Prefab = EffectTemplates.MergeBurst();
+        game.m_Board_Prefab = Resources.Load<Template>(BoardPath);
+        game.m_ModelCompoundEffect_Prefab = Resources.Load<Template>(MergeEffectPath);
         return root;
     }
 

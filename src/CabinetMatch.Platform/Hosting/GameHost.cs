@@ -9,9 +9,11 @@ namespace CabinetMatch.Platform.Hosting;
 public sealed class GameHost : IDisposable
 {
     private readonly List<PointerEvent> _events = new(16);
+    private readonly List<PointerEvent> _injected = new(8);
     private readonly Stopwatch _frameWatch = new();
     private bool _wasFocused = true;
 
+    /// <summary>Creates the world and makes this the current host.</summary>
     public GameHost(IBackend backend, HostOptions options)
     {
         Backend = backend;
@@ -24,9 +26,13 @@ public sealed class GameHost : IDisposable
     /// <summary>The running host (the audio and device services reach the backend through it).</summary>
     public static GameHost? Current { get; private set; }
 
+    /// <summary>The window or headless backend.</summary>
     public IBackend Backend { get; }
+    /// <summary>How the host was asked to run.</summary>
     public HostOptions Options { get; }
+    /// <summary>The one world the host drives.</summary>
     public World World { get; }
+    /// <summary>Frame times and allocations so far.</summary>
     public FrameStats Stats { get; } = new();
 
     /// <summary>Raised after each frame, with the frame count.</summary>
@@ -40,9 +46,19 @@ public sealed class GameHost : IDisposable
             StepFrame();
             if (QuitRequested) break;
         }
+        Stopping?.Invoke();
         if (Options.ScreenshotPath is not null) Backend.SaveScreenshot(Options.ScreenshotPath);
         if (Options.StatsPath is not null) Stats.Write(Options.StatsPath);
     }
+
+    /// <summary>Raised once when the loop ends, before the screenshot and the stats are written.</summary>
+    public event Action? Stopping;
+
+    /// <summary>
+    /// Queues a synthetic pointer event for the next frame, after the device's own events: the player bot
+    /// plays through the same input path as a person.
+    /// </summary>
+    public void InjectPointer(PointerEvent e) => _injected.Add(e);
 
     /// <summary>Set by the game to end the loop after the current frame.</summary>
     public bool QuitRequested { get; set; }
@@ -57,6 +73,8 @@ public sealed class GameHost : IDisposable
         Screen.SetSize(Backend.ScreenWidth, Backend.ScreenHeight);
         _events.Clear();
         Backend.PollInput(_events);
+        _events.AddRange(_injected);
+        _injected.Clear();
         Input.Input.BeginFrame(_events);
 
         var focused = Backend.Focused;
@@ -75,6 +93,7 @@ public sealed class GameHost : IDisposable
         FrameEnded?.Invoke(Stats.Frames);
     }
 
+    /// <summary>Closes the backend.</summary>
     public void Dispose()
     {
         Backend.Dispose();

@@ -63,62 +63,62 @@ internal static class ShapeBaker
             case "box":
                 return Unit("box", () => Primitives.Box(Vector3.One));
             case "roundbox":
-            {
-                var radius = reader.Float(shape, "radius", 0.05f, where);
-                var (segments, _) = reader.Pair(shape, "segments", (2, 0), where);
-                if (!Check(reader, where, radius >= 0, "radius must not be negative") || !Check(reader, where, segments >= 1, "segments must be at least 1")) return null;
-                var size = scale;
-                scale = Vector3.One;
-                return Unit(FormattableString.Invariant($"roundbox {size} {radius} {segments}"), () => Primitives.RoundedBox(size, radius, null, segments));
-            }
+                {
+                    var radius = reader.Float(shape, "radius", 0.05f, where);
+                    var (segments, _) = reader.Pair(shape, "segments", (2, 0), where);
+                    if (!Check(reader, where, radius >= 0, "radius must not be negative") || !Check(reader, where, segments >= 1, "segments must be at least 1")) return null;
+                    var size = scale;
+                    scale = Vector3.One;
+                    return Unit(FormattableString.Invariant($"roundbox {size} {radius} {segments}"), () => Primitives.RoundedBox(size, radius, null, segments));
+                }
             case "sphere":
-            {
-                var (lon, lat) = reader.Pair(shape, "segments", (12, 8), where);
-                if (!Check(reader, where, lon >= 3 && lat >= 2, "segments must be at least [3, 2]")) return null;
-                return Unit($"sphere {lon} {lat}", () => Primitives.Sphere(0.5f, null, lon, lat));
-            }
+                {
+                    var (lon, lat) = reader.Pair(shape, "segments", (12, 8), where);
+                    if (!Check(reader, where, lon >= 3 && lat >= 2, "segments must be at least [3, 2]")) return null;
+                    return Unit($"sphere {lon} {lat}", () => Primitives.Sphere(0.5f, null, lon, lat));
+                }
             case "hemisphere":
-            {
-                var (lon, lat) = reader.Pair(shape, "segments", (12, 4), where);
-                if (!Check(reader, where, lon >= 3 && lat >= 1, "segments must be at least [3, 1]")) return null;
-                return Unit($"hemisphere {lon} {lat}", () => Dome(lon, lat));
-            }
+                {
+                    var (lon, lat) = reader.Pair(shape, "segments", (12, 4), where);
+                    if (!Check(reader, where, lon >= 3 && lat >= 1, "segments must be at least [3, 1]")) return null;
+                    return Unit($"hemisphere {lon} {lat}", () => Dome(lon, lat));
+                }
             case "cylinder":
-            {
-                var top = reader.Float(shape, "top", 1f, where);
-                var (segments, _) = reader.Pair(shape, "segments", (12, 0), where);
-                if (!Check(reader, where, top >= 0, "top must not be negative") || !Check(reader, where, segments >= 3, "segments must be at least 3")) return null;
-                if (top == 1f) return Unit($"cylinder {segments}", () => Primitives.Cylinder(0.5f, 1f, null, segments));
-                return Unit(FormattableString.Invariant($"frustum {segments} {top}"), () => Frustum(segments, top));
-            }
+                {
+                    var top = reader.Float(shape, "top", 1f, where);
+                    var (segments, _) = reader.Pair(shape, "segments", (12, 0), where);
+                    if (!Check(reader, where, top >= 0, "top must not be negative") || !Check(reader, where, segments >= 3, "segments must be at least 3")) return null;
+                    if (top == 1f) return Unit($"cylinder {segments}", () => Primitives.Cylinder(0.5f, 1f, null, segments));
+                    return Unit(FormattableString.Invariant($"frustum {segments} {top}"), () => Frustum(segments, top));
+                }
             case "cone":
-            {
-                var (segments, _) = reader.Pair(shape, "segments", (12, 0), where);
-                if (!Check(reader, where, segments >= 3, "segments must be at least 3")) return null;
-                return Unit($"cone {segments}", () => Primitives.Cone(0.5f, 1f, null, segments));
-            }
+                {
+                    var (segments, _) = reader.Pair(shape, "segments", (12, 0), where);
+                    if (!Check(reader, where, segments >= 3, "segments must be at least 3")) return null;
+                    return Unit($"cone {segments}", () => Primitives.Cone(0.5f, 1f, null, segments));
+                }
             case "torus":
-            {
-                var tube = reader.Float(shape, "tube", 0.3f, where);
-                var (around, sides) = reader.Pair(shape, "segments", (16, 6), where);
-                if (!Check(reader, where, tube > 0 && tube < 1, "tube must be between 0 and 1") || !Check(reader, where, around >= 3 && sides >= 3, "segments must be at least [3, 3]")) return null;
-                return Unit(FormattableString.Invariant($"torus {tube} {around} {sides}"), () => Primitives.Torus(0.5f - tube * 0.5f, tube * 0.5f, null, around, sides));
-            }
+                {
+                    var tube = reader.Float(shape, "tube", 0.3f, where);
+                    var (around, sides) = reader.Pair(shape, "segments", (16, 6), where);
+                    if (!Check(reader, where, tube > 0 && tube < 1, "tube must be between 0 and 1") || !Check(reader, where, around >= 3 && sides >= 3, "segments must be at least [3, 3]")) return null;
+                    return Unit(FormattableString.Invariant($"torus {tube} {around} {sides}"), () => Primitives.Torus(0.5f - tube * 0.5f, tube * 0.5f, null, around, sides));
+                }
             case "capsule":
-            {
-                var (around, rings) = reader.Pair(shape, "segments", (10, 3), where);
-                if (!Check(reader, where, around >= 3 && rings >= 1, "segments must be at least [3, 1]")) return null;
-                var radius = MathF.Min(scale.X, scale.Z) * 0.5f;
-                var length = MathF.Max(scale.Y, radius * 2f);
-                scale = new Vector3(scale.X / (radius * 2f), 1f, scale.Z / (radius * 2f));
-                return Unit(FormattableString.Invariant($"capsule {radius} {length} {around} {rings}"), () => Primitives.Capsule(radius, length, null, around, rings));
-            }
+                {
+                    var (around, rings) = reader.Pair(shape, "segments", (10, 3), where);
+                    if (!Check(reader, where, around >= 3 && rings >= 1, "segments must be at least [3, 1]")) return null;
+                    var radius = MathF.Min(scale.X, scale.Z) * 0.5f;
+                    var length = MathF.Max(scale.Y, radius * 2f);
+                    scale = new Vector3(scale.X / (radius * 2f), 1f, scale.Z / (radius * 2f));
+                    return Unit(FormattableString.Invariant($"capsule {radius} {length} {around} {rings}"), () => Primitives.Capsule(radius, length, null, around, rings));
+                }
             case "wedge":
-            {
-                var apex = reader.Float(shape, "apex", 0f, where);
-                if (!Check(reader, where, apex is >= -0.5f and <= 0.5f, "apex must be between -0.5 and 0.5")) return null;
-                return Unit(FormattableString.Invariant($"wedge {apex}"), () => Wedge(apex));
-            }
+                {
+                    var apex = reader.Float(shape, "apex", 0f, where);
+                    if (!Check(reader, where, apex is >= -0.5f and <= 0.5f, "apex must be between -0.5 and 0.5")) return null;
+                    return Unit(FormattableString.Invariant($"wedge {apex}"), () => Wedge(apex));
+                }
             case "":
                 reader.Fail(where, "\"shape\" is missing");
                 return null;

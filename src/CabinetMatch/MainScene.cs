@@ -15,11 +15,6 @@ public static class MainScene
     /// <summary>Outcome of building the scene; a failure carries a message for the player.</summary>
     public readonly record struct BootResult(bool Ok, string? Error);
 
-    /// <summary>Resource path of the collection bar's template.</summary>
-    public const string BoardPath = "Prefabs/Board/Bar";
-
-    /// <summary>Resource path of the merge burst effect's template.</summary>
-    public const string MergeEffectPath = "Prefabs/Effects/MergeBurst";
 
     public static BootResult Build(GameHost host, CommandLine cmd)
     {
@@ -64,20 +59,20 @@ public static class MainScene
         GameIcons.RegisterAll();
         FlyInTemplates.RegisterAll();
         UI_Play.RegisterTemplate();
+        ContentTemplates.RegisterAll();
     }
 
     private static Camera BuildCamera(World world)
     {
         var node = world.CreateRoot("Main Camera");
         node.LocalPosition = new Vector3(0f, 1f, -20f);
-        node.LocalEulerAngles = new Vector3(8f, 0f, 0f);
         var camera = node.AddComponent<Camera>();
         camera.isMainCamera = true;
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 120f;
-        camera.backgroundTop = Color.FromBytes(150, 206, 250);
-        camera.backgroundBottom = Color.FromBytes(255, 226, 236);
+        camera.backgroundTop = Color.FromBytes(178, 214, 246);
+        camera.backgroundBottom = Color.FromBytes(250, 232, 214);
         node.AddComponent<CameraShake>();
         return camera;
     }
@@ -113,8 +108,8 @@ public static class MainScene
 
         var game = root.AddComponent<TM_Game>();
         FlyInTemplates.AssignTo(game);
-        game.m_Board_Prefab = Resources.Load<Template>(BoardPath);
-        game.m_ModelCompoundEffect_Prefab = Resources.Load<Template>(MergeEffectPath);
+        game.m_Board_Prefab = Resources.Load<Template>(BoardTemplate.Path);
+        game.m_ModelCompoundEffect_Prefab = Resources.Load<Template>(EffectTemplates.MergeBurstPath);
         return root;
     }
 

@@ -31,20 +31,21 @@ public sealed partial class UI_Play
         UiBuild.Image(tint, new Color(0.55f, 0.85f, 1f, 0.16f));
 
         // Level label, top left.
-        var level = UiBuild.Rect(root, "Level", new Vector2(0f, 1f), new Vector2(40, -70), new Vector2(300, 96), new Vector2(0f, 0.5f));
+        var level = UiBuild.Rect(root, "Level", new Vector2(0f, 1f), new Vector2(30, -70), new Vector2(250, 96), new Vector2(0f, 0.5f));
         UiBuild.Image(level, Pill, 48f);
-        var levelText = UiBuild.Text(level, "Text", "Level 1", 44, Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 80));
+        var levelText = UiBuild.Text(level, "Text", "Level 1", 44, Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 80));
 
         // Clock, top centre.
-        var clock = UiBuild.Rect(root, "Clock", top, new Vector2(0, -70), new Vector2(330, 96));
+        var clock = UiBuild.Rect(root, "Clock", top, new Vector2(-20, -70), new Vector2(330, 96));
         UiBuild.Image(clock, Pill, 48f);
         UiBuild.Icon(clock, "Icon", GameIcons.Clock, new Vector2(0f, 0.5f), new Vector2(50, 0), 70);
         var timeText = UiBuild.Text(clock, "Time", "00:10:00", 48, Ink, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(230, 80));
         var coolIcon = UiBuild.Icon(clock, "CoolTime", GameIcons.Freeze, new Vector2(1f, 0.5f), new Vector2(10, 0), 84);
         coolIcon.color = Color.FromBytes(120, 210, 255);
+        coolIcon.Node.SetActive(false);
 
         // Stars, top right: the counter the star fly-ins head for.
-        var stars = UiBuild.Rect(root, "Stars", new Vector2(1f, 1f), new Vector2(-150, -70), new Vector2(200, 96));
+        var stars = UiBuild.Rect(root, "Stars", new Vector2(1f, 1f), new Vector2(-125, -70), new Vector2(200, 96));
         UiBuild.Image(stars, Pill, 48f);
         var starIcon = UiBuild.Icon(stars, "Star", GameIcons.Star, new Vector2(0f, 0.5f), new Vector2(10, 0), 96);
         var starText = UiBuild.Text(stars, "Num", "0", 48, Ink, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(120, 80));

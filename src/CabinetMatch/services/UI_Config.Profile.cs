@@ -21,8 +21,8 @@ public sealed partial class UI_Config
         UserData.SetToday();
     }
 
-    // The very first start on this device stamps the power clock once.
-    partial void OnInit_FirstLogin()
+    /// <summary>The very first start on this device stamps the power clock once.</summary>
+    public void OnInit_FirstLogin()
     {
         if (UserData.GetFirstLoginGame() != 0) return;
         UserData.SetTodayTime("power");

@@ -67,10 +67,27 @@ public sealed partial class UI_Config : Component
     /// <summary>Applies the device's language (localization).</summary>
     partial void OnInit_Language();
 
-    /// <summary>Stamps the power clock on the very first start (profile).</summary>
-    partial void OnInit_FirstLogin();
-
     public bool IsLoadedDone() => isloadeddone;
+
+    protected override void Start()
+    {
+        if (isloadeddone) FreshData();
+    }
+
+    protected override void Update()
+    {
+        if (isloadeddone) OnUpdate_InfinitePower();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isloadeddone) OnFixedUpdate_OnlineTime();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused && isloadeddone) OnResume();
+    }
 
     private static void OnInit_Culture()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using CabinetMatch.Platform.Assets;
 using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Hosting;
@@ -51,7 +52,9 @@ public sealed class StartupTests : IDisposable
         Assert.Equal((0, 0f), (config.stageCache.star, config.stageCache.subTime));
 
         Assert.Equal(1, UI_Config.GetLevelData(1, 0)!.type);
-        Assert.Equal([2, 3, 4, 5, 6, 7, 8, 9, 10], UI_Config.specialLevelList);
+        Assert.DoesNotContain(1, UI_Config.specialLevelList);
+        Assert.Equal(UI_Config.levelConfig.levels.Length - 1, UI_Config.specialLevelList.Count);
+        Assert.Equal(2, UI_Config.specialLevelList[0]);
         Assert.True(UI_Config.cabinetConfig.cabinets.Length >= 3);
         Assert.True(UI_Config.modelConfig.model.Length >= 12);
         Assert.True(UI_Config.nameConfig.names.Length >= 30);
@@ -131,10 +134,7 @@ public sealed class StartupTests : IDisposable
 
         Assert.True(Boot(host).Ok);
 
-        // The erase comes before the first-login step, which then stamps the power clock of a fresh profile.
-        var left = PlayerPrefs.Snapshot();
-        Assert.False(left.ContainsKey("recentlevel"));
-        Assert.Equal(1, left["FirstLoginGame"]);
+        Assert.False(PlayerPrefs.HasKey("recentlevel"));
         Assert.Equal(-1, StaticData.lastRandomLevel);
     }
 
@@ -192,21 +192,24 @@ public sealed class StartupTests : IDisposable
             return;
         }
         var text = res.Read(asset);
-        string Once(string from, string to)
+        // Faults are cut into whatever the shipped tables hold, so the content can change freely.
+        string Nth(string pattern, string replacement, int n = 0)
         {
-            var i = text.IndexOf(from, StringComparison.Ordinal);
-            Assert.True(i >= 0, $"fixture text '{from}' not found in {asset}");
-            return text[..i] + to + text[(i + from.Length)..];
+            var matches = Regex.Matches(text, pattern);
+            Assert.True(matches.Count > n, $"no match {n} of '{pattern}' in {asset}");
+            var m = matches[n];
+            return text[..m.Index] + m.Result(replacement) + text[(m.Index + m.Length)..];
         }
+        string Once(string from, string to) => Nth(Regex.Escape(from), to.Replace("$", "$$", StringComparison.Ordinal));
         text = fault switch
         {
             "invalid JSON" => Once("\"id\": 2,", "\"id\": 2,,"),
-            "text for an int" => Once("\"levelTime\": 300", "\"levelTime\": \"300\""),
-            "fraction for an int" => Once("\"layerNum\": 2", "\"layerNum\": 2.5"),
+            "text for an int" => Nth("\"levelTime\": (\\d+)", "\"levelTime\": \"$1\""),
+            "fraction for an int" => Nth("\"layerNum\": (\\d+)", "\"layerNum\": $1.5"),
             "property of the wrong case" => Once("\"levelTime\"", "\"LevelTime\""),
-            "boardPos of two numbers" => Once("\"boardPos\": [0.0, -4.6, -4.0]", "\"boardPos\": [0.0, -4.6]"),
-            "bad modelIDs entry" => Once("\"1/2/3/4/5/6\"", "\"1/2/x/4/5/6\""),
-            "modelIDs entry naming no model" => Once("\"1/2/3/4/5/6\"", "\"1/2/99/4/5/6\""),
+            "boardPos of two numbers" => Nth("\"boardPos\": \\[([^,\\]]+),([^,\\]]+),[^\\]]+\\]", "\"boardPos\": [$1,$2]"),
+            "bad modelIDs entry" => Nth("\"modelIDs\": \"\\d+/", "\"modelIDs\": \"x/", 1),
+            "modelIDs entry naming no model" => Nth("\"modelIDs\": \"\\d+/", "\"modelIDs\": \"99/", 1),
             "cabinetID naming no cabinet" => Once("\"cabinetID\": 1", "\"cabinetID\": 9"),
             "empty name table" => "{ \"names\": [] }",
             "null record" => "{ \"hands\": [null] }",

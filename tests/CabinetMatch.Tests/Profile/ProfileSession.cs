@@ -26,8 +26,16 @@ public sealed class ProfileSession : IDisposable
     }
 
     public ManualClock Clock { get; }
-    public HeadlessHost Host { get; }
-    public StatisticData Stats { get; }
+    public HeadlessHost Host { get; private set; }
+    public StatisticData Stats { get; private set; }
+
+    /// <summary>Quits and starts the application again: a new scene over the same profile and clock.</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        Host = new HeadlessHost();
+        Stats = Host.World.CreateRoot("StatisticData").AddComponent<StatisticData>();
+    }
 
     public void Dispose()
     {

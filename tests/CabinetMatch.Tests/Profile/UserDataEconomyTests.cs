@@ -283,18 +283,22 @@ public sealed class UserDataEconomyTests : IDisposable
         Assert.False(UserData.IsUnlockModel(open));
     }
 
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(9, true)]
-    [InlineData(10, false)]
-    [InlineData(999, false)]
-    public void ModelUnlockByIdFollowsTheModelTable(int id, bool unlocked)
+    [Fact]
+    public void ModelUnlockByIdFollowsTheModelTableUntilWritten()
     {
         _session.Boot();
-        Assert.Equal(unlocked, UserData.IsUnlockModel(id));
+        var models = UI_Config.modelConfig.model;
+        Assert.NotEmpty(models);
 
-        UserData.SetModel(id, unlocked ? 0 : 1);
-        Assert.Equal(!unlocked, UserData.IsUnlockModel(id));
+        Assert.All(models, m => Assert.Equal(m.initNum == 1, UserData.IsUnlockModel(m.id)));
+        var first = models[0];
+        UserData.SetModel(first.id, first.initNum == 1 ? 0 : 1);
+        Assert.Equal(first.initNum != 1, UserData.IsUnlockModel(first.id));
+
+        var missing = models.Max(m => m.id) + 1;
+        Assert.False(UserData.IsUnlockModel(missing));
+        UserData.SetModel(missing, 1);
+        Assert.True(UserData.IsUnlockModel(missing));
     }
 
     [Fact]

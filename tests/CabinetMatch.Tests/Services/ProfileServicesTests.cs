@@ -1,5 +1,6 @@
-using CabinetMatch.Platform.Scene;
+using System.Globalization;
 using CabinetMatch.Platform.Storage;
+using CabinetMatch.Platform.Timing;
 using CabinetMatch.Tests.Profile;
 using Xunit;
 
@@ -10,29 +11,15 @@ public sealed class ProfileServicesTests : IDisposable
 {
     private static readonly DateTime Start = new(2024, 3, 9, 8, 0, 0);
     private readonly ProfileSession _session = new(Start);
-    private readonly UI_Config _config = new();
 
     public void Dispose() => _session.Dispose();
 
-    /// <summary>Calls the frame services the way the application object does: first frame, frames, fixed steps, resume.</summary>
-    private sealed class FrameServices(UI_Config config) : Component
+    /// <summary>Starts the game and runs its first frame.</summary>
+    private UI_Config Launch()
     {
-        protected override void Start() => config.FreshData();
-
-        protected override void Update() => config.OnUpdate_InfinitePower();
-
-        protected override void FixedUpdate() => config.OnFixedUpdate_OnlineTime();
-
-        protected internal override void OnApplicationPause(bool paused)
-        {
-            if (!paused) config.OnResume();
-        }
-    }
-
-    private void Launch()
-    {
-        _session.Host.World.CreateRoot("Frame services").AddComponent(new FrameServices(_config));
+        var config = _session.Boot();
         _session.Host.Step();
+        return config;
     }
 
     private void AwayFor(TimeSpan time)
@@ -45,11 +32,12 @@ public sealed class ProfileServicesTests : IDisposable
     [Fact]
     public void FirstStartStampsThePowerClockAndRunsTheDailyReset()
     {
-        var config = _session.Boot();
+        _session.Boot();
         Assert.Equal(1, UserData.GetFirstLoginGame());
         Assert.Equal("2024-03-09-08:00:00", UserData.GetTodayTime("power"));
+        Assert.True(UserData.IsPassDay());
 
-        config.FreshData();
+        _session.Host.Step();
 
         Assert.Equal(5, UserData.GetFreeRelive());
         Assert.Equal(1, UserData.GetLoginDays());
@@ -67,13 +55,14 @@ public sealed class ProfileServicesTests : IDisposable
     [Fact]
     public void ASecondStartOnTheSameDayRunsNoReset()
     {
-        _session.Boot().FreshData();
+        Launch();
         UserData.SetFreeRelive(2);
         UserData.SetFreeDrawGoldNum(7);
         UserData.AddSignIndex();
-        _session.Clock.Set(Start.AddHours(15.99));
 
-        _session.Boot().FreshData();
+        _session.Restart();
+        _session.Clock.Set(Start.AddHours(15.99));
+        Launch();
 
         Assert.Equal(1, UserData.GetLoginDays());
         Assert.Equal(2, UserData.GetFreeRelive());
@@ -91,7 +80,10 @@ public sealed class ProfileServicesTests : IDisposable
         UserData.SetFreeDrawGoldNum(10);
         UserData.AddSignIndex();
 
-        AwayFor(TimeSpan.FromHours(16));
+        AwayFor(TimeSpan.FromHours(15.9));
+        Assert.Equal(0, UserData.GetFreeRelive());
+
+        AwayFor(TimeSpan.FromHours(0.2));
 
         Assert.Equal("2024-03-10", UserData.GetToday());
         Assert.Equal(5, UserData.GetFreeRelive());
@@ -108,6 +100,7 @@ public sealed class ProfileServicesTests : IDisposable
     {
         Launch();
         AwayFor(TimeSpan.FromDays(1));
+        Assert.Empty(_session.Stats.Reported);
         AwayFor(TimeSpan.FromDays(1));
 
         Assert.Equal([new StatisticReport("OnStatistic_LoginDays", "3", "1")], _session.Stats.Reported);
@@ -122,12 +115,12 @@ public sealed class ProfileServicesTests : IDisposable
     [InlineData("2024-03-09 08:00", "2024-03-08 08:00", 2)]
     public void LoginStreakAcrossTwoDailyResets(string first, string second, int streak)
     {
-        _session.Clock.Set(DateTime.Parse(first, System.Globalization.CultureInfo.InvariantCulture));
-        _config.FreshData();
+        var firstTime = DateTime.Parse(first, CultureInfo.InvariantCulture);
+        _session.Clock.Set(firstTime);
+        Launch();
         Assert.Equal(1, UserData.GetContinuousLoginDays());
 
-        _session.Clock.Set(DateTime.Parse(second, System.Globalization.CultureInfo.InvariantCulture));
-        _config.FreshData();
+        AwayFor(DateTime.Parse(second, CultureInfo.InvariantCulture) - firstTime);
 
         Assert.Equal(streak, UserData.GetContinuousLoginDays());
         Assert.Equal(2, UserData.GetLoginDays());
@@ -161,10 +154,10 @@ public sealed class ProfileServicesTests : IDisposable
         _session.Host.Step(59);
         Assert.Equal(1f, UserData.GetInfinitePower(), 3);
 
-        CabinetMatch.Platform.Timing.Time.timeScale = 0f;
+        Time.timeScale = 0f;
         _session.Host.Step(30);
         Assert.Equal(1f, UserData.GetInfinitePower(), 3);
-        CabinetMatch.Platform.Timing.Time.timeScale = 1f;
+        Time.timeScale = 1f;
 
         _session.Host.Step(120);
         Assert.Equal(0f, UserData.GetInfinitePower());
@@ -182,7 +175,7 @@ public sealed class ProfileServicesTests : IDisposable
     {
         var world = _session.Host.World;
         var before = world.FixedStepCount;
-        Launch();
+        var config = Launch();
 
         Assert.True(_session.Host.StepUntil(() => world.FixedStepCount - before == 51));
         Assert.Equal(0f, UserData.GetOnlineTime());
@@ -192,7 +185,7 @@ public sealed class ProfileServicesTests : IDisposable
         for (var i = 0; i < 51; i++) sum += 0.02f;
         Assert.Equal(sum, UserData.GetOnlineTime());
         Assert.Equal(1.02f, UserData.GetOnlineTime(), 4);
-        Assert.Equal(0f, _config.time);
+        Assert.Equal(0f, config.time);
 
         Assert.True(_session.Host.StepUntil(() => world.FixedStepCount - before == 104));
         Assert.Equal(2 * sum, UserData.GetOnlineTime());

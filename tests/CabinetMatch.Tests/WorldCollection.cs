@@ -1,0 +1,3 @@
+using Xunit;
+
+[CollectionDefinition("World", DisableParallelization = true)] public sealed class WorldCollection;

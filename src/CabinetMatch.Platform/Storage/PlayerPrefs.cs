@@ -1,13 +1,17 @@
+using CabinetMatch.Platform.Scene;
+
 namespace CabinetMatch.Platform.Storage;
 
 /// <summary>
 /// The preference store: ints, floats and strings by key, with defaults on read and erase-all.
-/// Reads and writes hit memory; the bound <see cref="IPreferenceFile"/> persists them.
+/// Reads and writes hit memory (a write of an unchanged value does nothing, and none allocates);
+/// the bound <see cref="IPreferenceFile"/> persists them.
 /// </summary>
 public static class PlayerPrefs
 {
-    private static readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Entry> Values = new(StringComparer.Ordinal);
     private static IPreferenceFile? _file;
+    private static string? _lastSaveError;
 
     /// <summary>True when a value changed since the last save.</summary>
     public static bool IsDirty { get; private set; }
@@ -16,8 +20,17 @@ public static class PlayerPrefs
     public static void Bind(IPreferenceFile file)
     {
         _file = file;
+        _lastSaveError = null;
         Values.Clear();
-        foreach (var (k, v) in file.Load()) Values[k] = v;
+        foreach (var (k, v) in file.Load())
+        {
+            switch (v)
+            {
+                case int i: Values[k] = Entry.Of(i); break;
+                case float f: Values[k] = Entry.Of(f); break;
+                case string s: Values[k] = Entry.Of(s); break;
+            }
+        }
         IsDirty = false;
     }
 
@@ -25,30 +38,42 @@ public static class PlayerPrefs
     public static void Unbind()
     {
         _file = null;
+        _lastSaveError = null;
         Values.Clear();
         IsDirty = false;
     }
 
+    /// <summary>The int under <paramref name="key"/>, or the default when absent or of another type.</summary>
     public static int GetInt(string key, int defaultValue = 0) =>
-        Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        Values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
 
+    /// <summary>The float under <paramref name="key"/>, or the default when absent or of another type.</summary>
     public static float GetFloat(string key, float defaultValue = 0f) =>
-        Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+        Values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
 
+    /// <summary>The string under <paramref name="key"/>, or the default when absent or of another type.</summary>
     public static string GetString(string key, string defaultValue = "") =>
-        Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        Values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.String! : defaultValue;
 
-    public static void SetInt(string key, int value) => Put(key, value);
-    public static void SetFloat(string key, float value) => Put(key, value);
-    public static void SetString(string key, string value) => Put(key, value ?? "");
+    /// <summary>Stores an int under <paramref name="key"/>, replacing a value of any type.</summary>
+    public static void SetInt(string key, int value) => Put(key, Entry.Of(value));
 
+    /// <summary>Stores a float under <paramref name="key"/>, replacing a value of any type.</summary>
+    public static void SetFloat(string key, float value) => Put(key, Entry.Of(value));
+
+    /// <summary>Stores a string (null as empty) under <paramref name="key"/>, replacing a value of any type.</summary>
+    public static void SetString(string key, string value) => Put(key, Entry.Of(value ?? ""));
+
+    /// <summary>True when a value of any type is stored under <paramref name="key"/>.</summary>
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
+    /// <summary>Removes one value.</summary>
     public static void DeleteKey(string key)
     {
         if (Values.Remove(key)) IsDirty = true;
     }
 
+    /// <summary>Erases the whole store (saved like any other change).</summary>
     public static void DeleteAll()
     {
         Values.Clear();
@@ -56,20 +81,63 @@ public static class PlayerPrefs
     }
 
     /// <summary>A copy of every value (int, float or string), for saving and tests.</summary>
-    public static Dictionary<string, object> Snapshot() => new(Values, StringComparer.Ordinal);
-
-    /// <summary>Writes the values to the bound file now when anything changed.</summary>
-    public static void Save()
+    public static Dictionary<string, object> Snapshot()
     {
-        if (!IsDirty || _file is null) return;
-        _file.Save(Snapshot());
-        IsDirty = false;
+        var copy = new Dictionary<string, object>(Values.Count, StringComparer.Ordinal);
+        foreach (var (k, e) in Values) copy[k] = e.Boxed();
+        return copy;
     }
 
-    private static void Put(string key, object value)
+    /// <summary>
+    /// Writes the values to the bound file now when anything changed. A disk that refuses is logged once
+    /// (until a save succeeds again) and the store stays dirty, so the next save tries again; false then.
+    /// </summary>
+    public static bool Save()
     {
-        if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        if (!IsDirty || _file is null) return true;
+        try
+        {
+            _file.Save(Snapshot());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (e.Message != _lastSaveError) Log.Error(e.Message);
+            _lastSaveError = e.Message;
+            return false;
+        }
+        _lastSaveError = null;
+        IsDirty = false;
+        return true;
+    }
+
+    private static void Put(string key, Entry value)
+    {
+        if (Values.TryGetValue(key, out var old) && old.SameAs(value)) return;
         Values[key] = value;
         IsDirty = true;
+    }
+
+    private enum Kind : byte { Int, Float, String }
+
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? String)
+    {
+        public static Entry Of(int value) => new(Kind.Int, value, 0f, null);
+        public static Entry Of(float value) => new(Kind.Float, 0, value, null);
+        public static Entry Of(string value) => new(Kind.String, 0, 0f, value);
+
+        // Floats compare by their bits, so -0 replaces 0 and NaN equals NaN, exactly as the file will hold them.
+        public bool SameAs(Entry other) => Kind == other.Kind && Kind switch
+        {
+            Kind.Int => Int == other.Int,
+            Kind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
+            _ => string.Equals(String, other.String, StringComparison.Ordinal),
+        };
+
+        public object Boxed() => Kind switch
+        {
+            Kind.Int => Int,
+            Kind.Float => Float,
+            _ => String!,
+        };
     }
 }

@@ -1,0 +1,50 @@
+namespace CabinetMatch.Platform.Audio;
+
+/// <summary>A sound in memory: mono 32-bit float samples at a sample rate. The game synthesizes its clips in code.</summary>
+public sealed class AudioClip
+{
+    private readonly float[] _samples;
+
+    private AudioClip(string name, float[] samples, int frequency)
+    {
+        this.name = name;
+        _samples = samples;
+        this.frequency = frequency;
+    }
+
+    /// <summary>The clip's name (for logs and resource paths).</summary>
+    public string name { get; }
+
+    /// <summary>Samples per second.</summary>
+    public int frequency { get; }
+
+    /// <summary>Number of samples (clips are mono, so also the number of frames).</summary>
+    public int samples => _samples.Length;
+
+    /// <summary>Always 1: clips are mono.</summary>
+    public int channels => 1;
+
+    /// <summary>Duration in seconds.</summary>
+    public float length => (float)(_samples.Length / (double)frequency);
+
+    /// <summary>The samples, each in [-1, 1].</summary>
+    public ReadOnlySpan<float> Data => _samples;
+
+    /// <summary>
+    /// A clip from a copy of <paramref name="samples"/> at <paramref name="sampleRate"/> samples per second;
+    /// values outside [-1, 1] are clipped and NaN becomes silence.
+    /// </summary>
+    public static AudioClip Create(string name, ReadOnlySpan<float> samples, int sampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        var copy = new float[samples.Length];
+        for (var i = 0; i < copy.Length; i++)
+        {
+            var s = samples[i];
+            copy[i] = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
+        }
+        return new AudioClip(name ?? "", copy, sampleRate);
+    }
+
+    public override string ToString() => $"AudioClip '{name}' ({length:0.###} s)";
+}

@@ -1,0 +1,37 @@
+using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Timing;
+
+namespace CabinetMatch.Platform.Storage;
+
+/// <summary>
+/// Keeps the preference file close behind memory: saves a dirty store at most once per
+/// <see cref="Interval"/> of real time, at once when the application is paused, and when destroyed.
+/// The game also calls <see cref="Flush"/> at exit.
+/// </summary>
+public sealed class PreferenceFlusher : Component
+{
+    /// <summary>Real seconds between two periodic saves; a crash loses at most this much.</summary>
+    public const float Interval = 1f;
+
+    private float _lastSave = float.NegativeInfinity;
+
+    /// <summary>Saves the store now when it changed; false when the disk refused (it stays dirty).</summary>
+    public static bool Flush() => PlayerPrefs.Save();
+
+    protected override void Update()
+    {
+        if (!PlayerPrefs.IsDirty) return;
+        // Real time, so saves go on while an advert holds the time scale at 0.
+        var now = Time.realtimeSinceStartup;
+        if (now - _lastSave < Interval) return;
+        _lastSave = now;
+        PlayerPrefs.Save();
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused) Flush();
+    }
+
+    protected override void OnDestroy() => Flush();
+}

@@ -1,0 +1,416 @@
+using System.Globalization;
+using CabinetMatch.Platform.Overlay;
+using HB = HarfBuzzSharp;
+
+namespace CabinetMatch.Platform.Backends.Skia;
+
+/// <summary>What to lay out: the text, its size and box (canvas units), and how to break and align it.</summary>
+internal readonly record struct TextRequest(
+    string Text,
+    float FontSize,
+    float BoxWidth,
+    float BoxHeight,
+    bool Wrap,
+    TextAnchor Alignment,
+    float LineSpacing,
+    bool Bold,
+    string Language,
+    bool BestFit,
+    float MinFontSize);
+
+/// <summary>
+/// Lays text out: splits it into paragraphs, picks a face per script (Noto Sans, Noto Sans Arabic, the CJK face of
+/// the language), resolves bidirectional levels, shapes each run with HarfBuzz, breaks lines inside the box and
+/// orders runs for display (right-to-left runs reversed, numbers kept left to right).
+/// </summary>
+internal static class TextShaper
+{
+    private sealed class Run
+    {
+        public int Start;
+        public int End;
+        public FaceId Face;
+        public int Level;
+        public HB.GlyphInfo[] Infos = [];
+        public HB.GlyphPosition[] Positions = [];
+        public float Scale;
+
+        /// <summary>No font could shape the run (every font file missing): its characters show nothing.</summary>
+        public bool Unshaped;
+    }
+
+    private sealed class Paragraph
+    {
+        public string Text = "";
+        public int Offset;
+        public int Level;
+        public byte[] Levels = [];
+        public float[] Advance = [];
+        public List<Run> Runs = new();
+    }
+
+    private readonly record struct Segment(Run Run, int Start, int End);
+
+    public static ShapedText Layout(in TextRequest r)
+    {
+        var paragraphs = Shape(r.Text, r.Bold, r.Language);
+        var result = Build(paragraphs, r.FontSize, r);
+        if (r.BestFit && !Fits(result, r))
+        {
+            // Largest whole size between the minimum and the asked size that fits the box.
+            var lo = (int)MathF.Ceiling(MathF.Max(1f, MathF.Min(r.MinFontSize, r.FontSize)));
+            var hi = (int)MathF.Floor(r.FontSize) - 1;
+            ShapedText? best = null;
+            while (lo <= hi)
+            {
+                var mid = (lo + hi) / 2;
+                var attempt = Build(paragraphs, mid, r);
+                if (Fits(attempt, r))
+                {
+                    best = attempt;
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid - 1;
+                }
+            }
+            result = best ?? Build(paragraphs, MathF.Max(1f, MathF.Min(r.MinFontSize, r.FontSize)), r);
+        }
+        return result;
+    }
+
+    /// <summary>Glyphs of the text that would show as the missing-glyph box.</summary>
+    public static int CountMissing(string text, string language, bool bold = false)
+    {
+        var missing = 0;
+        foreach (var p in Shape(text, bold, language))
+        {
+            foreach (var run in p.Runs)
+            {
+                if (run.Unshaped) missing += CountVisible(p.Text, run.Start, run.End);
+                foreach (var info in run.Infos)
+                {
+                    if (info.Codepoint == 0 && !IsInvisible(p.Text, (int)info.Cluster)) missing++;
+                }
+            }
+        }
+        return missing;
+    }
+
+    private static bool Fits(ShapedText t, in TextRequest r) =>
+        !t.BrokeWord && t.Height <= r.BoxHeight + 0.5f && (r.Wrap || t.Width <= r.BoxWidth + 0.5f);
+
+    private static List<Paragraph> Shape(string text, bool bold, string language)
+    {
+        var list = new List<Paragraph>();
+        var start = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            var end = i > start && text[i - 1] == '\r' ? i - 1 : i;
+            list.Add(ShapeParagraph(text.Substring(start, end - start), start, bold, language));
+            start = i + 1;
+        }
+        return list;
+    }
+
+    private static Paragraph ShapeParagraph(string text, int offset, bool bold, string language)
+    {
+        var n = text.Length;
+        var p = new Paragraph { Text = text, Offset = offset, Level = TextBidi.ParagraphLevel(text), Levels = new byte[n], Advance = new float[n] };
+        if (n == 0) return p;
+        TextBidi.ResolveLevels(text, p.Level, p.Levels);
+
+        var cjk = CjkFace(language);
+        var faces = new FaceId[n];
+        FaceId? previous = null;
+        for (var i = 0; i < n; i++)
+        {
+            var cp = TextBidi.CodePointAt(text, i);
+            var face = ChooseFace(cp, previous, bold, cjk);
+            faces[i] = face;
+            if (cp > 0xFFFF) faces[++i] = face;
+            previous = face;
+        }
+
+        var tag = HarfBuzzLanguage(language);
+        for (var i = 0; i < n;)
+        {
+            var end = i + 1;
+            while (end < n && faces[end] == faces[i] && p.Levels[end] == p.Levels[i]) end++;
+            var run = new Run { Start = i, End = end, Face = faces[i], Level = p.Levels[i] };
+            ShapeRun(p, run, tag);
+            p.Runs.Add(run);
+            i = end;
+        }
+        return p;
+    }
+
+    private static void ShapeRun(Paragraph p, Run run, string language)
+    {
+        var face = FontLibrary.Get(run.Face) ?? FontLibrary.Primary;
+        if (face is null)
+        {
+            run.Unshaped = true;
+            return;
+        }
+        run.Face = face.Id;
+        run.Scale = 1f / face.UnitsPerEm;
+        using var buffer = new HB.Buffer();
+        buffer.AddUtf16(p.Text, run.Start, run.End - run.Start);
+        buffer.Direction = run.Level % 2 == 1 ? HB.Direction.RightToLeft : HB.Direction.LeftToRight;
+        buffer.Language = new HB.Language(language);
+        buffer.GuessSegmentProperties();
+        face.Shaper.Shape(buffer);
+        run.Infos = buffer.GetGlyphInfoSpan().ToArray();
+        run.Positions = buffer.GetGlyphPositionSpan().ToArray();
+        for (var g = 0; g < run.Infos.Length; g++)
+        {
+            var cluster = (int)run.Infos[g].Cluster;
+            if ((uint)cluster < (uint)p.Advance.Length) p.Advance[cluster] += run.Positions[g].XAdvance * run.Scale;
+        }
+    }
+
+    private static ShapedText Build(List<Paragraph> paragraphs, float size, in TextRequest r)
+    {
+        var result = new ShapedText { FontSize = size };
+        var maxWidthEm = r.Wrap && r.BoxWidth > 0 ? r.BoxWidth / size : float.PositiveInfinity;
+        var lines = new List<(Paragraph P, int Start, int End)>();
+        var broke = false;
+        foreach (var p in paragraphs) broke |= BreakLines(p, maxWidthEm, lines);
+        result.BrokeWord = broke;
+
+        var segments = new List<Segment>();
+        float top = 0, widest = 0;
+        var lineIndex = 0;
+        var placed = new List<ShapedLine>(lines.Count);
+        foreach (var (p, start, end) in lines)
+        {
+            var visibleEnd = end;
+            while (visibleEnd > start && char.IsWhiteSpace(p.Text[visibleEnd - 1])) visibleEnd--;
+            segments.Clear();
+            foreach (var run in p.Runs)
+            {
+                var s = Math.Max(run.Start, start);
+                var e = Math.Min(run.End, visibleEnd);
+                if (s < e) segments.Add(new Segment(run, s, e));
+            }
+            TextBidi.Reorder(segments, static s => s.Run.Level);
+
+            float ascent = 0, descent = 0, x = 0;
+            foreach (var seg in segments)
+            {
+                if (FontLibrary.Get(seg.Run.Face) is { } f)
+                {
+                    ascent = MathF.Max(ascent, f.Ascent);
+                    descent = MathF.Max(descent, f.Descent);
+                }
+            }
+            if (ascent == 0 && FontLibrary.Primary is { } primary)
+            {
+                ascent = primary.Ascent;
+                descent = primary.Descent;
+            }
+            if (ascent == 0)
+            {
+                ascent = 0.9f;
+                descent = 0.25f;
+            }
+            var natural = (ascent + descent) * size;
+            var height = natural * r.LineSpacing;
+            var baseline = top + ascent * size + (height - natural) * 0.5f;
+            foreach (var seg in segments)
+            {
+                var run = seg.Run;
+                if (run.Unshaped) result.MissingGlyphs += CountVisible(p.Text, seg.Start, seg.End);
+                for (var g = 0; g < run.Infos.Length; g++)
+                {
+                    var cluster = (int)run.Infos[g].Cluster;
+                    if (cluster < seg.Start || cluster >= seg.End) continue;
+                    var pos = run.Positions[g];
+                    var k = run.Scale * size;
+                    var glyph = run.Infos[g].Codepoint;
+                    var missing = glyph == 0 && !IsInvisible(p.Text, cluster);
+                    if (missing) result.MissingGlyphs++;
+                    result.Glyphs.Add(new ShapedGlyph(run.Face, (ushort)glyph, x + pos.XOffset * k, baseline - pos.YOffset * k,
+                        pos.XAdvance * k, p.Offset + cluster, lineIndex, missing));
+                    x += pos.XAdvance * k;
+                }
+            }
+            placed.Add(new ShapedLine(p.Offset + start, p.Offset + end, 0, top, baseline, x, height, p.Level));
+            widest = MathF.Max(widest, x);
+            top += height;
+            lineIndex++;
+        }
+        result.Width = widest;
+        result.Height = top;
+        Align(result, placed, r);
+        return result;
+    }
+
+    private static void Align(ShapedText result, List<ShapedLine> lines, in TextRequest r)
+    {
+        var boxW = r.BoxWidth > 0 ? r.BoxWidth : result.Width;
+        var boxH = r.BoxHeight > 0 ? r.BoxHeight : result.Height;
+        var column = (int)r.Alignment % 3;
+        var row = (int)r.Alignment / 3;
+        var dy = row switch { 0 => 0f, 1 => (boxH - result.Height) * 0.5f, _ => boxH - result.Height };
+        var shifts = new float[lines.Count];
+        float minX = float.MaxValue, maxX = float.MinValue;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            var dx = column switch { 0 => 0f, 1 => (boxW - l.Width) * 0.5f, _ => boxW - l.Width };
+            shifts[i] = dx;
+            result.Lines.Add(l with { X = dx, Top = l.Top + dy, Baseline = l.Baseline + dy });
+            minX = MathF.Min(minX, dx);
+            maxX = MathF.Max(maxX, dx + l.Width);
+        }
+        for (var i = 0; i < result.Glyphs.Count; i++)
+        {
+            var g = result.Glyphs[i];
+            result.Glyphs[i] = g with { X = g.X + shifts[g.Line], Y = g.Y + dy };
+        }
+        result.LineBounds = lines.Count == 0 ? new Rect(0, dy, 0, 0) : new Rect(minX, dy, maxX - minX, result.Height);
+    }
+
+    /// <summary>Greedy line breaking at spaces and between CJK characters; returns true when a word had to be split.</summary>
+    private static bool BreakLines(Paragraph p, float maxWidth, List<(Paragraph, int, int)> lines)
+    {
+        var text = p.Text;
+        var n = text.Length;
+        if (n == 0 || float.IsPositiveInfinity(maxWidth))
+        {
+            lines.Add((p, 0, n));
+            return false;
+        }
+        var broke = false;
+        var start = 0;
+        while (start < n)
+        {
+            float width = 0;
+            var lastBreak = -1;
+            var end = n;
+            for (var i = start; i < n; i++)
+            {
+                var space = char.IsWhiteSpace(text[i]);
+                if (!space && width + p.Advance[i] > maxWidth && i > start)
+                {
+                    if (lastBreak >= start)
+                    {
+                        end = lastBreak + 1;
+                    }
+                    else
+                    {
+                        end = i;
+                        while (end > start && char.IsLowSurrogate(text[end])) end--;
+                        if (end == start) end = i;
+                        broke = true;
+                    }
+                    break;
+                }
+                width += p.Advance[i];
+                if (CanBreakAfter(text, i)) lastBreak = i;
+            }
+            lines.Add((p, start, end));
+            start = end;
+        }
+        return broke;
+    }
+
+    private static bool CanBreakAfter(string s, int i)
+    {
+        if (i + 1 >= s.Length) return true;
+        var c = s[i];
+        var next = s[i + 1];
+        if (char.IsWhiteSpace(c)) return !char.IsWhiteSpace(next);
+        if (IsNoBreakBefore(next) || IsOpening(c)) return false;
+        return IsCjk(c) || IsCjk(next);
+    }
+
+    private static bool IsNoBreakBefore(char c) =>
+        c is '、' or '。' or '，' or '．' or '！' or '？' or '：' or '；' or '）' or '」' or '』' or '】' or '〉' or '》' or 'ー' or '・' or '…'
+            or 'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ'
+            or '!' or '?' or ',' or '.' or ':' or ';' or ')' or '%';
+
+    private static bool IsOpening(char c) => c is '（' or '「' or '『' or '【' or '〈' or '《' or '(';
+
+    private static int CountVisible(string text, int start, int end)
+    {
+        var n = 0;
+        for (var i = start; i < end; i++)
+        {
+            if (!IsInvisible(text, i) && !char.IsLowSurrogate(text[i])) n++;
+        }
+        return n;
+    }
+
+    private static bool IsInvisible(string text, int index) =>
+        (uint)index < (uint)text.Length && (char.IsWhiteSpace(text[index]) || char.IsControl(text[index]) || text[index] is '\u200B' or '\u200C' or '\u200D' or '\u200E' or '\u200F' or '\uFEFF');
+
+    public static bool IsCjk(int cp) =>
+        cp is >= 0x2E80 and <= 0x2FFF or >= 0x3000 and <= 0x30FF or >= 0x3100 and <= 0x31FF or >= 0x3400 and <= 0x4DBF
+            or >= 0x4E00 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x3FFFF;
+
+    private static bool IsArabicScript(int cp) =>
+        cp is >= 0x0600 and <= 0x06FF or >= 0x0750 and <= 0x077F or >= 0x08A0 and <= 0x08FF or >= 0xFB50 and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
+
+    private static FaceId ChooseFace(int cp, FaceId? previous, bool bold, FaceId cjk)
+    {
+        var latin = bold ? FaceId.LatinBold : FaceId.Latin;
+        FaceId face;
+        if (IsArabicScript(cp)) face = FaceId.Arabic;
+        else if (IsCjk(cp)) face = cjk;
+        else if (previous is { } prev && (TextBidi.IsMark(cp) || !IsLetter(cp)) && Has(prev, cp)) face = prev;
+        else face = latin;
+        if (Has(face, cp)) return face;
+
+        // The chosen face lacks the character: take the first of ours that has it, else keep the choice (a box).
+        ReadOnlySpan<FaceId> order = [latin, FaceId.Latin, FaceId.Arabic, cjk, FaceId.CjkSimplified, FaceId.CjkTraditional, FaceId.CjkJapanese];
+        foreach (var f in order)
+        {
+            if (Has(f, cp)) return f;
+        }
+        return FontLibrary.Get(face) is null ? FontLibrary.Primary?.Id ?? face : face;
+    }
+
+    private static bool Has(FaceId face, int cp) => FontLibrary.Get(face) is { } f && f.Has(cp);
+
+    private static bool IsLetter(int cp)
+    {
+        var cat = CharUnicodeInfo.GetUnicodeCategory(cp);
+        return cat is UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter
+            or UnicodeCategory.ModifierLetter or UnicodeCategory.OtherLetter;
+    }
+
+    /// <summary>The CJK face for a language: Japanese, Traditional Chinese, else Simplified Chinese.</summary>
+    public static FaceId CjkFace(string language)
+    {
+        var l = language.Trim();
+        if (l.StartsWith("ja", StringComparison.OrdinalIgnoreCase) || l.Equals("Japanese", StringComparison.OrdinalIgnoreCase)) return FaceId.CjkJapanese;
+        if (l.Equals("TraditionalChinese", StringComparison.OrdinalIgnoreCase) || l.Contains("Hant", StringComparison.OrdinalIgnoreCase)
+            || l.Equals("zh-TW", StringComparison.OrdinalIgnoreCase) || l.Equals("zh-HK", StringComparison.OrdinalIgnoreCase)
+            || l.Equals("zh-MO", StringComparison.OrdinalIgnoreCase)) return FaceId.CjkTraditional;
+        return FaceId.CjkSimplified;
+    }
+
+    /// <summary>A BCP 47 tag for HarfBuzz from a culture name or a language name of the game.</summary>
+    private static string HarfBuzzLanguage(string language) => language switch
+    {
+        "Chinese" => "zh-Hans",
+        "TraditionalChinese" => "zh-Hant",
+        "Japanese" => "ja",
+        "Arabic" => "ar",
+        "Russian" => "ru",
+        "Turkish" => "tr",
+        "German" => "de",
+        "French" => "fr",
+        "Italian" => "it",
+        "Spanish" => "es",
+        "Portuguese" => "pt",
+        "English" => "en",
+        "" => "en",
+        _ => language,
+    };
+}

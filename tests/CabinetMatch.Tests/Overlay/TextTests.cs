@@ -1,0 +1,181 @@
+using System.Numerics;
+using CabinetMatch.Platform.Assets;
+using CabinetMatch.Platform.Backends.Skia;
+using CabinetMatch.Platform.Overlay;
+using CabinetMatch.Platform.Rendering;
+using CabinetMatch.Platform.Scene;
+using Xunit;
+
+namespace CabinetMatch.Tests.Overlay;
+
+[Collection("World")]
+public sealed class TextTests
+{
+    /// <summary>Fixed samples of every script, then the text of every language file present.</summary>
+    public static TheoryData<string, string> ShownTexts()
+    {
+        var data = new TheoryData<string, string>
+        {
+            { "en", "Level Complete! Tap three alike × 2 • 50% …" },
+            { "ru", "Уровень пройден: 12 звёзд" },
+            { "ar", "المستوى 12 مكتمل" },
+            { "ja", "レベルクリア！ステージ3" },
+        };
+        var folder = Path.Combine(Resources.Root, "Language");
+        if (Directory.Exists(folder))
+        {
+            foreach (var file in Directory.GetFiles(folder, "*.txt")) data.Add(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShownTexts))]
+    public void Every_shown_text_has_all_its_glyphs(string language, string text)
+    {
+        using var scene = new OverlayScene();
+        Assert.Equal(0, FontSet.CountMissingGlyphs(text, language));
+        Assert.Equal(0, FontSet.CountMissingGlyphs(text, language, bold: true));
+    }
+
+    [Fact]
+    public void Characters_no_font_has_are_counted_as_missing()
+    {
+        using var scene = new OverlayScene();
+        Assert.Equal(2, FontSet.CountMissingGlyphs("ok \uE000 \uE001", "en"));
+    }
+
+    [Fact]
+    public void Arabic_reads_right_to_left_with_its_numbers_left_to_right()
+    {
+        using var scene = new OverlayScene();
+        const string text = "المستوى 125 مكتمل";
+        var glyphs = new List<TextGlyph>();
+        FontSet.Layout(text, 40, glyphs, language: "ar");
+        float X(int index) => glyphs.Find(g => g.cluster == index).x;
+        var digits = text.IndexOf("125", StringComparison.Ordinal);
+        var lastWord = text.IndexOf("مكتمل", StringComparison.Ordinal);
+
+        Assert.All(glyphs, g => Assert.False(g.missing));
+        Assert.True(X(digits) < X(digits + 1) && X(digits + 1) < X(digits + 2), "the digits of 125 must read left to right");
+        Assert.True(X(0) > X(digits + 2), "the first word stands right of the number");
+        Assert.True(X(lastWord) < X(digits), "the last word stands left of the number");
+        Assert.True(X(0) > X(6), "letters of a word run right to left");
+
+        // In a left-to-right paragraph an Arabic word keeps its place after the Latin text.
+        glyphs.Clear();
+        FontSet.Layout("Level مكتمل", 40, glyphs, language: "en");
+        Assert.True(X(0) < X(6));
+        Assert.True(X(6) > X(10));
+    }
+
+    [Theory]
+    [InlineData("ja", "CjkJapanese")]
+    [InlineData("Japanese", "CjkJapanese")]
+    [InlineData("zh-TW", "CjkTraditional")]
+    [InlineData("TraditionalChinese", "CjkTraditional")]
+    [InlineData("zh-CN", "CjkSimplified")]
+    [InlineData("en", "CjkSimplified")]
+    public void The_language_picks_the_cjk_glyph_forms(string language, string expected)
+    {
+        using var scene = new OverlayScene();
+        var shaped = TextShaper.Layout(new TextRequest("ステージ 3", 40, 0, 0, false, TextAnchor.UpperLeft, 1, false, language, false, 40));
+        Assert.Equal(expected, shaped.Glyphs[0].Face.ToString());
+        Assert.Equal(0, shaped.MissingGlyphs);
+    }
+
+    [Fact]
+    public void Text_wraps_inside_its_box_aligns_and_shrinks_to_fit()
+    {
+        using var scene = new OverlayScene();
+        var label = OverlayScene.Add(scene.Canvas, "Label", new Vector2(400, 300), Vector2.Zero).AddComponent<Text>();
+        label.text = "Clear every shelf before the clock runs out to win the level";
+        label.fontSize = 40;
+        label.alignment = TextAnchor.UpperRight;
+        var glyphs = new List<TextGlyph>();
+        label.GetGlyphs(glyphs);
+
+        var lines = glyphs.ConvertAll(g => g.line).Distinct().Count();
+        Assert.True(lines >= 3, $"expected several lines, got {lines}");
+        for (var line = 0; line < lines; line++)
+        {
+            var inLine = glyphs.FindAll(g => g.line == line);
+            var right = inLine.Max(g => g.x + g.advance);
+            Assert.InRange(right, 399f, 400.01f);
+            Assert.True(inLine.Min(g => g.x) >= 0);
+        }
+        Assert.Equal(40f, label.shownFontSize);
+
+        label.rectTransform.sizeDelta = new Vector2(400, 100);
+        label.bestFit = true;
+        label.minFontSize = 10;
+        Assert.InRange(label.shownFontSize, 10f, 30f);
+        glyphs.Clear();
+        label.GetGlyphs(glyphs);
+        Assert.True(glyphs.Max(g => g.y) < 100f);
+    }
+
+    [Fact]
+    public void Text_is_rasterized_once_and_again_only_when_what_shows_changes()
+    {
+        using var scene = new OverlayScene();
+        var label = OverlayScene.Add(scene.Canvas, "Label", new Vector2(400, 100), Vector2.Zero).AddComponent<Text>();
+        label.text = "Gold 120";
+        label.alignment = TextAnchor.MiddleCenter;
+        var rect = label.rectTransform.rect;
+
+        var first = label.GetTexture(rect, 0.5f, out var area);
+        Assert.NotNull(first);
+        Assert.Contains(first.pixels, b => b != 0);
+        Assert.True(area.width < 400 && area.center.X is > -5 and < 5, $"texture area {area}");
+
+        label.color = new Color(1, 0, 0, 0.5f);
+        Assert.Same(first, label.GetTexture(rect, 0.5f, out _));
+        Assert.Equal(new Color(1, 0, 0, 0.5f), label.DrawTint);
+
+        label.text = "Gold 130";
+        var second = label.GetTexture(rect, 0.5f, out _);
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDisposed);
+
+        label.outline = true;
+        var outlined = label.GetTexture(rect, 0.5f, out _);
+        Assert.NotSame(second, outlined);
+        Assert.Equal(new Color(1, 1, 1, 0.5f), label.DrawTint);
+        Assert.Same(outlined, label.GetTexture(rect, 0.5f, out _));
+    }
+
+    [Fact]
+    public void Missing_font_files_are_logged_once_and_their_texts_fall_back()
+    {
+        var root = Resources.Root;
+        var temp = Directory.CreateTempSubdirectory("overlay-fonts-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(temp.FullName, "Fonts"));
+            File.Copy(Path.Combine(root, "Fonts", "NotoSans-Regular.ttf"), Path.Combine(temp.FullName, "Fonts", "NotoSans-Regular.ttf"));
+            File.WriteAllText(Path.Combine(temp.FullName, "Fonts", "NotoSansArabic-Regular.ttf"), "broken");
+            Resources.Root = temp.FullName;
+            using var scene = new OverlayScene();
+            var label = OverlayScene.Add(scene.Canvas, "Label", new Vector2(600, 100), Vector2.Zero).AddComponent<Text>();
+
+            label.text = "Level 3 المستوى";
+            Assert.Equal(7, label.CountMissingGlyphs());
+            Assert.NotNull(label.GetTexture(label.rectTransform.rect, 0.5f, out _));
+            Assert.Equal(1, Log.Recent.Count(l => l.Contains("NotoSansArabic-Regular", StringComparison.Ordinal)));
+            label.text = "مكتمل";
+            Assert.Equal(5, label.CountMissingGlyphs());
+            Assert.Equal(1, Log.Recent.Count(l => l.Contains("NotoSansArabic-Regular", StringComparison.Ordinal)));
+
+            // With no font at all the text still lays out (as nothing) instead of failing.
+            Resources.Root = Path.Combine(temp.FullName, "Nothing");
+            Assert.Equal(5, FontSet.CountMissingGlyphs("Hello", "en"));
+            Assert.Equal(0f, FontSet.Measure("Hello", 40).X);
+        }
+        finally
+        {
+            Resources.Root = root;
+            temp.Delete(recursive: true);
+        }
+    }
+}

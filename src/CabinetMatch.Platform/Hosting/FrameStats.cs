@@ -10,11 +10,13 @@ public sealed class FrameStats
     private readonly List<long> _allocBytes = new(4096);
     private readonly Dictionary<string, object> _extra = new();
 
+    /// <summary>Frames recorded.</summary>
     public int Frames => _frameMs.Count;
 
     /// <summary>Process start to the first rendered frame, in milliseconds.</summary>
     public double StartupMs { get; private set; } = -1;
 
+    /// <summary>Records one frame's duration and managed allocation.</summary>
     public void RecordFrame(double ms, long allocatedBytes)
     {
         if (StartupMs < 0)
@@ -28,6 +30,7 @@ public sealed class FrameStats
     /// <summary>Adds a figure of the game (levels won, draws per frame) to the written JSON.</summary>
     public void Set(string key, object value) => _extra[key] = value;
 
+    /// <summary>The value at fraction <paramref name="p"/> of the sorted values (nearest rank).</summary>
     public static double Percentile(List<double> values, double p)
     {
         if (values.Count == 0) return 0;
@@ -37,6 +40,7 @@ public sealed class FrameStats
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
     }
 
+    /// <summary>The figures as written to the stats file.</summary>
     public Dictionary<string, object> ToDictionary()
     {
         // The first frames carry start-up work (JIT, uploads); keep them out of the steady-state figures.
@@ -56,6 +60,7 @@ public sealed class FrameStats
         return d;
     }
 
+    /// <summary>Writes the figures as indented JSON.</summary>
     public void Write(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -12,6 +12,7 @@ public sealed class GameHost : IDisposable
     private readonly Stopwatch _frameWatch = new();
     private bool _wasFocused = true;
 
+    /// <summary>Creates the world and makes this the current host.</summary>
     public GameHost(IBackend backend, HostOptions options)
     {
         Backend = backend;
@@ -24,9 +25,13 @@ public sealed class GameHost : IDisposable
     /// <summary>The running host (the audio and device services reach the backend through it).</summary>
     public static GameHost? Current { get; private set; }
 
+    /// <summary>The window or headless backend.</summary>
     public IBackend Backend { get; }
+    /// <summary>How the host was asked to run.</summary>
     public HostOptions Options { get; }
+    /// <summary>The one world the host drives.</summary>
     public World World { get; }
+    /// <summary>Frame times and allocations so far.</summary>
     public FrameStats Stats { get; } = new();
 
     /// <summary>Raised after each frame, with the frame count.</summary>
@@ -75,6 +80,7 @@ public sealed class GameHost : IDisposable
         FrameEnded?.Invoke(Stats.Frames);
     }
 
+    /// <summary>Closes the backend.</summary>
     public void Dispose()
     {
         Backend.Dispose();

@@ -11,6 +11,7 @@ namespace CabinetMatch.Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>Resets any earlier world and starts a fresh one without a window.</summary>
     public HeadlessHost(int width = 540, int height = 960)
     {
         World.Reset();
@@ -18,8 +19,11 @@ public sealed class HeadlessHost : IDisposable
         Host = new GameHost(Backend, new HostOptions { Headless = true });
     }
 
+    /// <summary>The windowless backend; set its FrameSeconds to change the frame rate.</summary>
     public HeadlessBackend Backend { get; }
+    /// <summary>The loop driver.</summary>
     public GameHost Host { get; }
+    /// <summary>The world being driven.</summary>
     public World World => Host.World;
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
@@ -88,6 +92,7 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Closes the host and resets the world and its class-wide instances.</summary>
     public void Dispose()
     {
         Host.Dispose();

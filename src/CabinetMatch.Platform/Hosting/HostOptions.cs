@@ -3,11 +3,18 @@ namespace CabinetMatch.Platform.Hosting;
 /// <summary>How the host runs: window or headless, how long, what it records.</summary>
 public sealed class HostOptions
 {
+    /// <summary>Run without a window.</summary>
     public bool Headless { get; set; }
+    /// <summary>Quit after this many frames.</summary>
     public int? Frames { get; set; }
+    /// <summary>Save the last frame here as PNG.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>Write frame figures here as JSON.</summary>
     public string? StatsPath { get; set; }
+    /// <summary>Window width in pixels.</summary>
     public int WindowWidth { get; set; } = 540;
+    /// <summary>Window height in pixels.</summary>
     public int WindowHeight { get; set; } = 960;
+    /// <summary>Window title.</summary>
     public string Title { get; set; } = "Cabinet Match";
 }

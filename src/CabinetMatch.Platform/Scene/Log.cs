@@ -12,6 +12,7 @@ public static class Log
     /// <summary>Lines written so far, kept for tests and the error screen (bounded).</summary>
     public static List<string> Recent { get; } = new();
 
+    /// <summary>Also writes every line to <paramref name="path"/> (created afresh).</summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
@@ -22,8 +23,11 @@ public static class Log
         }
     }
 
+    /// <summary>A plain line for the console and the log file.</summary>
     public static void Info(string line) => Write(line, console: true);
+    /// <summary>An "error:" line for the console and the log file.</summary>
     public static void Error(string line) => Write("error: " + line, console: true);
+    /// <summary>Details (stack traces): always in the log file, on the console only when verbose.</summary>
     public static void Debug(string line) => Write(line, console: Verbose);
 
     private static void Write(string line, bool console)
@@ -37,6 +41,7 @@ public static class Log
         }
     }
 
+    /// <summary>Closes the log file.</summary>
     public static void Close()
     {
         lock (Gate)

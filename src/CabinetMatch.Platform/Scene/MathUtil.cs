@@ -5,7 +5,9 @@ namespace CabinetMatch.Platform.Scene;
 /// <summary>Angle and interpolation helpers shared by the engine and the game.</summary>
 public static class MathUtil
 {
+    /// <summary>Degrees to radians factor.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Radians to degrees factor.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>Rotation from Euler degrees, applied Z first, then X, then Y.</summary>
@@ -42,7 +44,9 @@ public static class MathUtil
         return d >= 360f ? 0f : d;
     }
 
+    /// <summary>Linear interpolation from <paramref name="a"/> to <paramref name="b"/>, not clamped.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
+    /// <summary>Clamps to 0..1.</summary>
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
 }

@@ -34,12 +34,22 @@ public sealed class Node
     /// <summary>True once Destroy was called on this node or an ancestor.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>The parent node, or null for a root or a detached node.</summary>
     public Node? Parent => _parent;
-    public IReadOnlyList<Node> Children => _children;
-    public int ChildCount => _children.Count;
-    public Node GetChild(int index) => _children[index];
-    public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The children in sibling order.</summary>
+    public ReadOnlyListView<Node> Children => new(_children);
+
+    /// <summary>Number of children.</summary>
+    public int ChildCount => _children.Count;
+
+    /// <summary>The child at a sibling index.</summary>
+    public Node GetChild(int index) => _children[index];
+
+    /// <summary>The components in the order they were added.</summary>
+    public ReadOnlyListView<Component> Components => new(_components);
+
+    /// <summary>The node's own active flag, whatever its ancestors are.</summary>
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>True when this node and all its ancestors are active and it sits in a world.</summary>
@@ -48,18 +58,21 @@ public sealed class Node
     /// <summary>Index among the parent's children; later siblings draw on top in the overlay.</summary>
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? World?.RootIndex(this) ?? 0;
 
+    /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
     }
 
+    /// <summary>Rotation relative to the parent (kept normalized).</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -80,6 +93,7 @@ public sealed class Node
         set => Rotation = MathUtil.FromEulerDegrees(value);
     }
 
+    /// <summary>Scale, then rotation, then translation, relative to the parent.</summary>
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
@@ -119,18 +133,24 @@ public sealed class Node
     /// <summary>Approximate world scale (product of local scales).</summary>
     public Vector3 LossyScale => _parent is null ? _localScale : _localScale * _parent.LossyScale;
 
+    /// <summary>The node's +Z axis in world space.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>The node's +Y axis in world space.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    /// <summary>The node's +X axis in world space.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>A point from local to world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
+    /// <summary>A point from world to local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Matrix4x4.Invert(WorldMatrix, out var inv);
         return Vector3.Transform(world, inv);
     }
 
+    /// <summary>A direction from local to world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     /// <summary>Turns the node about a world axis by degrees.</summary>
@@ -139,13 +159,16 @@ public sealed class Node
         Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f) * Rotation;
     }
 
-    /// <summary>Re-parents the node. With <paramref name="worldPositionStays"/> its world transform is kept.</summary>
+    /// <summary>
+    /// Re-parents the node. With <paramref name="worldPositionStays"/> its world transform is kept.
+    /// A null parent detaches the node from its world (it leaves the active hierarchy); <see cref="World.AddRoot"/> makes a root.
+    /// </summary>
     public void SetParent(Node? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
         for (var p = parent; p is not null; p = p._parent)
         {
-            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant.");
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under itself or its own descendant.");
         }
 
         var pos = Position;
@@ -156,21 +179,20 @@ public sealed class Node
         else World?.RemoveRoot(this);
 
         _parent = parent;
-        if (parent is not null) parent._children.Add(this);
+        var newWorld = parent?.World;
+        parent?._children.Add(this);
 
+        // The node now hangs under another parent: its world matrix and its subtree's are stale.
+        MarkDirty();
         if (worldPositionStays)
         {
-            _worldDirty = true;
             Rotation = rot;
             Position = pos;
             var parentScale = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
         }
-        MarkDirty();
 
-        var newWorld = parent?.World;
-        if (parent is null) newWorld = null;
-        SetWorldRecursive(newWorld);
+        if (newWorld != World) SetWorldRecursive(newWorld);
         RefreshActive();
     }
 
@@ -185,7 +207,9 @@ public sealed class Node
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
+    /// <summary>Moves the node after its siblings (drawn on top in the overlay).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    /// <summary>Moves the node before its siblings.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Activates or deactivates the node; components get OnEnable/OnDisable as the hierarchy changes.</summary>
@@ -228,6 +252,7 @@ public sealed class Node
     /// <summary>Full path from the root, for log lines.</summary>
     public string Path => _parent is null ? Name : _parent.Path + "/" + Name;
 
+    /// <summary>Adds a new component; on an active node its Awake and OnEnable run at once.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Adds an already constructed component.</summary>
@@ -240,6 +265,7 @@ public sealed class Node
         return component;
     }
 
+    /// <summary>The first live component of the kind on this node, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -249,12 +275,14 @@ public sealed class Node
         return null;
     }
 
+    /// <summary>Finds the first live component of the kind on this node.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>Adds the live components of the kind on this node to <paramref name="results"/>.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in _components)
@@ -263,6 +291,7 @@ public sealed class Node
         }
     }
 
+    /// <summary>The first component of the kind on this node or below, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy && World is not null) return null;
@@ -285,6 +314,7 @@ public sealed class Node
         foreach (var child in _children) child.GetComponentsInChildren(results, includeInactive);
     }
 
+    /// <summary>The components of the kind on this node and below, depth first, in a new list.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -292,6 +322,7 @@ public sealed class Node
         return list;
     }
 
+    /// <summary>The first component of the kind on this node or an ancestor.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var n = this; n is not null; n = n._parent)
@@ -376,5 +407,6 @@ public sealed class Node
     /// <summary>Counts transform changes so renderers and colliders can cache derived data.</summary>
     public int TransformVersion { get; private set; }
 
+    /// <summary>The node's path.</summary>
     public override string ToString() => Path;
 }

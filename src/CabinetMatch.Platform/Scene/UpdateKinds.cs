@@ -4,16 +4,23 @@ using System.Reflection;
 namespace CabinetMatch.Platform.Scene;
 
 /// <summary>Which per-frame callbacks a component type overrides, so idle components cost nothing per frame.</summary>
-internal readonly record struct UpdateKinds(bool HasUpdate, bool HasFixedUpdate, bool HasLateUpdate)
+internal readonly record struct UpdateKinds(bool HasUpdate, bool HasFixedUpdate, bool HasLateUpdate, bool HasPause)
 {
     private static readonly ConcurrentDictionary<Type, UpdateKinds> Cache = new();
 
     public static UpdateKinds Of(Type type) => Cache.GetOrAdd(type, static t => new UpdateKinds(
-        Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate")));
+        Overrides(t, "Update", Type.EmptyTypes),
+        Overrides(t, "FixedUpdate", Type.EmptyTypes),
+        Overrides(t, "LateUpdate", Type.EmptyTypes),
+        Overrides(t, nameof(Component.OnApplicationPause), [typeof(bool)])));
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m is not null && m.DeclaringType != typeof(Component);
+        for (var type = t; type is not null && type != typeof(Component); type = type.BaseType)
+        {
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly, parameters);
+            if (m is not null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
     }
 }

@@ -1,5 +1,5 @@
+using System.Collections.Concurrent;
 using System.Reflection;
-using CabinetMatch.Platform.Input;
 using CabinetMatch.Platform.Timing;
 using CabinetMatch.Platform.Tweening;
 
@@ -7,7 +7,7 @@ namespace CabinetMatch.Platform.Scene;
 
 /// <summary>
 /// The one scene: root nodes, the components that receive callbacks and the frame loop.
-/// Per frame: input, fixed steps from an accumulator, Update, timed routines, tweens, LateUpdate, deferred destroys.
+/// Per frame: fixed steps from an accumulator, Update, timed routines, tweens, LateUpdate, deferred destroys.
 /// </summary>
 public sealed class World
 {
@@ -17,18 +17,22 @@ public sealed class World
     /// <summary>Fixed steps run at most this many times per frame so a slow frame cannot spiral.</summary>
     public const int MaxFixedStepsPerFrame = 5;
 
+    private const int MaxFailuresKept = 200;
+
+    private static readonly ConcurrentDictionary<Assembly, FieldInfo[]> InstanceFields = new();
     private static World? _current;
 
     private readonly List<Node> _roots = new();
     private readonly UpdateList _updates = new();
     private readonly UpdateList _fixedUpdates = new();
     private readonly UpdateList _lateUpdates = new();
+    private readonly UpdateList _pauseTargets = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<object> _destroyQueue = new();
-    private readonly List<Component> _pauseTargets = new();
+    private readonly List<Component> _pauseBatch = new();
     private readonly Dictionary<Type, object> _sets = new();
-    private float _fixedAccumulator;
+    private double _fixedAccumulator;
     private bool _focused = true;
 
     /// <summary>Creates a world and makes it current.</summary>
@@ -42,29 +46,32 @@ public sealed class World
     /// <summary>The current world; the game has one.</summary>
     public static World Current => _current ?? throw new InvalidOperationException("No world has been created.");
 
+    /// <summary>The current world, or null before one exists.</summary>
     public static World? CurrentOrNull => _current;
 
-    /// <summary>Timed routines of all components.</summary>
+    /// <summary>Timed routines and delayed calls of all components.</summary>
     public RoutineRunner Routines { get; } = new();
 
     /// <summary>Running tweens.</summary>
     public TweenManager Tweens { get; } = new();
 
-    /// <summary>Raised after the fixed steps of a frame; the argument is how many ran.</summary>
+    /// <summary>How many fixed steps ran in the last frame.</summary>
     public int FixedStepsLastFrame { get; private set; }
 
     /// <summary>Total fixed steps since the world began.</summary>
     public long FixedStepCount { get; private set; }
 
-    /// <summary>Failures of components, newest last; tests read them.</summary>
+    /// <summary>Failures of components ("Type on 'path' in Phase: message"), newest last, bounded; tests read them.</summary>
     public static List<string> ComponentFailures { get; } = new();
 
-    public IReadOnlyList<Node> Roots => _roots;
+    /// <summary>The root nodes in order.</summary>
+    public ReadOnlyListView<Node> Roots => new(_roots);
 
     /// <summary>Adds a node as a scene root and activates it.</summary>
     public Node AddRoot(Node node)
     {
         if (node.Parent is not null) node.SetParent(null, false);
+        if (node.World is not null && node.World != this) node.World.RemoveRoot(node);
         if (!_roots.Contains(node)) _roots.Add(node);
         node.SetWorldRecursive(this);
         node.RefreshActive();
@@ -102,7 +109,7 @@ public sealed class World
         return (ComponentSet<T>)set;
     }
 
-    /// <summary>Schedules a node for destruction at the end of the frame.</summary>
+    /// <summary>Schedules a node and its subtree for destruction at the end of the frame.</summary>
     public void Destroy(Node node)
     {
         if (node.IsDestroyed) return;
@@ -123,8 +130,12 @@ public sealed class World
         if (kind.HasUpdate) _updates.Add(c);
         if (kind.HasFixedUpdate) _fixedUpdates.Add(c);
         if (kind.HasLateUpdate) _lateUpdates.Add(c);
-        if (!c.Started) _pendingStart.Add(c);
-        _pauseTargets.Add(c);
+        if (kind.HasPause) _pauseTargets.Add(c);
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _pendingStart.Add(c);
+        }
     }
 
     internal void Unregister(Component c)
@@ -141,10 +152,20 @@ public sealed class World
         Time.BeginFrame(unscaledDelta);
 
         RunPendingStarts();
+        RunFixedSteps();
+        RunPendingStarts();
+        _updates.ForEach(static c => c.RunUpdate());
+        Routines.Tick();
+        Tweens.Tick(Time.deltaTime, Time.unscaledDeltaTime);
+        _lateUpdates.ForEach(static c => c.RunLateUpdate());
+        FlushDestroys();
+    }
 
+    private void RunFixedSteps()
+    {
         _fixedAccumulator += Time.deltaTime;
         var steps = 0;
-        while (_fixedAccumulator >= FixedStep - 1e-6f && steps < MaxFixedStepsPerFrame)
+        while (_fixedAccumulator >= FixedStep - Wait.Tolerance && steps < MaxFixedStepsPerFrame)
         {
             _fixedAccumulator -= FixedStep;
             steps++;
@@ -152,16 +173,12 @@ public sealed class World
             Time.BeginFixedStep();
             _fixedUpdates.ForEach(static c => c.RunFixedUpdate());
             Time.EndFixedStep();
+            // Components enabled by a fixed step start before the next one.
+            RunPendingStarts();
         }
-        if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > FixedStep) _fixedAccumulator = 0f;
+        // A frame too slow for the cap drops the whole steps it could not run instead of owing them.
+        if (_fixedAccumulator >= FixedStep) _fixedAccumulator %= FixedStep;
         FixedStepsLastFrame = steps;
-
-        RunPendingStarts();
-        _updates.ForEach(static c => { if (c.Started) c.RunUpdate(); });
-        Routines.Tick();
-        Tweens.Tick(Time.deltaTime, Time.unscaledDeltaTime);
-        _lateUpdates.ForEach(static c => { if (c.Started) c.RunLateUpdate(); });
-        FlushDestroys();
     }
 
     private void RunPendingStarts()
@@ -172,8 +189,9 @@ public sealed class World
             _pendingStart.Clear();
             foreach (var c in _startBatch)
             {
+                c.StartQueued = false;
+                // A component disabled before its Start is queued again when it is enabled.
                 if (c.IsActiveAndEnabled) c.RunStart();
-                else if (!c.Started && !c.IsDestroyed) { /* started when enabled again */ }
             }
             _startBatch.Clear();
         }
@@ -203,20 +221,29 @@ public sealed class World
     {
         if (_focused == !paused) return;
         _focused = !paused;
-        var targets = _pauseTargets.ToArray();
-        foreach (var c in targets) c.RunPause(paused);
+        _pauseTargets.CopyTo(_pauseBatch);
+        foreach (var c in _pauseBatch)
+        {
+            if (c.IsActiveAndEnabled) c.RunPause(paused);
+        }
+        _pauseBatch.Clear();
     }
 
+    /// <summary>True while the application is in the background.</summary>
     public bool IsPaused => !_focused;
 
-    internal static void ReportComponentFailure(Component c, Exception e)
+    internal static void ReportComponentFailure(Component c, string phase, Exception e)
     {
-        lock (ComponentFailures) ComponentFailures.Add($"{c.GetType().Name}: {e.Message}");
+        lock (ComponentFailures)
+        {
+            if (ComponentFailures.Count >= MaxFailuresKept) ComponentFailures.RemoveAt(0);
+            ComponentFailures.Add($"{c.GetType().Name} on '{c.Node?.Path}' in {phase}: {e.Message}");
+        }
     }
 
     /// <summary>
-    /// Tears the world down for a fresh start (tests): destroys every node and clears every class-wide
-    /// component field ("instance") of loaded assemblies that build on the engine.
+    /// Tears the world down for a fresh start (tests): destroys every node, clears the clock and input, and
+    /// clears every class-wide component field ("instance") of the loaded assemblies that build on the engine.
     /// </summary>
     public static void Reset()
     {
@@ -225,10 +252,13 @@ public sealed class World
         {
             foreach (var root in world._roots.ToArray()) root.DestroyImmediate();
             world._roots.Clear();
+            world._destroyQueue.Clear();
             world.Routines.Clear();
             world.Tweens.Clear();
         }
         _current = null;
+        Time.ResetClock();
+        Input.Input.Reset();
         ClearInstanceFields();
         lock (ComponentFailures) ComponentFailures.Clear();
         WorldResetting?.Invoke();
@@ -239,26 +269,46 @@ public sealed class World
 
     private static void ClearInstanceFields()
     {
-        var engine = typeof(World).Assembly;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name)) continue;
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var t in types)
+            foreach (var f in InstanceFields.GetOrAdd(asm, FindInstanceFields))
             {
-                if (t.ContainsGenericParameters) continue;
-                foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                try
                 {
-                    if (f.IsInitOnly || f.IsLiteral) continue;
-                    if (typeof(Component).IsAssignableFrom(f.FieldType)) f.SetValue(null, null);
+                    f.SetValue(null, null);
+                }
+                catch (Exception e) when (e is TypeInitializationException or TargetInvocationException or FieldAccessException)
+                {
+                    // Setting a field may run its class's static initializer; one that fails must not stop the reset.
+                    Log.Debug($"reset could not clear {f.DeclaringType?.Name}.{f.Name}: {e.Message}");
                 }
             }
         }
     }
 
-    /// <summary>Components whose callbacks are called in order; removal during iteration is safe.</summary>
+    private static FieldInfo[] FindInstanceFields(Assembly asm)
+    {
+        if (asm.IsDynamic) return [];
+        var engine = typeof(World).Assembly;
+        var engineName = engine.GetName().Name;
+        if (asm != engine && Array.TrueForAll(asm.GetReferencedAssemblies(), r => r.Name != engineName)) return [];
+        Type?[] types;
+        try { types = asm.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        var found = new List<FieldInfo>();
+        foreach (var t in types)
+        {
+            if (t is null || t.ContainsGenericParameters) continue;
+            foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                if (typeof(Component).IsAssignableFrom(f.FieldType)) found.Add(f);
+            }
+        }
+        return found.ToArray();
+    }
+
+    /// <summary>Components whose callbacks are called in order; adding and removing during a pass is safe.</summary>
     private sealed class UpdateList
     {
         private readonly List<Component?> _items = new();
@@ -280,17 +330,25 @@ public sealed class World
             else _items.RemoveAt(i);
         }
 
+        public void CopyTo(List<Component> target)
+        {
+            foreach (var c in _items)
+            {
+                if (c is not null) target.Add(c);
+            }
+        }
+
+        /// <summary>Calls <paramref name="action"/> on each started member; members added during the pass wait for the next.</summary>
         public void ForEach(Action<Component> action)
         {
             _iterating++;
             try
             {
-                // Items added during the pass run this frame only if they were appended before the end.
                 var count = _items.Count;
                 for (var i = 0; i < count; i++)
                 {
                     var c = _items[i];
-                    if (c is not null) action(c);
+                    if (c is not null && c.Started) action(c);
                 }
             }
             finally

@@ -8,15 +8,27 @@ public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Frames = new();
 
-    internal Routine(Component owner, IEnumerator body)
+    internal Routine(Component owner, IEnumerator? body, bool isInvoke)
     {
         Owner = owner;
-        Frames.Push(body);
+        IsInvoke = isInvoke;
+        if (body is null) IsDone = true;
+        else Frames.Push(body);
     }
 
+    /// <summary>The component that started the routine.</summary>
     public Component Owner { get; }
+
+    /// <summary>True once the routine ended or was stopped.</summary>
     public bool IsDone { get; internal set; }
+
+    /// <summary>A delayed call: it survives deactivation and stops only with its component.</summary>
+    internal bool IsInvoke { get; }
+
     internal Wait? Waiting { get; set; }
     internal Routine? Awaiting { get; set; }
     internal int AdvancedFrame { get; set; }
+
+    /// <summary>The running wait's own state (seconds left, or the realtime it ends at).</summary>
+    internal double WaitMark { get; set; }
 }

@@ -3,39 +3,61 @@ using CabinetMatch.Platform.Scene;
 
 namespace CabinetMatch.Platform.Timing;
 
-/// <summary>Runs the timed routines of all components once per frame, after Update.</summary>
+/// <summary>Runs the timed routines and delayed calls of all components once per frame, after Update.</summary>
 public sealed class RoutineRunner
 {
     private readonly List<Routine> _running = new();
     private readonly List<Routine> _batch = new();
 
+    /// <summary>Routines and delayed calls still running.</summary>
     public int Count => _running.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body, bool isInvoke = false)
     {
-        var r = new Routine(owner, body);
+        var r = new Routine(owner, body, isInvoke);
         _running.Add(r);
-        // Like common engines: the routine runs up to its first yield at once.
+        // As in the common engines: the routine runs up to its first yield at once.
         Advance(r);
         return r;
     }
 
     internal void Stop(Routine r)
     {
+        if (r.IsDone) return;
         r.IsDone = true;
         _running.Remove(r);
     }
 
-    internal void StopAll(Component owner)
+    /// <summary>Stops the routines of a component; its delayed calls too when <paramref name="includeInvokes"/>.</summary>
+    internal void StopAll(Component owner, bool includeInvokes)
     {
         for (var i = _running.Count - 1; i >= 0; i--)
         {
-            if (_running[i].Owner == owner)
-            {
-                _running[i].IsDone = true;
-                _running.RemoveAt(i);
-            }
+            var r = _running[i];
+            if (r.Owner != owner || (r.IsInvoke && !includeInvokes)) continue;
+            r.IsDone = true;
+            _running.RemoveAt(i);
         }
+    }
+
+    internal void StopInvokes(Component owner)
+    {
+        for (var i = _running.Count - 1; i >= 0; i--)
+        {
+            var r = _running[i];
+            if (r.Owner != owner || !r.IsInvoke) continue;
+            r.IsDone = true;
+            _running.RemoveAt(i);
+        }
+    }
+
+    internal bool HasInvokes(Component owner)
+    {
+        foreach (var r in _running)
+        {
+            if (r.Owner == owner && r.IsInvoke) return true;
+        }
+        return false;
     }
 
     internal void Clear()
@@ -56,7 +78,7 @@ public sealed class RoutineRunner
             r.Awaiting = null;
             if (r.Waiting is not null)
             {
-                if (!r.Waiting.Tick()) continue;
+                if (!r.Waiting.IsOver(r)) continue;
                 r.Waiting = null;
             }
             Advance(r);
@@ -79,9 +101,10 @@ public sealed class RoutineRunner
             {
                 Log.Error($"routine of {r.Owner.GetType().Name} on '{r.Owner.Node?.Path}' failed: {e.GetType().Name}: {e.Message}");
                 Log.Debug(e.ToString());
-                Finish(r);
+                Stop(r);
                 return;
             }
+            if (r.IsDone) return;
             if (!moved)
             {
                 r.Frames.Pop();
@@ -89,11 +112,9 @@ public sealed class RoutineRunner
             }
             switch (top.Current)
             {
-                case null:
-                    return;
                 case Wait w:
-                    w.Begin();
                     r.Waiting = w;
+                    w.Begin(r);
                     return;
                 case IEnumerator nested:
                     r.Frames.Push(nested);
@@ -102,15 +123,10 @@ public sealed class RoutineRunner
                     if (!other.IsDone) { r.Awaiting = other; return; }
                     continue;
                 default:
+                    // null and any other value wait one frame.
                     return;
             }
         }
-        if (r.Frames.Count == 0) Finish(r);
-    }
-
-    private void Finish(Routine r)
-    {
-        r.IsDone = true;
-        _running.Remove(r);
+        if (r.Frames.Count == 0) Stop(r);
     }
 }

@@ -1,16 +1,506 @@
+using System.Numerics;
+using CabinetMatch.Platform.Backends.Raylib.Shaders;
+using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
 using Raylib_cs;
+using Color = CabinetMatch.Platform.Rendering.Color;
+using Material = CabinetMatch.Platform.Rendering.Material;
 using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 
 namespace CabinetMatch.Platform.Backends.Raylib;
 
-/// <summary>Draws the scene's mesh renderers from the main camera.</summary>
+/// <summary>
+/// Draws the scene's mesh renderers from the main camera: the background gradient, the shadow map of the
+/// directional light (redrawn only when a caster, the light or the fitted volume changed), the lit and unlit
+/// renderers, the outlines and finally the see-through renderers back to front. Renderers of the same mesh and
+/// shader are drawn together as instances of one draw, each with its own matrix and colour, because on a software
+/// GL every draw and every uniform upload costs far more than the triangles.
+/// </summary>
 internal sealed class Renderer3D : IDisposable
 {
+    private const int ShadowTextureUnit = 1;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const int PassLit = 0;
+    private const int PassUnlit = 1;
+    private const int PassTransparent = 2;
+    private const int PassShift = 60; // keys stay positive so that they sort in pass order
+
+    private static readonly RlColor NoCameraColor = new(24, 26, 32, 255);
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.6f));
+
+    private readonly MeshCache3D _meshes = new();
+    private readonly ShadowMap3D _shadow = new();
+    private readonly Vector4[] _planes = new Vector4[6];
+    private ShaderProgram3D _lit = null!;
+    private ShaderProgram3D _unlit = null!;
+    private ShaderProgram3D _outline = null!;
+    private ShaderProgram3D _depth = null!;
+    private ShaderProgram3D _gradient = null!;
+    private GpuMesh3D? _screenQuad;
+    private bool _ready;
+
+    private readonly Vector4[] _batchModels = new Vector4[ShaderLimits.MaxInstances * 4];
+    private readonly Vector4[] _batchColors = new Vector4[ShaderLimits.MaxInstances];
+    private readonly Vector4[] _batchParams = new Vector4[ShaderLimits.MaxInstances];
+
+    private DrawItem[] _items = new DrawItem[256];
+    private long[] _keys = new long[256];
+    private int[] _order = new int[256];
+    private long[] _casterKeys = new long[256];
+    private int[] _casterOrder = new int[256];
+    private long[] _outlineKeys = new long[256];
+    private int[] _outlineOrder = new int[256];
+    private int _count;
+    private int _visible;
+    private int _casters;
+    private int _outlines;
+
+    private bool _shadowValid;
+    private int _shadowSignature;
+    private bool _shadowsOn;
+
+    private ShaderProgram3D? _bound;
+    private FrameUniforms _frame;
+
     public void Draw(World world, int width, int height)
     {
-        RL.ClearBackground(new Color(120, 160, 210, 255));
+        RenderStats.BeginFrame();
+        EnsureReady();
+        Rlgl.DrawRenderBatchActive();
+
+        var camera = Camera.FindMain(world);
+        if (camera is null)
+        {
+            RL.ClearBackground(NoCameraColor);
+            RenderStats.EndFrame();
+            return;
+        }
+
+        var aspect = width / (float)Math.Max(1, height);
+        var view = camera.worldToCameraMatrix;
+        var proj = Camera.Perspective(camera.fieldOfView, aspect, camera.nearClipPlane, camera.farClipPlane);
+        var viewProj = view * proj;
+        ExtractPlanes(viewProj);
+        var cameraPos = camera.Node.Position;
+        var cameraForward = camera.Node.Forward;
+
+        Collect(world, cameraPos, cameraForward, camera.farClipPlane);
+
+        var light = Light.FindMain(world);
+        PrepareFrame(light, viewProj, cameraPos);
+        if (_shadowsOn) DrawShadowMap();
+
+        Rlgl.Viewport(0, 0, width, height);
+        DrawBackground(camera);
+        DrawScene();
+        RestoreState();
+
+        _meshes.SweepIfDue();
+        RenderStats.EndFrame();
     }
 
-    public void Dispose() { }
+    private void EnsureReady()
+    {
+        if (_ready) return;
+        _ready = true;
+        _lit = ShaderProgram3D.Load("lit", LitShader.Vertex, LitShader.Fragment);
+        _unlit = ShaderProgram3D.Load("unlit", UnlitShader.Vertex, UnlitShader.Fragment);
+        _outline = ShaderProgram3D.Load("outline", OutlineShader.Vertex, OutlineShader.Fragment);
+        _depth = ShaderProgram3D.Load("shadow depth", DepthShader.Vertex, DepthShader.Fragment);
+        _gradient = ShaderProgram3D.Load("background", GradientShader.Vertex, GradientShader.Fragment);
+        _screenQuad = GpuMesh3D.Upload(Primitives.Quad(2f, 2f));
+        if (!_lit.IsFallback && !_depth.IsFallback) _shadow.Create();
+    }
+
+    /// <summary>Gathers the enabled renderers: visible ones get a sort key; hidden ones are kept only as shadow casters.</summary>
+    private void Collect(World world, Vector3 cameraPos, Vector3 cameraForward, float far)
+    {
+        _count = 0;
+        _visible = 0;
+        _outlines = 0;
+        var renderers = world.Set<MeshRenderer>().Items;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled) continue;
+            var mesh = r.mesh;
+            var material = r.sharedMaterial;
+            if (mesh is null || material is null) continue;
+            var gpu = _meshes.Get(mesh);
+            if (gpu is null) continue;
+
+            var model = r.Node.WorldMatrix;
+            var bounds = mesh.bounds.Transform(model);
+            var visible = InFrustum(bounds);
+            if (!visible)
+            {
+                RenderStats.CountCulled();
+                if (!r.castShadows) continue;
+            }
+
+            if (_count == _items.Length) Grow();
+            _items[_count] = new DrawItem
+            {
+                Renderer = r,
+                Material = material,
+                Gpu = gpu,
+                MeshId = mesh.Id,
+                Model = model,
+                Bounds = bounds,
+                Visible = visible,
+                CastsShadow = r.castShadows,
+            };
+            if (visible)
+            {
+                _order[_visible] = _count;
+                _keys[_visible] = SortKey(material, r.receiveShadows, mesh.Id, Vector3.Dot(bounds.center - cameraPos, cameraForward), far);
+                _visible++;
+                if (material.OutlineWidth > 0f)
+                {
+                    _outlineOrder[_outlines] = _count;
+                    _outlineKeys[_outlines] = mesh.Id;
+                    _outlines++;
+                }
+            }
+            _count++;
+        }
+        Array.Sort(_keys, _order, 0, _visible);
+        Array.Sort(_outlineKeys, _outlineOrder, 0, _outlines);
+    }
+
+    /// <summary>
+    /// Lit before unlit before see-through; inside a pass renderers of one mesh sit together so that they
+    /// become one instanced draw. See-through renderers go far to near.
+    /// </summary>
+    private static long SortKey(Material material, bool receive, int meshId, float depth, float far)
+    {
+        var c = material.MainColor;
+        if (c.a < 0.999f)
+        {
+            var nearness = (long)(Math.Clamp(1f - depth / MathF.Max(far, 1e-3f), 0f, 1f) * (1L << 40));
+            return ((long)PassTransparent << PassShift) | nearness;
+        }
+        var pass = material.shader == ShaderKind.Unlit ? PassUnlit : PassLit;
+        return ((long)pass << PassShift) | ((receive ? 1L : 0L) << (PassShift - 1)) | (meshId & ((1L << (PassShift - 1)) - 1));
+    }
+
+    private void PrepareFrame(Light? light, in Matrix4x4 viewProj, Vector3 cameraPos)
+    {
+        var direction = light is null ? DefaultLightDirection : light.direction;
+        var lightColor = light is null ? Color.white : light.color;
+        var intensity = light?.intensity ?? 1f;
+        _frame = new FrameUniforms
+        {
+            ViewProj = viewProj,
+            CameraPos = cameraPos,
+            ToLight = -Vector3.Normalize(direction),
+            LightColor = Linear(lightColor) * MathF.Max(0f, intensity),
+            Sky = Linear(light?.ambientSky ?? Color.FromBytes(150, 162, 186)),
+            Ground = Linear(light?.ambientGround ?? Color.FromBytes(104, 92, 84)),
+        };
+
+        _shadowsOn = light is not null && light.shadowStrength > 0f && _shadow.Available && _visible > 0;
+        if (!_shadowsOn)
+        {
+            _frame.ShadowParams = Vector4.Zero;
+            return;
+        }
+
+        _shadow.BeginFit(direction);
+        for (var k = 0; k < _visible; k++) _shadow.IncludeVisible(_items[_order[k]].Bounds);
+        for (var i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[i];
+            if (item.CastsShadow && !item.Visible) item.CastsShadow = _shadow.IncludeCaster(item.Bounds);
+        }
+        _shadow.EndFit();
+
+        var signature = new HashCode();
+        signature.Add(_shadow.LightViewProj);
+        _casters = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[i];
+            if (!item.CastsShadow) continue;
+            signature.Add(item.MeshId);
+            signature.Add(item.Model);
+            _casterOrder[_casters] = i;
+            _casterKeys[_casters] = item.MeshId;
+            _casters++;
+        }
+        Array.Sort(_casterKeys, _casterOrder, 0, _casters);
+        var hash = signature.ToHashCode();
+        if (_shadowValid && hash == _shadowSignature) _shadowsOn = false; // the map from an earlier frame still holds
+        _shadowSignature = hash;
+        _shadowValid = true;
+
+        var softness = Math.Clamp(light!.shadowSoftness, 0f, 1f);
+        var extent = MathF.Max(_shadow.Extent.X, _shadow.Extent.Y);
+        var radiusWorld = _shadow.WorldPerTexel * 1.5f + softness * 0.12f;
+        _frame.ShadowParams = new Vector4(
+            Math.Clamp(light.shadowStrength, 0f, 1f),
+            radiusWorld / extent,
+            _shadow.WorldPerTexel * 2f + radiusWorld * 0.5f,
+            (_shadow.WorldPerTexel * 2f + radiusWorld * 0.25f) / _shadow.DepthRange);
+        _frame.LightViewProj = _shadow.LightViewProj;
+        _frame.ShadowsReady = true;
+    }
+
+    private void DrawShadowMap()
+    {
+        _shadow.Begin();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        DrawBatches(_casterOrder, 0, _casters, Batch.Depth);
+        _shadow.End();
+        _bound = null;
+    }
+
+    private void DrawBackground(Camera camera)
+    {
+        var bottom = camera.backgroundBottom;
+        Rlgl.ClearColor(ToByte(bottom.r), ToByte(bottom.g), ToByte(bottom.b), 255);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        if (_gradient.IsFallback || _screenQuad is null) return;
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        _gradient.Use();
+        _gradient.Set(Uniform3D.TopColor, camera.backgroundTop);
+        _gradient.Set(Uniform3D.BottomColor, bottom);
+        _screenQuad.Draw();
+        RenderStats.CountDraw(_screenQuad.Triangles, shadow: false);
+        _bound = null;
+    }
+
+    private void DrawScene()
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.ActiveTextureSlot(ShadowTextureUnit);
+        Rlgl.EnableTexture(_frame.ShadowsReady ? _shadow.DepthTexture : Rlgl.GetTextureIdDefault());
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+
+        var firstTransparent = _visible;
+        for (var k = 0; k < _visible; k++)
+        {
+            if ((_keys[k] >> PassShift) != PassTransparent) continue;
+            firstTransparent = k;
+            break;
+        }
+        DrawBatches(_order, 0, firstTransparent, Batch.Surface);
+
+        if (_outlines > 0 && !_outline.IsFallback)
+        {
+            Rlgl.SetCullFace(CullFront);
+            DrawBatches(_outlineOrder, 0, _outlines, Batch.Outline);
+            Rlgl.SetCullFace(CullBack);
+        }
+
+        if (firstTransparent < _visible)
+        {
+            Rlgl.DisableDepthMask();
+            DrawBatches(_order, firstTransparent, _visible, Batch.Surface);
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    /// <summary>Draws a sorted run of renderers, one draw per stretch of the same mesh and shader state.</summary>
+    private void DrawBatches(int[] order, int start, int end, Batch kind)
+    {
+        var k = start;
+        while (k < end)
+        {
+            ref var first = ref _items[order[k]];
+            var program = ProgramFor(kind, first.Material);
+            var receive = first.Renderer.receiveShadows;
+            var n = 1;
+            while (k + n < end && n < ShaderLimits.MaxInstances)
+            {
+                ref var next = ref _items[order[k + n]];
+                if (next.Gpu != first.Gpu || ProgramFor(kind, next.Material) != program) break;
+                if (kind == Batch.Surface && next.Renderer.receiveShadows != receive) break;
+                n++;
+            }
+            Bind(program);
+            if (program.IsFallback) DrawEach(program, order, k, n, kind);
+            else DrawInstances(program, order, k, n, kind, receive);
+            k += n;
+        }
+    }
+
+    private ShaderProgram3D ProgramFor(Batch kind, Material material) => kind switch
+    {
+        Batch.Depth => _depth,
+        Batch.Outline => _outline,
+        _ => material.shader == ShaderKind.Unlit ? _unlit : _lit,
+    };
+
+    private void DrawInstances(ShaderProgram3D program, int[] order, int start, int n, Batch kind, bool receive)
+    {
+        for (var j = 0; j < n; j++)
+        {
+            ref var item = ref _items[order[start + j]];
+            ref readonly var m = ref item.Model;
+            _batchModels[j * 4] = new Vector4(m.M11, m.M12, m.M13, m.M14);
+            _batchModels[j * 4 + 1] = new Vector4(m.M21, m.M22, m.M23, m.M24);
+            _batchModels[j * 4 + 2] = new Vector4(m.M31, m.M32, m.M33, m.M34);
+            _batchModels[j * 4 + 3] = new Vector4(m.M41, m.M42, m.M43, m.M44);
+            var c = kind == Batch.Outline ? item.Material.OutlineColor : item.Material.MainColor;
+            _batchColors[j] = new Vector4(c.r, c.g, c.b, c.a);
+            if (kind == Batch.Outline) _batchParams[j] = new Vector4(item.Material.OutlineWidth, 0f, 0f, 0f);
+        }
+        if (program == _lit) program.Set(Uniform3D.Receive, receive ? 1f : 0f);
+        program.SetArray(Uniform3D.Models, _batchModels.AsSpan(0, n * 4));
+        if (kind != Batch.Depth) program.SetArray(Uniform3D.Colors, _batchColors.AsSpan(0, n));
+        if (kind == Batch.Outline) program.SetArray(Uniform3D.Params, _batchParams.AsSpan(0, n));
+        var gpu = _items[order[start]].Gpu;
+        gpu.DrawInstanced(n);
+        RenderStats.CountDraw(gpu.Triangles * n, kind == Batch.Depth);
+    }
+
+    /// <summary>raylib's default shader standing in for a program that did not build: one plain draw per renderer.</summary>
+    private void DrawEach(ShaderProgram3D program, int[] order, int start, int n, Batch kind)
+    {
+        if (kind != Batch.Surface) return;
+        for (var j = 0; j < n; j++)
+        {
+            ref var item = ref _items[order[start + j]];
+            program.Set(Uniform3D.Mvp, item.Model * _frame.ViewProj);
+            program.Set(Uniform3D.Color, item.Material.MainColor);
+            item.Gpu.Draw();
+            RenderStats.CountDraw(item.Gpu.Triangles, shadow: false);
+        }
+    }
+
+    /// <summary>Binds a program and brings its per-frame uniforms up to date (unchanged values are not sent).</summary>
+    private void Bind(ShaderProgram3D program)
+    {
+        if (_bound == program) return;
+        _bound = program;
+        program.Use();
+        program.Set(Uniform3D.ViewProj, program == _depth ? _shadow.LightViewProj : _frame.ViewProj);
+        if (program != _lit) return;
+        program.Set(Uniform3D.CameraPos, _frame.CameraPos);
+        program.Set(Uniform3D.LightDir, _frame.ToLight);
+        program.Set(Uniform3D.LightColor, _frame.LightColor);
+        program.Set(Uniform3D.SkyColor, _frame.Sky);
+        program.Set(Uniform3D.GroundColor, _frame.Ground);
+        program.Set(Uniform3D.ShadowParams, _frame.ShadowsReady ? _frame.ShadowParams : Vector4.Zero);
+        if (_frame.ShadowsReady) program.Set(Uniform3D.LightViewProj, _frame.LightViewProj);
+        program.SetSampler(Uniform3D.ShadowMap, ShadowTextureUnit);
+    }
+
+    /// <summary>Leaves raylib's 2D state as it expects it for the overlay.</summary>
+    private void RestoreState()
+    {
+        Rlgl.ActiveTextureSlot(ShadowTextureUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableColorBlend();
+        _bound = null;
+        _frame.ShadowsReady = false;
+    }
+
+    private void ExtractPlanes(in Matrix4x4 m)
+    {
+        // Row-vector clip = v * M, so each clip coordinate is a column of M.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c4 + c3;
+        _planes[5] = c4 - c3;
+    }
+
+    private bool InFrustum(Bounds b)
+    {
+        for (var i = 0; i < _planes.Length; i++)
+        {
+            var p = _planes[i];
+            var n = new Vector3(p.X, p.Y, p.Z);
+            var reach = MathF.Abs(n.X) * b.extents.X + MathF.Abs(n.Y) * b.extents.Y + MathF.Abs(n.Z) * b.extents.Z;
+            if (Vector3.Dot(n, b.center) + p.W < -reach) return false;
+        }
+        return true;
+    }
+
+    private void Grow()
+    {
+        var size = _items.Length * 2;
+        Array.Resize(ref _items, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _order, size);
+        Array.Resize(ref _casterKeys, size);
+        Array.Resize(ref _casterOrder, size);
+        Array.Resize(ref _outlineKeys, size);
+        Array.Resize(ref _outlineOrder, size);
+    }
+
+    private static Vector3 Linear(Color c) => new(MathF.Pow(c.r, 2.2f), MathF.Pow(c.g, 2.2f), MathF.Pow(c.b, 2.2f));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        if (!_ready) return;
+        _meshes.Clear();
+        _screenQuad?.Unload();
+        _shadow.Unload();
+        _lit.Unload();
+        _unlit.Unload();
+        _outline.Unload();
+        _depth.Unload();
+        _gradient.Unload();
+        _ready = false;
+    }
+
+    private enum Batch
+    {
+        Surface,
+        Outline,
+        Depth,
+    }
+
+    private struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public Material Material;
+        public GpuMesh3D Gpu;
+        public int MeshId;
+        public Matrix4x4 Model;
+        public Bounds Bounds;
+        public bool Visible;
+        public bool CastsShadow;
+    }
+
+    private struct FrameUniforms
+    {
+        public Matrix4x4 ViewProj;
+        public Vector3 CameraPos;
+        public Vector3 ToLight;
+        public Vector3 LightColor;
+        public Vector3 Sky;
+        public Vector3 Ground;
+        public Vector4 ShadowParams;
+        public Matrix4x4 LightViewProj;
+        public bool ShadowsReady;
+    }
 }

@@ -1,0 +1,103 @@
+namespace CabinetMatch.Platform.Backends.Raylib.Shaders;
+
+/// <summary>
+/// Per-pixel light in linear space: wrapped diffuse and a soft specular highlight from the directional light,
+/// a sky/ground ambient term, and a shadow map sampled with a disc of taps for soft edges.
+/// </summary>
+internal static class LitShader
+{
+    public const string Vertex = ShaderLimits.VertexHeader + """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 u_viewProj;
+
+        out vec3 v_worldPos;
+        out vec3 v_normal;
+        out vec4 v_color;
+
+        void main()
+        {
+            mat4 model = instanceModel();
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(normalMatrix(model) * vertexNormal);
+            v_worldPos = world.xyz;
+            v_normal = n;
+            v_color = vertexColor * u_colors[gl_InstanceID];
+            gl_Position = u_viewProj * world;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 v_worldPos;
+        in vec3 v_normal;
+        in vec4 v_color;
+
+        uniform mat4 u_lightViewProj;
+        uniform vec3 u_cameraPos;
+        uniform vec3 u_lightDir;     // towards the light
+        uniform vec3 u_lightColor;   // linear, times intensity
+        uniform vec3 u_skyColor;     // linear
+        uniform vec3 u_groundColor;  // linear
+        uniform sampler2D u_shadowMap;
+        uniform vec4 u_shadowParams; // strength, tap radius (uv), normal offset (world), depth bias
+        uniform float u_receive;
+
+        out vec4 finalColor;
+
+        const int TAPS = 12;
+        const vec2 DISC[12] = vec2[](
+            vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
+            vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
+            vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
+
+        // Share of the direct light that reaches the surface: the shadow map, and a smooth self-shadow
+        // towards the terminator, where the map cannot tell the surface from its own silhouette.
+        float directLight(float ndl)
+        {
+            if (u_shadowParams.x <= 0.0 || u_receive < 0.5) return 1.0;
+            float self = smoothstep(-0.05, 0.3, ndl);
+            if (self <= 0.0) return 1.0 - u_shadowParams.x;
+            // Looked up here rather than passed from the vertex shader: on a software GL every extra
+            // interpolated value costs per triangle on the main thread. Sampling a little off the surface
+            // keeps flat faces free of self-shadow stripes.
+            vec4 s = u_lightViewProj * vec4(v_worldPos + normalize(v_normal) * u_shadowParams.z, 1.0);
+            vec3 p = s.xyz / s.w * 0.5 + 0.5;
+            float lit = 1.0;
+            if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+            {
+                // The disc turns from pixel to pixel so its taps blend into a fine grain instead of rings.
+                float angle = 6.2831853 * fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+                mat2 turn = mat2(cos(angle), sin(angle), -sin(angle), cos(angle));
+                float depth = p.z - u_shadowParams.w;
+                float sum = 0.0;
+                for (int i = 0; i < TAPS; i++)
+                {
+                    sum += depth <= texture(u_shadowMap, p.xy + turn * DISC[i] * u_shadowParams.y).r ? 1.0 : 0.0;
+                }
+                lit = sum / float(TAPS);
+            }
+            return 1.0 - u_shadowParams.x * (1.0 - lit * self);
+        }
+
+        void main()
+        {
+            vec3 n = normalize(v_normal);
+            vec3 l = u_lightDir;
+            float ndl = dot(n, l);
+            // A little wrap softens the terminator, the look of a soft box light.
+            float diffuse = clamp((ndl + 0.25) / 1.25, 0.0, 1.0);
+            float light = directLight(ndl);
+            vec3 v = normalize(u_cameraPos - v_worldPos);
+            vec3 h = normalize(l + v);
+            float highlight = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * clamp(ndl * 4.0, 0.0, 1.0);
+            vec3 ambient = mix(u_groundColor, u_skyColor, n.y * 0.5 + 0.5);
+            vec4 base = v_color;
+            vec3 albedo = pow(base.rgb, vec3(2.2));
+            vec3 rgb = albedo * (ambient + u_lightColor * diffuse * light) + u_lightColor * highlight * light;
+            finalColor = vec4(pow(rgb, vec3(1.0 / 2.2)), base.a);
+        }
+        """;
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using CabinetMatch.Platform.Rendering;
+using CabinetMatch.Platform.Scene;
+using Raylib_cs;
+
+namespace CabinetMatch.Platform.Backends.Raylib;
+
+/// <summary>
+/// The directional light's depth map: a depth-only framebuffer and an orthographic light view
+/// fitted around what the camera sees.
+/// </summary>
+internal sealed class ShadowMap3D
+{
+    public const int Size = 2048;
+
+    // Bounds are rounded out to this step so that small motions do not make shadow edges crawl.
+    private const float SnapStep = 0.25f;
+
+    private uint _framebuffer;
+    private uint _depthTexture;
+    private Vector3 _min;
+    private Vector3 _max;
+
+    /// <summary>False when the framebuffer could not be made; the scene is then drawn without shadows.</summary>
+    public bool Available { get; private set; }
+
+    public uint DepthTexture => _depthTexture;
+
+    /// <summary>World to light space (row vectors): x right, y up, z along the light.</summary>
+    public Matrix4x4 LightView { get; private set; } = Matrix4x4.Identity;
+
+    /// <summary>World to the light's clip space.</summary>
+    public Matrix4x4 LightViewProj { get; private set; } = Matrix4x4.Identity;
+
+    /// <summary>World units covered by one texel (the larger of the two axes).</summary>
+    public float WorldPerTexel { get; private set; } = 0.01f;
+
+    /// <summary>Depth range of the fitted light volume, in world units.</summary>
+    public float DepthRange { get; private set; } = 1f;
+
+    /// <summary>Width and height of the fitted light volume, in world units.</summary>
+    public Vector2 Extent { get; private set; } = Vector2.One;
+
+    public void Create()
+    {
+        _framebuffer = Rlgl.LoadFramebuffer();
+        _depthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
+        Rlgl.TextureParameters(_depthTexture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(_depthTexture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.FramebufferAttach(_framebuffer, _depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Available = _framebuffer != 0 && _depthTexture != 0 && Rlgl.FramebufferComplete(_framebuffer);
+        if (!Available) Log.Error("The shadow map could not be created on this GPU; drawing without shadows.");
+    }
+
+    /// <summary>Starts a fit along a light direction.</summary>
+    public void BeginFit(Vector3 lightDirection)
+    {
+        LightView = LookAlong(lightDirection);
+        _min = new Vector3(float.PositiveInfinity);
+        _max = new Vector3(float.NegativeInfinity);
+    }
+
+    /// <summary>Grows the lit area (x, y and depth) to hold a world box that the camera sees.</summary>
+    public void IncludeVisible(Bounds world)
+    {
+        var b = world.Transform(LightView);
+        _min = Vector3.Min(_min, b.min);
+        _max = Vector3.Max(_max, b.max);
+    }
+
+    /// <summary>True when nothing visible was added.</summary>
+    public bool IsEmpty => _min.X > _max.X;
+
+    /// <summary>For a caster outside the view: true when it can shade the lit area; then its depth is included.</summary>
+    public bool IncludeCaster(Bounds world)
+    {
+        var b = world.Transform(LightView);
+        if (b.max.X < _min.X || b.min.X > _max.X || b.max.Y < _min.Y || b.min.Y > _max.Y) return false;
+        _min.Z = MathF.Min(_min.Z, b.min.Z);
+        _max.Z = MathF.Max(_max.Z, b.max.Z);
+        return true;
+    }
+
+    /// <summary>Fixes the light volume after the fit.</summary>
+    public void EndFit()
+    {
+        var min = SnapDown(_min) - new Vector3(SnapStep, SnapStep, SnapStep * 4);
+        var max = SnapUp(_max) + new Vector3(SnapStep, SnapStep, SnapStep * 4);
+        var size = max - min;
+        Extent = new Vector2(size.X, size.Y);
+        DepthRange = size.Z;
+        WorldPerTexel = MathF.Max(size.X, size.Y) / Size;
+        var ortho = new Matrix4x4(
+            2f / size.X, 0, 0, 0,
+            0, 2f / size.Y, 0, 0,
+            0, 0, 2f / size.Z, 0,
+            -(max.X + min.X) / size.X, -(max.Y + min.Y) / size.Y, -(max.Z + min.Z) / size.Z, 1);
+        LightViewProj = LightView * ortho;
+    }
+
+    /// <summary>Binds the framebuffer and clears its depth.</summary>
+    public void Begin()
+    {
+        Rlgl.EnableFramebuffer(_framebuffer);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+    }
+
+    public void End() => Rlgl.DisableFramebuffer();
+
+    public void Unload()
+    {
+        if (_depthTexture != 0) Rlgl.UnloadTexture(_depthTexture);
+        if (_framebuffer != 0) Rlgl.UnloadFramebuffer(_framebuffer);
+        _depthTexture = _framebuffer = 0;
+        Available = false;
+    }
+
+    private static Vector3 SnapDown(Vector3 v) =>
+        new(MathF.Floor(v.X / SnapStep) * SnapStep, MathF.Floor(v.Y / SnapStep) * SnapStep, MathF.Floor(v.Z / SnapStep) * SnapStep);
+
+    private static Vector3 SnapUp(Vector3 v) =>
+        new(MathF.Ceiling(v.X / SnapStep) * SnapStep, MathF.Ceiling(v.Y / SnapStep) * SnapStep, MathF.Ceiling(v.Z / SnapStep) * SnapStep);
+
+    /// <summary>A view looking along a direction, left-handed like the cameras.</summary>
+    private static Matrix4x4 LookAlong(Vector3 forward)
+    {
+        forward = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : -Vector3.UnitY;
+        var up = MathF.Abs(forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        up = Vector3.Cross(forward, right);
+        return new Matrix4x4(
+            right.X, up.X, forward.X, 0,
+            right.Y, up.Y, forward.Y, 0,
+            right.Z, up.Z, forward.Z, 0,
+            0, 0, 0, 1);
+    }
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+using CabinetMatch.Platform.Hosting;
+using CabinetMatch.Platform.Scene;
+using Xunit;
+
+namespace CabinetMatch.Tests.Engine;
+
+[Collection("World")]
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _log = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private Probe Add(Node node, string name, string? throwIn = null, bool logFixedSteps = false) =>
+        node.AddComponent(new Probe(_log, name) { ThrowIn = throwIn, LogFixedSteps = logFixedSteps });
+
+    private List<string> Take()
+    {
+        var copy = new List<string>(_log);
+        _log.Clear();
+        return copy;
+    }
+
+    [Fact]
+    public void Callbacks_run_awake_enable_at_creation_then_start_before_the_first_update()
+    {
+        var node = _host.World.CreateRoot("Root");
+        Add(node, "A");
+
+        Assert.Equal(["A.Awake", "A.OnEnable"], Take());
+
+        _host.Step();
+        Assert.Equal(["A.Start", "A.Update", "A.LateUpdate"], Take());
+
+        _host.Step();
+        Assert.Equal(["A.Update", "A.LateUpdate"], Take());
+    }
+
+    [Fact]
+    public void Awake_waits_for_the_node_to_become_active_and_runs_once()
+    {
+        var node = new Node("Later");
+        node.SetActive(false);
+        Add(node, "A");
+        _host.World.AddRoot(node);
+        Assert.Empty(Take());
+
+        node.SetActive(true);
+        Assert.Equal(["A.Awake", "A.OnEnable"], Take());
+
+        node.SetActive(false);
+        node.SetActive(true);
+        Assert.Equal(["A.OnDisable", "A.OnEnable"], Take());
+
+        _host.Step();
+        Assert.Equal(["A.Start", "A.Update", "A.LateUpdate"], Take());
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_the_subtree_and_stops_its_updates()
+    {
+        var root = _host.World.CreateRoot("Root");
+        var child = new Node("Child");
+        child.SetParent(root);
+        Add(root, "P");
+        Add(child, "C");
+        _host.Step();
+        Take();
+
+        root.SetActive(false);
+        Assert.Equal(["C.OnDisable", "P.OnDisable"], Take());
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+
+        _host.Step(3);
+        Assert.Empty(Take());
+    }
+
+    [Fact]
+    public void A_component_added_during_update_starts_next_frame_before_its_first_update()
+    {
+        var node = _host.World.CreateRoot("Root");
+        var spawner = Add(node, "S");
+        Probe? late = null;
+        spawner.OnUpdate = s =>
+        {
+            late ??= Add(s.Node, "L");
+        };
+        Take();
+        _host.Step();
+        var first = Take();
+        Assert.Equal(["S.Start", "S.Update", "L.Awake", "L.OnEnable", "S.LateUpdate"], first);
+
+        _host.Step();
+        var second = Take();
+        Assert.True(second.IndexOf("L.Start") >= 0 && second.IndexOf("L.Start") < second.IndexOf("L.Update"), string.Join(", ", second));
+        Assert.Equal(1, late!.Updates);
+    }
+
+    [Fact]
+    public void A_component_added_in_a_fixed_step_starts_before_its_first_fixed_step()
+    {
+        _host.Backend.FrameSeconds = 0.05f; // two or three fixed steps a frame
+        var node = _host.World.CreateRoot("Root");
+        var spawner = Add(node, "S", logFixedSteps: true);
+        Probe? late = null;
+        spawner.OnFixedUpdate = s => late ??= Add(s.Node, "L", logFixedSteps: true);
+
+        _host.Step();
+
+        var log = Take();
+        var start = log.IndexOf("L.Start");
+        Assert.True(start >= 0, string.Join(", ", log));
+        Assert.True(start < log.IndexOf("L.FixedUpdate"), string.Join(", ", log));
+        Assert.Equal(spawner.FixedUpdates - 1, late!.FixedUpdates);
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame_and_visits_every_component_of_the_subtree()
+    {
+        var root = _host.World.CreateRoot("Root");
+        var parent = new Node("Parent");
+        parent.SetParent(root);
+        var child = new Node("Child");
+        child.SetParent(parent);
+        var grandchild = new Node("Grandchild");
+        grandchild.SetParent(child);
+        Add(parent, "P");
+        Add(child, "C1");
+        Add(child, "C2");
+        Add(grandchild, "G");
+        var killer = Add(root, "K");
+        _host.Step();
+        Take();
+
+        killer.OnUpdate = _ => parent.Destroy();
+        _host.Step();
+        var log = Take();
+
+        // Every component still ran this frame; then each got OnDisable followed by OnDestroy.
+        var lastUpdate = log.FindLastIndex(e => e.EndsWith(".LateUpdate", StringComparison.Ordinal));
+        foreach (var name in new[] { "P", "C1", "C2", "G" })
+        {
+            Assert.Contains($"{name}.Update", log);
+            var disable = log.IndexOf($"{name}.OnDisable");
+            var destroy = log.IndexOf($"{name}.OnDestroy");
+            Assert.True(lastUpdate < disable && disable < destroy, $"{name}: {string.Join(", ", log)}");
+        }
+        Assert.Empty(root.Children);
+        Assert.True(grandchild.IsDestroyed);
+        Assert.Null(grandchild.World);
+
+        killer.OnUpdate = null;
+        _host.Step();
+        Assert.Equal(["K.Update", "K.LateUpdate"], Take());
+    }
+
+    [Fact]
+    public void A_destroyed_node_stays_in_the_tree_until_the_frame_ends()
+    {
+        var root = _host.World.CreateRoot("Root");
+        var child = new Node("Child");
+        child.SetParent(root);
+        Add(child, "C");
+        _host.Step();
+        Take();
+
+        child.Destroy();
+
+        Assert.True(child.IsDestroyed);
+        Assert.Same(root, child.Parent);
+        Assert.Empty(Take());
+
+        _host.Step();
+        Assert.Null(child.Parent);
+        Assert.Equal(0, root.ChildCount);
+        Assert.Equal(["C.Update", "C.LateUpdate", "C.OnDisable", "C.OnDestroy"], Take());
+    }
+
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("OnEnable")]
+    [InlineData("Start")]
+    [InlineData("Update")]
+    [InlineData("FixedUpdate")]
+    [InlineData("LateUpdate")]
+    public void A_throwing_component_is_logged_with_its_path_and_disabled_while_others_go_on(string phase)
+    {
+        var root = _host.World.CreateRoot("Root");
+        var holder = new Node("Holder");
+        holder.SetParent(root);
+        var healthy = Add(root, "Ok");
+        var broken = Add(holder, "Bad", throwIn: phase);
+
+        _host.Step(10);
+
+        Assert.False(broken.Enabled);
+        Assert.False(broken.IsActiveAndEnabled);
+        Assert.Equal(10, healthy.Updates);
+        Assert.Contains(Platform.Scene.Log.Recent, line => line.Contains($"Probe on 'Root/Holder' failed in {phase} and is disabled", StringComparison.Ordinal));
+        Assert.Single(World.ComponentFailures);
+        Assert.Equal(1, _log.Count(e => e == $"Bad.{phase}"));
+    }
+
+    [Fact]
+    public void Reparenting_moves_the_subtree_and_later_moves_of_the_node_still_reach_its_children()
+    {
+        var a = _host.World.CreateRoot("A");
+        a.LocalPosition = new Vector3(10, 0, 0);
+        var b = _host.World.CreateRoot("B");
+        b.LocalPosition = new Vector3(0, 5, 0);
+        b.LocalScale = new Vector3(2, 2, 2);
+        var mover = new Node("Mover");
+        mover.SetParent(a, worldPositionStays: false);
+        var leaf = new Node("Leaf");
+        leaf.SetParent(mover, worldPositionStays: false);
+        leaf.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(11, 0, 0), leaf.Position);
+
+        mover.SetParent(b, worldPositionStays: false);
+
+        Assert.Equal(new Vector3(2, 5, 0), leaf.Position);
+
+        mover.SetParent(a, worldPositionStays: true);
+        Assert.Equal(new Vector3(-10, 5, 0), mover.LocalPosition);
+        mover.LocalPosition += new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(3, 5, 0), leaf.Position);
+    }
+
+    [Fact]
+    public void Application_pause_reaches_enabled_components_once_per_change()
+    {
+        var node = _host.World.CreateRoot("Root");
+        var pauses = node.AddComponent<PauseProbe>();
+
+        _host.SetFocus(false);
+        _host.SetFocus(false);
+        _host.SetFocus(true);
+
+        Assert.Equal([true, false], pauses.Calls);
+    }
+
+    [Fact]
+    public void A_world_reset_clears_class_wide_component_fields_and_the_clock()
+    {
+        _host.World.CreateRoot("Manager").AddComponent<Singleton>();
+        _host.Step(3);
+        Platform.Timing.Time.timeScale = 0.5f;
+        Assert.NotNull(Singleton.instance);
+        Assert.NotNull(Singleton.Instance);
+
+        World.Reset();
+
+        Assert.Null(Singleton.instance);
+        Assert.Null(Singleton.Instance);
+        Assert.Equal(1f, Platform.Timing.Time.timeScale);
+        Assert.Equal(0, Platform.Timing.Time.frameCount);
+        Assert.Null(World.CurrentOrNull);
+    }
+
+    private sealed class Singleton : Component
+    {
+        public static Singleton? instance;
+
+        public static Singleton? Instance { get; private set; }
+
+        protected override void Awake()
+        {
+            instance = this;
+            Instance = this;
+        }
+    }
+
+    private sealed class PauseProbe : Component
+    {
+        public List<bool> Calls { get; } = new();
+        protected internal override void OnApplicationPause(bool paused) => Calls.Add(paused);
+    }
+}

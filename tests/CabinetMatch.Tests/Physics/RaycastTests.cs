@@ -1,0 +1,203 @@
+using System.Numerics;
+using CabinetMatch.Platform.Hosting;
+using CabinetMatch.Platform.Physics;
+using CabinetMatch.Platform.Scene;
+using Xunit;
+using PhysicsCast = CabinetMatch.Platform.Physics.Physics;
+
+namespace CabinetMatch.Tests.PhysicsTests;
+
+[Collection("World")]
+public sealed class RaycastTests : IDisposable
+{
+    private static readonly int ModelLayer = LayerMask.Define("Model");
+    private static readonly int BoxLayer = LayerMask.Define("Box");
+    private static readonly Ray AlongZ = new(Vector3.Zero, Vector3.UnitZ);
+
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private Node Box(string name, Vector3 position, int layer = 0, Vector3? size = null, Node? parent = null)
+    {
+        var node = new Node(name) { Layer = layer };
+        if (parent is null) _host.World.AddRoot(node);
+        else node.SetParent(parent, false);
+        node.LocalPosition = position;
+        node.AddComponent<BoxCollider>().size = size ?? Vector3.One;
+        return node;
+    }
+
+    [Fact]
+    public void The_nearest_hit_on_a_masked_layer_wins()
+    {
+        var shelf = Box("Shelf", new Vector3(0, 0, 5), BoxLayer);
+        var goods = Box("Goods", new Vector3(0, 0, 3), ModelLayer);
+        var wall = Box("Wall", new Vector3(0, 0, 8));
+
+        Assert.True(PhysicsCast.Raycast(AlongZ, out var hit));
+        Assert.Same(goods, hit.node);
+        Assert.Equal(2.5f, hit.distance, 4);
+        Assert.Equal(new Vector3(0, 0, 2.5f), hit.point);
+        Assert.Equal(-Vector3.UnitZ, hit.normal);
+
+        var cases = new (int mask, Node? expected)[]
+        {
+            (LayerMask.GetMask("Box"), shelf),
+            (LayerMask.GetMask("Model", "Box"), goods),
+            (LayerMask.GetMask("Default"), wall),
+            (LayerMask.GetMask("UI"), null),
+            (LayerMask.GetMask("NoSuchLayer"), null),
+        };
+        foreach (var (mask, expected) in cases)
+        {
+            var found = PhysicsCast.Raycast(AlongZ, out hit, float.PositiveInfinity, mask);
+            Assert.Equal(expected is not null, found);
+            if (expected is not null) Assert.Same(expected, hit.node);
+        }
+
+        Assert.False(PhysicsCast.Raycast(AlongZ, out _, 2f), "the nearest face is 2.5 away");
+        Assert.True(PhysicsCast.Raycast(AlongZ, out _, 2.6f));
+    }
+
+    [Fact]
+    public void Disabled_colliders_and_inactive_or_detached_nodes_are_not_hit()
+    {
+        var holder = _host.World.CreateRoot("Holder");
+        var near = Box("Near", new Vector3(0, 0, 2), parent: holder);
+        var middle = Box("Middle", new Vector3(0, 0, 4));
+        var far = Box("Far", new Vector3(0, 0, 6));
+
+        near.GetComponent<BoxCollider>()!.enabled = false;
+        Assert.Same(middle, Nearest());
+
+        middle.SetActive(false);
+        Assert.Same(far, Nearest());
+
+        holder.SetActive(false);
+        near.GetComponent<BoxCollider>()!.enabled = true;
+        Assert.Same(far, Nearest());
+
+        holder.SetActive(true);
+        Assert.Same(near, Nearest());
+
+        near.SetParent(null);
+        Assert.Same(far, Nearest());
+
+        far.Destroy();
+        _host.Step();
+        Assert.False(PhysicsCast.Raycast(AlongZ, out _));
+
+        static Node? Nearest() => PhysicsCast.Raycast(AlongZ, out var hit) ? hit.node : null;
+    }
+
+    [Fact]
+    public void Boxes_turn_and_scale_with_their_nodes()
+    {
+        var cases = new (string name, Action<Node> setUp, float distance)[]
+        {
+            ("turned 45 degrees about Y: the edge comes first", n => n.LocalEulerAngles = new Vector3(0, 45, 0), 5f - MathF.Sqrt(0.5f)),
+            ("stretched along Z", n => n.LocalScale = new Vector3(1, 1, 4), 3f),
+            ("long side turned from Z to Y", n =>
+            {
+                n.GetComponent<BoxCollider>()!.size = new Vector3(1, 1, 3);
+                n.LocalEulerAngles = new Vector3(90, 0, 0);
+            }, 4.5f),
+            ("offset centre", n => n.GetComponent<BoxCollider>()!.center = new Vector3(0, 0, -1), 3.5f),
+            ("scaled parent", n =>
+            {
+                var parent = _host.World.CreateRoot("Parent");
+                parent.LocalScale = new Vector3(2, 2, 2);
+                n.SetParent(parent, false);
+                n.LocalPosition = new Vector3(0, 0, 3);
+            }, 5f),
+        };
+        foreach (var (name, setUp, distance) in cases)
+        {
+            var node = Box(name, new Vector3(0, 0, 5));
+            setUp(node);
+            Assert.True(PhysicsCast.Raycast(AlongZ, out var hit), name);
+            Assert.Equal(distance, hit.distance, 3);
+            Assert.Equal(distance, hit.point.Z, 3);
+            node.Destroy();
+            _host.Step();
+        }
+    }
+
+    [Fact]
+    public void A_turned_box_is_hit_where_its_corner_reaches_and_missed_where_it_does_not()
+    {
+        // Beside the ray when upright (0.15 off); turned 45 degrees about Z its corner reaches across it.
+        var node = Box("Diamond", new Vector3(0.65f, 0, 5));
+        Assert.False(PhysicsCast.Raycast(AlongZ, out _));
+
+        node.LocalEulerAngles = new Vector3(0, 0, 45);
+        Assert.True(PhysicsCast.Raycast(AlongZ, out var hit));
+        Assert.Equal(4.5f, hit.distance, 4);
+
+        var above = new Ray(new Vector3(0, 0.8f, 0), Vector3.UnitZ);
+        Assert.False(PhysicsCast.Raycast(above, out _), "the diamond's top corner is at y 0.707");
+    }
+
+    [Fact]
+    public void Rays_starting_inside_or_pointing_away_do_not_hit()
+    {
+        Box("Around", Vector3.Zero, size: new Vector3(2, 2, 2));
+        Assert.False(PhysicsCast.Raycast(AlongZ, out _));
+        Assert.False(PhysicsCast.Raycast(new Ray(new Vector3(0, 0, 5), Vector3.UnitZ), out _));
+        Assert.True(PhysicsCast.Raycast(new Ray(new Vector3(0, 0, 5), -Vector3.UnitZ), out var hit));
+        Assert.Equal(4f, hit.distance, 4);
+        Assert.Equal(Vector3.UnitZ, hit.normal);
+    }
+
+    [Fact]
+    public void A_hit_names_the_object_of_the_rigidbody_and_the_part_collider()
+    {
+        var apple = _host.World.CreateRoot("Apple");
+        apple.AddComponent<Rigidbody>();
+        apple.LocalPosition = new Vector3(0, 0, 4);
+        var part = Box("Part", Vector3.Zero, ModelLayer, parent: apple);
+
+        Assert.True(PhysicsCast.Raycast(AlongZ, out var hit, 100f, LayerMask.GetMask("Model")));
+        Assert.Same(apple, hit.node);
+        Assert.Same(part, hit.collider.Node);
+        Assert.Same(apple.GetComponent<Rigidbody>(), hit.rigidbody);
+    }
+
+    [Fact]
+    public void RaycastAll_lists_every_hit_nearest_first()
+    {
+        var c = Box("C", new Vector3(0, 0, 9));
+        var a = Box("A", new Vector3(0, 0, 3));
+        Box("Elsewhere", new Vector3(5, 0, 6));
+        var b = Box("B", new Vector3(0, 0, 6), BoxLayer);
+
+        var hits = PhysicsCast.RaycastAll(AlongZ);
+        Assert.Equal(new[] { a, b, c }, hits.Select(h => h.node));
+
+        var list = new List<RaycastHit>();
+        Assert.Equal(2, PhysicsCast.RaycastAll(AlongZ, list, 7f));
+        Assert.Equal(1, PhysicsCast.RaycastAll(AlongZ, list, float.PositiveInfinity, LayerMask.GetMask("Box")));
+        Assert.Same(b, list[0].node);
+    }
+
+    [Fact]
+    public void Layers_are_named_and_masked()
+    {
+        Assert.Equal(0, LayerMask.NameToLayer("Default"));
+        Assert.Equal(5, LayerMask.NameToLayer("UI"));
+        Assert.Equal(-1, LayerMask.NameToLayer("Nothing"));
+        Assert.Equal("Model", LayerMask.LayerToName(ModelLayer));
+        Assert.Equal("", LayerMask.LayerToName(31));
+        Assert.Equal("", LayerMask.LayerToName(99));
+        Assert.Equal(ModelLayer, LayerMask.Define("Model"));
+        Assert.NotEqual(ModelLayer, BoxLayer);
+        Assert.Equal((1 << ModelLayer) | (1 << BoxLayer), LayerMask.GetMask("Model", "Box", "Nothing"));
+        Assert.Throws<InvalidOperationException>(() => LayerMask.Define(20, "Model"));
+
+        // Shifts wrap at 32 in C#: a node on layer 37 must not pass as layer 5; it is on no layer at all.
+        Box("Stray", new Vector3(0, 0, 2), layer: 37);
+        Assert.False(PhysicsCast.Raycast(AlongZ, out _, 100f, LayerMask.GetMask("UI")));
+        Assert.False(PhysicsCast.Raycast(AlongZ, out _));
+    }
+}

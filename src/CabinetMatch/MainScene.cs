@@ -1,98 +1,129 @@
 using System.Numerics;
+using CabinetMatch.Platform.Assets;
+using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Hosting;
+using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Storage;
 
 namespace CabinetMatch;
 
-/// <summary>Builds the one scene of the game.</summary>
+/// <summary>Builds the one scene of the game: camera, light, the overlay root with the services, and the game root.</summary>
 public static class MainScene
 {
     /// <summary>Outcome of building the scene; a failure carries a message for the player.</summary>
     public readonly record struct BootResult(bool Ok, string? Error);
 
+
     public static BootResult Build(GameHost host, CommandLine cmd)
     {
         var world = host.World;
 
-        var cameraNode = world.CreateRoot("Main Camera");
-        cameraNode.LocalPosition = new Vector3(0f, 2.6f, -12f);
-        cameraNode.LocalEulerAngles = new Vector3(6f, 0f, 0f);
-        var camera = cameraNode.AddComponent<Camera>();
-        camera.isMainCamera = true;
-        camera.fieldOfView = 40f;
-        camera.nearClipPlane = 0.3f;
-        camera.farClipPlane = 100f;
-        camera.backgroundTop = Color.FromBytes(178, 214, 246);
-        camera.backgroundBottom = Color.FromBytes(250, 232, 214);
+        if (!DataFolder.TryPrepare(cmd.DataDir, out var dataFolder, out var folderError)) return new BootResult(false, folderError);
+        Log.OpenFile(Path.Combine(dataFolder, "cabinet-match.log"));
+        if (cmd.Seed is { } seed) Rand.Seed(seed);
+        if (GameSettings.Load(dataFolder) is { } settingsError) return new BootResult(false, settingsError.ToString());
 
-        var lightNode = world.CreateRoot("Directional Light");
-        lightNode.LocalEulerAngles = new Vector3(38f, 28f, 0f);
-        var light = lightNode.AddComponent<Light>();
-        light.color = Color.FromBytes(255, 244, 226);
-        light.intensity = 1.1f;
-        light.ambientSky = Color.FromBytes(170, 182, 206);
-        light.ambientGround = Color.FromBytes(120, 104, 94);
-        light.shadowStrength = 0.75f;
-        light.shadowSoftness = 0.5f;
+        // The tables are checked before the profile is opened, so a broken install never touches the profile.
+        if (ConfigLoader.LoadAll(out var configError) is null) return new BootResult(false, configError!.ToString());
 
-        BuildShowcase(world);
+        PlayerPrefs.Bind(PreferenceFile.InFolder(dataFolder));
+        if (cmd.Level is { } level) UserData.SetRecentLevel(level);
 
-        world.CreateRoot("Canvas");
+        RegisterTemplates();
+
+        var camera = BuildCamera(world);
+        BuildLight(world);
+        var game = BuildGame(world);
+
+        // Scene assignments are made before the overlay root joins the world: joining runs the start-up.
+        var canvasNode = new Node("Canvas");
+        canvasNode.AddComponent<Canvas>();
+        canvasNode.AddComponent<EventSystem>();
+        var config = canvasNode.AddComponent<UI_Config>();
+        config.MainCamera = camera;
+        canvasNode.AddComponent<UIManager>();
+        world.AddRoot(canvasNode);
+        if (config.LoadError is { } lateError) return new BootResult(false, lateError.ToString());
+
+        world.AddRoot(game);
+        if (cmd.Autoplay) world.CreateRoot("PlayerBot").AddComponent<PlayerBot>();
+        LevelCounter.Attach(host);
         return new BootResult(true, null);
     }
 
-    /// <summary>Temporary: a small lit shelf with goods that shows the 3D renderer at work.</summary>
-    private static void BuildShowcase(World world)
+    private static void RegisterTemplates()
     {
-        var showcase = world.CreateRoot("Showcase");
-
-        var wood = Color.FromBytes(196, 140, 92);
-        var darkWood = Color.FromBytes(170, 118, 78);
-        var backWood = Color.FromBytes(226, 196, 160);
-        var combiner = new MeshCombiner();
-        var plank = Primitives.RoundedBox(new Vector3(4.2f, 0.18f, 1.6f), 0.05f, wood);
-        combiner.Add(plank, Matrix4x4.CreateTranslation(0f, 0f, 0f));
-        combiner.Add(plank, Matrix4x4.CreateTranslation(0f, 2.4f, 0f));
-        var side = Primitives.RoundedBox(new Vector3(0.18f, 2.58f, 1.6f), 0.05f, darkWood);
-        combiner.Add(side, Matrix4x4.CreateTranslation(-2.19f, 1.2f, 0f));
-        combiner.Add(side, Matrix4x4.CreateTranslation(2.19f, 1.2f, 0f));
-        combiner.Add(Primitives.Box(new Vector3(4.2f, 2.4f, 0.08f), backWood), Matrix4x4.CreateTranslation(0f, 1.2f, 0.76f));
-        AddPart(showcase, "Shelf", combiner.Build("Showcase shelf"), Vector3.Zero, new Material(ShaderKind.Lit, "Wood"));
-
-        var apple = AddPart(showcase, "Apple", Primitives.Sphere(0.5f, Color.FromBytes(222, 44, 48)), new Vector3(-0.9f, 0.59f, -0.1f),
-            new Material(ShaderKind.Lit, "Apple"));
-        apple.LocalScale = new Vector3(1f, 0.9f, 1f);
-        AddPart(apple, "Stem", Primitives.Cylinder(0.04f, 0.3f, Color.FromBytes(110, 72, 40), 6), new Vector3(0f, 0.55f, 0f),
-            new Material(ShaderKind.Lit, "Stem"));
-        var leaf = AddPart(apple, "Leaf", Primitives.Sphere(0.12f, Color.FromBytes(90, 170, 60), 8, 6), new Vector3(0.12f, 0.6f, 0f),
-            new Material(ShaderKind.Lit, "Leaf"));
-        leaf.LocalScale = new Vector3(1.4f, 0.35f, 0.7f);
-
-        var can = AddPart(showcase, "Can", Primitives.Cylinder(0.38f, 1.1f, Color.FromBytes(70, 176, 96), 16), new Vector3(0.7f, 0.64f, 0.1f),
-            new Material(ShaderKind.Lit, "Can"));
-        AddPart(can, "Lid", Primitives.Torus(0.33f, 0.05f, Color.FromBytes(230, 230, 222), 16, 6), new Vector3(0f, 0.55f, 0f),
-            new Material(ShaderKind.Lit, "Lid"));
-
-        var outlined = new Material(ShaderKind.Lit, "Box");
-        outlined.SetFloat(Material.OutlineProperty, 0.035f);
-        outlined.SetColor(Material.OutlineColorProperty, Color.FromBytes(255, 255, 255));
-        var box = AddPart(showcase, "Gift", Primitives.RoundedBox(new Vector3(0.7f, 0.7f, 0.7f), 0.08f, Color.FromBytes(80, 140, 230)),
-            new Vector3(0.2f, 2.85f, 0f), outlined);
-        box.LocalEulerAngles = new Vector3(0f, 25f, 0f);
+        OverlayAssets.Install();
+        GameIcons.RegisterAll();
+        FlyInTemplates.RegisterAll();
+        UI_Play.RegisterTemplate();
+        ContentTemplates.RegisterAll();
     }
 
-    private static Node AddPart(Node parent, string name, Mesh mesh, Vector3 position, Material material)
+    private static Camera BuildCamera(World world)
+    {
+        var node = world.CreateRoot("Main Camera");
+        node.LocalPosition = new Vector3(0f, 1f, -20f);
+        var camera = node.AddComponent<Camera>();
+        camera.isMainCamera = true;
+        camera.fieldOfView = 60f;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 120f;
+        camera.backgroundTop = Color.FromBytes(178, 214, 246);
+        camera.backgroundBottom = Color.FromBytes(250, 232, 214);
+        node.AddComponent<CameraShake>();
+        return camera;
+    }
+
+    private static void BuildLight(World world)
+    {
+        var node = world.CreateRoot("Directional Light");
+        node.LocalEulerAngles = new Vector3(42f, 24f, 0f);
+        var light = node.AddComponent<Light>();
+        light.color = Color.FromBytes(255, 246, 232);
+        light.intensity = 1.1f;
+        light.ambientSky = Color.FromBytes(176, 190, 222);
+        light.ambientGround = Color.FromBytes(128, 108, 100);
+        light.shadowStrength = 0.7f;
+        light.shadowSoftness = 0.6f;
+    }
+
+    /// <summary>The game root: state, level controller, containers, pool, profile flusher.</summary>
+    private static Node BuildGame(World world)
+    {
+        var root = new Node("Game");
+        root.AddComponent<GameManager>();
+        root.AddComponent<PreferenceFlusher>();
+        root.AddComponent<ObjPool>();
+
+        var tra = root.AddComponent<TM_GameTra>();
+        tra.m_Scene_Tra = root;
+        tra.m_Box_Tra = Child(root, "Box");
+        tra.m_Board_Tra = Child(root, "Board");
+        tra.m_DeathModel_Tra = Child(root, "DeathModel");
+        tra.m_Effect_Tra = Child(root, "Effect");
+        tra.m_Other_Tra = Child(root, "Other");
+
+        var game = root.AddComponent<TM_Game>();
+        FlyInTemplates.AssignTo(game);
+        game.m_Board_Prefab = Resources.Load<Template>(BoardTemplate.Path);
+        game.m_ModelCompoundEffect_Prefab = Resources.Load<Template>(EffectTemplates.MergeBurstPath);
+        return root;
+    }
+
+    private static Node Child(Node parent, string name)
     {
         var node = new Node(name);
         node.SetParent(parent, false);
-        node.LocalPosition = position;
-        var renderer = node.AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
-        renderer.sharedMaterial = material;
         return node;
     }
 
     /// <summary>Flushes what must survive the process (profile, analytics).</summary>
-    public static void Shutdown(GameHost host) { }
+    public static void Shutdown(GameHost host)
+    {
+        PreferenceFlusher.Flush();
+        LevelCounter.Write(host);
+    }
 }

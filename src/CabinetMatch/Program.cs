@@ -75,6 +75,7 @@ public static class Program
         var boot = MainScene.Build(host, cmd);
         if (!boot.Ok)
         {
+            Log.Error("Cabinet Match cannot start: " + boot.Error);
             backend.ShowFatal("Cabinet Match cannot start", boot.Error!, cmd.Frames ?? 0);
             if (options.ScreenshotPath is not null) backend.SaveScreenshot(options.ScreenshotPath);
             return 4;

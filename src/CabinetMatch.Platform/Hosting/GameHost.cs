@@ -9,6 +9,7 @@ namespace CabinetMatch.Platform.Hosting;
 public sealed class GameHost : IDisposable
 {
     private readonly List<PointerEvent> _events = new(16);
+    private readonly List<PointerEvent> _injected = new(8);
     private readonly Stopwatch _frameWatch = new();
     private bool _wasFocused = true;
 
@@ -45,9 +46,19 @@ public sealed class GameHost : IDisposable
             StepFrame();
             if (QuitRequested) break;
         }
+        Stopping?.Invoke();
         if (Options.ScreenshotPath is not null) Backend.SaveScreenshot(Options.ScreenshotPath);
         if (Options.StatsPath is not null) Stats.Write(Options.StatsPath);
     }
+
+    /// <summary>Raised once when the loop ends, before the screenshot and the stats are written.</summary>
+    public event Action? Stopping;
+
+    /// <summary>
+    /// Queues a synthetic pointer event for the next frame, after the device's own events: the player bot
+    /// plays through the same input path as a person.
+    /// </summary>
+    public void InjectPointer(PointerEvent e) => _injected.Add(e);
 
     /// <summary>Set by the game to end the loop after the current frame.</summary>
     public bool QuitRequested { get; set; }
@@ -62,6 +73,8 @@ public sealed class GameHost : IDisposable
         Screen.SetSize(Backend.ScreenWidth, Backend.ScreenHeight);
         _events.Clear();
         Backend.PollInput(_events);
+        _events.AddRange(_injected);
+        _injected.Clear();
         Input.Input.BeginFrame(_events);
 
         var focused = Backend.Focused;

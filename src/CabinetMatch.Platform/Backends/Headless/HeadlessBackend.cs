@@ -47,7 +47,8 @@ public sealed class HeadlessBackend : IBackend
 
     public bool SaveScreenshot(string path) => false;
 
-    public void ShowFatal(string title, string message, int maxFrames) => Console.Error.WriteLine($"{title}: {message}");
+    /// <summary>Nothing to show without a window; the caller has already logged the message.</summary>
+    public void ShowFatal(string title, string message, int maxFrames) { }
 
     public void Dispose() => Time.RealtimeOverride = null;
 }

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Text.Json;
+using CabinetMatch.Platform.Assets;
+
+namespace CabinetMatch;
+
+/// <summary>
+/// Reads JSON assets into records and checks that the eight tables fit together. Every failure is a
+/// <see cref="ConfigError"/> naming the asset; nothing is thrown and nothing else is touched.
+/// </summary>
+public static class ConfigLoader
+{
+    /// <summary>The mapper's settings: public fields included, property names case-sensitive.</summary>
+    public static JsonSerializerOptions JsonOptions { get; } = new() { IncludeFields = true };
+
+    /// <summary>Reads the eight tables in start-up order; null and <paramref name="error"/> when any is unusable.</summary>
+    public static ConfigTables? LoadAll(out ConfigError? error)
+    {
+        var t = new ConfigTables();
+        if (!Read(StaticData.LevelUrl, ref t.levelConfig, out error)
+            || !Read(StaticData.ModelUrl, ref t.modelConfig, out error)
+            || !Read(StaticData.ShopUrl, ref t.shopConfig, out error)
+            || !Read(StaticData.SignInUrl, ref t.signInConfig, out error)
+            || !Read(StaticData.NameUrl, ref t.nameConfig, out error)
+            || !Read(StaticData.HandUrl, ref t.handConfig, out error)
+            || !Read(StaticData.NewbieUrl, ref t.newbieConfig, out error)
+            || !Read(StaticData.CabinetUrl, ref t.cabinetConfig, out error))
+        {
+            return null;
+        }
+        error = Validate(t);
+        return error is null ? t : null;
+    }
+
+    private static bool Read<T>(string path, ref T table, out ConfigError? error) where T : class
+    {
+        var read = Read<T>(path, out error);
+        if (read is null) return false;
+        table = read;
+        return true;
+    }
+
+    /// <summary>Loads the text asset under <paramref name="path"/> and maps it to <typeparamref name="T"/>.</summary>
+    public static T? Read<T>(string path, out ConfigError? error) where T : class
+    {
+        var asset = Resources.Load<TextAsset>(path);
+        if (asset is null)
+        {
+            error = Missing(path);
+            return null;
+        }
+        return Map<T>(path, asset.text, out error);
+    }
+
+    /// <summary>The error of an asset that is not there.</summary>
+    public static ConfigError Missing(string path) => new(path, $"missing: no {path}.json in the resource folder {Resources.Root}");
+
+    /// <summary>Maps a JSON text to <typeparamref name="T"/> after checking its shape.</summary>
+    public static T? Map<T>(string asset, string text, out ConfigError? error) where T : class
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            error = new ConfigError(asset, $"not valid JSON at line {(e.LineNumber ?? 0) + 1}: {Reason(e)}");
+            return null;
+        }
+        using (doc)
+        {
+            var problem = RecordShape.Check(doc.RootElement, typeof(T));
+            if (problem is not null)
+            {
+                error = new ConfigError(asset, problem);
+                return null;
+            }
+            try
+            {
+                var value = doc.RootElement.Deserialize<T>(JsonOptions);
+                error = value is null ? new ConfigError(asset, "holds null instead of an object") : null;
+                return value;
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                error = new ConfigError(asset, $"does not match {typeof(T).Name}: {Reason(e)}");
+                return null;
+            }
+        }
+    }
+
+    /// <summary>The exception's message without the position suffix the reader appends.</summary>
+    internal static string Reason(Exception e)
+    {
+        var message = e.Message;
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return (cut < 0 ? message : message[..cut]).TrimEnd();
+    }
+
+    /// <summary>The rules the level builder and the leaderboard rely on, across tables.</summary>
+    private static ConfigError? Validate(ConfigTables t)
+    {
+        var levels = t.levelConfig.levels;
+        if (levels.Length == 0) return new ConfigError(StaticData.LevelUrl, "levels holds no level");
+        if (t.modelConfig.model.Length == 0) return new ConfigError(StaticData.ModelUrl, "model holds no goods model");
+        if (t.cabinetConfig.cabinets.Length == 0) return new ConfigError(StaticData.CabinetUrl, "cabinets holds no cabinet");
+        if (t.nameConfig.names.Length == 0) return new ConfigError(StaticData.NameUrl, "names holds no name");
+        if (t.handConfig.hands.Length == 0) return new ConfigError(StaticData.HandUrl, "hands holds no avatar");
+
+        for (var i = 0; i < levels.Length; i++)
+        {
+            var problem = CheckLevel(levels[i], t);
+            if (problem is not null) return new ConfigError(StaticData.LevelUrl, $"levels[{i}] (level {levels[i].level}): {problem}");
+        }
+        return null;
+    }
+
+    private static string? CheckLevel(LevelData level, ConfigTables t)
+    {
+        if (level.boardPos.Length != 3) return $"boardPos must hold three numbers, found {level.boardPos.Length}";
+        if (Array.Find(t.cabinetConfig.cabinets, c => c.id == level.cabinetID) is null)
+        {
+            return $"cabinetID {level.cabinetID} names no cabinet of {StaticData.CabinetUrl}";
+        }
+        if (level.modelIDs.Length == 0) return "modelIDs is empty";
+        foreach (var piece in level.modelIDs.Split('/'))
+        {
+            if (!int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
+            {
+                return $"modelIDs entry \"{piece}\" is not an integer";
+            }
+            // A negative id marks an empty place on a shelf.
+            if (id >= 0 && Array.Find(t.modelConfig.model, m => m.id == id) is null)
+            {
+                return $"modelIDs entry {id} names no goods model of {StaticData.ModelUrl}";
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,9 @@
+namespace CabinetMatch;
+
+/// <summary>The two props; the value indexes the prop arrays of <see cref="StaticData"/>.</summary>
+public enum PropType
+{
+    None = 0,
+    CoolTime = 1,
+    Reverse = 2,
+}

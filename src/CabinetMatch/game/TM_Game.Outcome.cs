@@ -1,0 +1,138 @@
+using System.Collections;
+using System.Numerics;
+using CabinetMatch.Platform.Assets;
+using CabinetMatch.Platform.Overlay;
+using CabinetMatch.Platform.Rendering;
+using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Timing;
+
+namespace CabinetMatch;
+
+/// <summary>The level controller, outcome half: the win test, win, fail, relive and the award fly-ins.</summary>
+public sealed partial class TM_Game
+{
+    public Color outlineColor = new(1f, 1f, 1f);
+    public float outlineWidth = 0.04f;
+    public float boardWidth;
+    public Sprite?[] m_Prop_Sprites = new Sprite?[3];
+    public Template?[] m_AddPropAnim_Prefabs = new Template?[3];
+    public Sprite?[] m_Award_Sprites = [];
+    public Template?[] m_AddAwardAnim_Prefabs = [];
+    public Template? m_AddStarAnim_Prefab_1;
+    public Template? m_AddStarAnim_Prefab_2;
+    public Template? m_SubPowerAnim_Prefab;
+    public Template? m_SubCoolTimeAnim_Prefab;
+    public Template? m_AddGoldAnim_Prefab;
+    public Template? m_SubAddLevelTimeAnim_Prefab;
+    public Template? m_ModelCompoundEffect_Prefab;
+
+    /// <summary>Raised when a level is won or lost (true for a win); the player bot and --stats count them.</summary>
+    public static event Action<bool>? LevelEnded;
+
+    public bool IsAllComplete()
+    {
+        if (boardObj?.GetComponent<TM_Board>() is { } board && !board.IsComplete()) return false;
+        foreach (var box in boxList)
+        {
+            if (box.IsDestroyed) continue;
+            if (box.GetComponent<TM_Box>() is { } b && !b.IsComplete()) return false;
+        }
+        return true;
+    }
+
+    public void IsGameWin()
+    {
+        if (GameManager.instance!.gameState == GameState.Result) return;
+        if (IsAllComplete()) OnGame_Win();
+    }
+
+    public void OnGame_Win()
+    {
+        GameManager.instance!.gameState = GameState.Result;
+        UIManager.ShowWin();
+        UI_Play.instance?.OnGame_Win();
+        LevelEnded?.Invoke(true);
+    }
+
+    public void OnGame_Fail()
+    {
+        GameManager.instance!.gameState = GameState.Result;
+        UIManager.OpenUI(UIID.UI_Relive, UIID.UI_None);
+        UI_Play.instance?.OnGame_Fail();
+        LevelEnded?.Invoke(false);
+    }
+
+    public void OnGame_Relive() => UI_Play.instance?.OnRelive();
+
+    /// <summary>Flies gold (kind 0, three coins) or power (kind 1) to the top bar and credits it 0.7 s later.</summary>
+    public void OnAddAwardAnim(int type, int num, Vector3 startPos) => StartCoroutine(IOnAddAwardAnim(type, num, startPos));
+
+    private IEnumerator IOnAddAwardAnim(int type, int num, Vector3 startPos)
+    {
+        var copies = type switch { 0 => 3, 1 => 1, _ => 0 };
+        var template = type is 0 or 1 && type < m_AddPropAnim_Prefabs.Length ? m_AddPropAnim_Prefabs[type] : null;
+        var end = AwardTarget(type);
+        for (var i = 0; i < copies && template is not null; i++)
+        {
+            var icon = template.Instantiate(Node);
+            icon.GetComponent<AddItem_Anim>()?.OnAnimInit(startPos, end, Node, -1, 0, null, 0);
+        }
+        yield return new WaitForSeconds(0.7f);
+        var receiver = TopBar();
+        switch (type)
+        {
+            case 0:
+                if (receiver is not null) receiver.OnAddGold(num);
+                else UserData.AddGold(num);
+                break;
+            case 1:
+                if (receiver is not null) receiver.OnAddPower(num);
+                else UserData.AddPower(num);
+                break;
+        }
+    }
+
+    /// <summary>Flies up to five prop icons to the prop button and credits the props 0.7 s later.</summary>
+    public void OnAddPropAnim(int type, int num, Vector3 startPos) => StartCoroutine(IOnAddPropAnim(type, num, startPos));
+
+    private IEnumerator IOnAddPropAnim(int type, int num, Vector3 startPos)
+    {
+        if (type is (int)PropType.CoolTime or (int)PropType.Reverse)
+        {
+            var template = type < m_AddPropAnim_Prefabs.Length ? m_AddPropAnim_Prefabs[type] : null;
+            var buttons = UI_Play.instance?.m_PropBtnList_Tra;
+            var end = buttons is not null && buttons.ChildCount > type - 1 ? UiSpace.Position(buttons.GetChild(type - 1)) : startPos;
+            for (var i = 0; i < Math.Min(num, 5) && template is not null; i++)
+            {
+                var icon = template.Instantiate(Node);
+                icon.GetComponent<AddItem_Anim>()?.OnAnimInit(startPos, end, Node, -1, 0, null, 0);
+            }
+        }
+        yield return new WaitForSeconds(0.7f);
+        UserData.SetPropNum((PropType)type, UserData.GetPropNum((PropType)type) + num);
+    }
+
+    /// <summary>The open top bar, when there is one to credit through.</summary>
+    private static IAwardReceiver? TopBar()
+    {
+        var top = UIManager.Instance.Uis[(int)UIID.UI_Top];
+        return top is { ActiveInHierarchy: true } ? top.GetComponent<IAwardReceiver>() : null;
+    }
+
+    private Vector3 AwardTarget(int type)
+    {
+        var top = UIManager.Instance.Uis[(int)UIID.UI_Top];
+        var receiver = top?.GetComponent<IAwardReceiver>();
+        var target = receiver?.AwardTarget(type);
+        // Without a top bar the icons head for the top of the screen.
+        return target is not null ? UiSpace.Position(target) : new Vector3(540f, 1860f, 0f);
+    }
+}
+
+/// <summary>A panel that shows gold and power and takes credited awards (the top bar).</summary>
+public interface IAwardReceiver
+{
+    void OnAddGold(int num);
+    void OnAddPower(int num);
+    Node? AwardTarget(int type);
+}

@@ -1,0 +1,209 @@
+using System.Collections;
+using System.Numerics;
+using CabinetMatch.Platform.Physics;
+using CabinetMatch.Platform.Rendering;
+using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Timing;
+using CabinetMatch.Platform.Tweening;
+
+namespace CabinetMatch;
+
+/// <summary>
+/// One goods item: its state, its place on a shelf, its look (normal, dimmed, spinning in the bar) and its
+/// three motions: placement on a shelf, the flight to a bar slot, and the flight to the merge point.
+/// </summary>
+public sealed class TM_Model : Component
+{
+    public int modelID;
+    public bool isLocked;
+    public ModelState modelState = ModelState.Normal;
+    public MeshRenderer[] meshs = [];
+    public Node? parentTra;
+    public Node? posTra;
+    public int posID;
+    public int outlineRandom;
+    public Node[] SkinModelObjs = [];
+    public float scale = 1f;
+    public Vector3 rotate;
+    public Vector3 offset;
+    public Color disableColor = new(0, 0, 0, 0);
+    public Vector3 axis = Vector3.UnitY;
+    public Vector3 startPos;
+    public bool isMoveAnim;
+
+    private Color startColor;
+    private Vector3 startScale;
+    private BoxCollider[] colliders = [];
+    private readonly List<MeshRenderer> _renderers = new();
+
+    protected override void Awake()
+    {
+        var body = Node.GetComponent<Rigidbody>();
+        if (body is not null) body.isKinematic = true;
+        if (SkinModelObjs.Length == 1)
+        {
+            var r = SkinModelObjs[0].GetComponent<MeshRenderer>();
+            if (r?.material is { } mat) startColor = mat.GetColor("_Color");
+        }
+        else
+        {
+            foreach (var part in SkinModelObjs) part.GetComponent<TM_Model_Color>()?.Init();
+        }
+        colliders = Node.GetComponentsInChildren<BoxCollider>(true).ToArray();
+    }
+
+    public void Init(int modelID, int posID, Vector3 localPos, Node posTra, Node parent)
+    {
+        isMoveAnim = false;
+        this.modelID = modelID;
+        SetModelState(ModelState.Normal);
+        SetPosData(posID, localPos, posTra, parent, 0, null);
+        var x = Node.LocalScale.X;
+        Node.LocalScale = new Vector3(x * scale, x * scale, x * scale);
+        startScale = Node.LocalScale;
+        meshs = Node.GetComponentsInChildren<MeshRenderer>(true).ToArray();
+    }
+
+    public void SetPosData(int posID, Vector3 localPos, Node posTra, Node parent, int type, Action? callBack)
+    {
+        Node.SetParent(posTra, worldPositionStays: true);
+        parentTra = parent;
+        this.posID = posID;
+        startPos = localPos;
+        if (startScale.LengthSquared() < 1e-10f) startScale = Node.LocalScale;
+        else Node.LocalScale = startScale;
+        Node.LocalEulerAngles = rotate;
+        var target = startPos + offset;
+        if (type == 0)
+        {
+            Node.LocalPosition = target;
+            return;
+        }
+        Node.KillTweens();
+        var tween = Node.TweenLocalMove(target, StaticData.moveAnimTime);
+        if (callBack is not null) tween.OnComplete(callBack);
+    }
+
+    public void SetModelState(ModelState state)
+    {
+        modelState = state;
+        if (state is not (ModelState.Normal or ModelState.OnBoard)) return;
+        var cast = state == ModelState.Normal;
+        _renderers.Clear();
+        Node.GetComponentsInChildren(_renderers, true);
+        foreach (var r in _renderers) r.castShadows = cast;
+    }
+
+    public void OnEnableModel()
+    {
+        modelState = ModelState.Normal;
+        foreach (var c in colliders) c.enabled = true;
+        OnableColor();
+    }
+
+    public void OnDisableModel()
+    {
+        modelState = ModelState.Locked;
+        foreach (var c in colliders) c.enabled = false;
+        OndisableColor();
+    }
+
+    public void OnableColor()
+    {
+        if (SkinModelObjs.Length == 1) SetPartColor(SkinModelObjs[0], startColor);
+        else foreach (var part in SkinModelObjs) part.GetComponent<TM_Model_Color>()?.OnableColor();
+    }
+
+    public void OndisableColor()
+    {
+        if (SkinModelObjs.Length == 1) SetPartColor(SkinModelObjs[0], disableColor);
+        else foreach (var part in SkinModelObjs) part.GetComponent<TM_Model_Color>()?.OndisableColor();
+    }
+
+    internal static void SetPartColor(Node part, Color color)
+    {
+        var r = part.GetComponent<MeshRenderer>();
+        r?.material?.SetColor("_Color", color);
+    }
+
+    public void OnMoveLocalPos(Node posTra, Vector3 localPos, Action<int>? callBack)
+    {
+        isMoveAnim = true;
+        Node.KillTweens();
+        Node.SetParent(posTra, worldPositionStays: true);
+        var target = localPos + offset;
+        var duration = MathF.Min(Vector3.Distance(Node.LocalPosition, target) / StaticData.modelMoveSpeed, 0.5f);
+        Node.TweenLocalMove(target, duration).OnComplete(() =>
+        {
+            isMoveAnim = false;
+            callBack?.Invoke(modelID);
+        });
+    }
+
+    public void OnModel_Compound(Node posTra, Vector3 pos)
+    {
+        modelState = ModelState.Compound;
+        isMoveAnim = true;
+        Node.KillTweens();
+        Node.SetParent(posTra, worldPositionStays: true);
+        var duration = MathF.Min(Vector3.Distance(Node.Position, pos) / StaticData.modelMoveSpeed, 0.5f);
+        Node.TweenMove(pos, duration).OnComplete(() =>
+        {
+            isMoveAnim = false;
+            OnCreateStar();
+            TM_Game.instance?.IsGameWin();
+            OnDeathModel();
+        });
+    }
+
+    private void OnCreateStar()
+    {
+        var game = TM_Game.instance;
+        var play = UI_Play.instance;
+        var camera = Camera.main;
+        if (game?.m_AddStarAnim_Prefab_1 is null || play is null || camera is null) return;
+        var screen = camera.WorldToScreenPoint(Node.Position);
+        var startPos = UiSpace.FromScreen(new Vector2(screen.X, screen.Y));
+        var icon = game.m_AddStarAnim_Prefab_1.Instantiate(play.Node);
+        icon.GetComponent<AddStar_Anim>()?.OnAnimInit(startPos, UiSpace.Position(play.m_Star_Obj), play.Node, 1, play.OnInitStarCallback);
+    }
+
+    private void OnDeathModel()
+    {
+        var game = TM_Game.instance;
+        if (game?.m_ModelCompoundEffect_Prefab is not null && TM_GameTra.instance is { } tra)
+        {
+            var fx = game.m_ModelCompoundEffect_Prefab.Instantiate(tra.m_Effect_Tra);
+            fx.Position = Node.Position;
+        }
+        Node.Destroy();
+    }
+
+    public void OnReturnBox()
+    {
+        if (modelState == ModelState.Compound) return;
+        SetModelState(ModelState.Normal);
+        parentTra?.GetComponent<TM_Box>()?.OnModelList_Add(posID, Node);
+    }
+
+    protected override void Update()
+    {
+        if (modelState != ModelState.OnBoard) return;
+        var degrees = StaticData.modelSpeed * Time.deltaTime * 200f;
+        Node.LocalRotation = Node.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad);
+    }
+
+    public void OnShake() => StartCoroutine(IOnShake());
+
+    private IEnumerator IOnShake()
+    {
+        Node.TweenScale(startScale * 0.8f, 0.08f);
+        yield return new WaitForSeconds(0.03f);
+        Node.TweenScale(startScale * 1.15f, 0.08f);
+        yield return new WaitForSeconds(0.03f);
+        Node.TweenScale(startScale * 0.75f, 0.08f);
+        yield return new WaitForSeconds(0.05f);
+        Node.TweenScale(startScale, 0.1f);
+        yield return new WaitForSeconds(0.06f);
+    }
+}

@@ -1,0 +1,249 @@
+using System.Numerics;
+using System.Text.Json;
+using CabinetMatch.Platform.Rendering;
+using CabinetMatch.Platform.Scene;
+
+namespace CabinetMatch;
+
+/// <summary>
+/// Turns the "shapes" lists of content files into vertex-coloured geometry: each shape is a unit
+/// primitive (built once, white, shared) moved, turned, scaled and tinted into a <see cref="MeshCombiner"/>.
+/// The shape names and their options are documented in Resources/Prefabs/README.md.
+/// </summary>
+internal static class ShapeBaker
+{
+    private static readonly Dictionary<string, Mesh> UnitMeshes = new();
+    private static readonly object Gate = new();
+
+    /// <summary>Adds every shape of a "shapes" array, placed by <paramref name="space"/>; problems go to the reader.</summary>
+    public static void AddShapes(ContentReader reader, JsonElement shapes, string where, Matrix4x4 space, MeshCombiner into)
+    {
+        var i = 0;
+        foreach (var shape in shapes.EnumerateArray())
+        {
+            AddShape(reader, shape, ContentReader.Index(where, i), space, into);
+            if (!reader.Ok) return;
+            i++;
+        }
+    }
+
+    private static void AddShape(ContentReader reader, JsonElement shape, string where, Matrix4x4 space, MeshCombiner into)
+    {
+        if (shape.ValueKind != JsonValueKind.Object)
+        {
+            reader.Fail(where, "must be an object");
+            return;
+        }
+        var kind = reader.String(shape, "shape", "", where);
+        var position = reader.Vector(shape, "position", Vector3.Zero, where);
+        var rotation = reader.Vector(shape, "rotation", Vector3.Zero, where);
+        var scale = reader.Vector(shape, "scale", Vector3.One, where);
+        var color = reader.Color(shape, "color", Color.white, where);
+        if (!reader.Ok) return;
+        if (!(scale.X > 0 && scale.Y > 0 && scale.Z > 0))
+        {
+            reader.Fail(ContentReader.Join(where, "scale"), "must be positive");
+            return;
+        }
+
+        var mesh = MeshOf(reader, shape, kind, ref scale, where);
+        if (mesh is null || !reader.Ok) return;
+        var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathUtil.FromEulerDegrees(rotation)) * Matrix4x4.CreateTranslation(position);
+        into.Add(mesh, local * space, color);
+    }
+
+    /// <summary>
+    /// The mesh of one shape. Shapes whose look depends on their size (rounded boxes, capsules) are built
+    /// at that size, and <paramref name="scale"/> is changed to what is left to apply.
+    /// </summary>
+    private static Mesh? MeshOf(ContentReader reader, JsonElement shape, string kind, ref Vector3 scale, string where)
+    {
+        switch (kind)
+        {
+            case "box":
+                return Unit("box", () => Primitives.Box(Vector3.One));
+            case "roundbox":
+                {
+                    var radius = reader.Float(shape, "radius", 0.05f, where);
+                    var (segments, _) = reader.Pair(shape, "segments", (2, 0), where);
+                    if (!Check(reader, where, radius >= 0, "radius must not be negative") || !Check(reader, where, segments >= 1, "segments must be at least 1")) return null;
+                    var size = scale;
+                    scale = Vector3.One;
+                    return Unit(FormattableString.Invariant($"roundbox {size} {radius} {segments}"), () => Primitives.RoundedBox(size, radius, null, segments));
+                }
+            case "sphere":
+                {
+                    var (lon, lat) = reader.Pair(shape, "segments", (12, 8), where);
+                    if (!Check(reader, where, lon >= 3 && lat >= 2, "segments must be at least [3, 2]")) return null;
+                    return Unit($"sphere {lon} {lat}", () => Primitives.Sphere(0.5f, null, lon, lat));
+                }
+            case "hemisphere":
+                {
+                    var (lon, lat) = reader.Pair(shape, "segments", (12, 4), where);
+                    if (!Check(reader, where, lon >= 3 && lat >= 1, "segments must be at least [3, 1]")) return null;
+                    return Unit($"hemisphere {lon} {lat}", () => Dome(lon, lat));
+                }
+            case "cylinder":
+                {
+                    var top = reader.Float(shape, "top", 1f, where);
+                    var (segments, _) = reader.Pair(shape, "segments", (12, 0), where);
+                    if (!Check(reader, where, top >= 0, "top must not be negative") || !Check(reader, where, segments >= 3, "segments must be at least 3")) return null;
+                    if (top == 1f) return Unit($"cylinder {segments}", () => Primitives.Cylinder(0.5f, 1f, null, segments));
+                    return Unit(FormattableString.Invariant($"frustum {segments} {top}"), () => Frustum(segments, top));
+                }
+            case "cone":
+                {
+                    var (segments, _) = reader.Pair(shape, "segments", (12, 0), where);
+                    if (!Check(reader, where, segments >= 3, "segments must be at least 3")) return null;
+                    return Unit($"cone {segments}", () => Primitives.Cone(0.5f, 1f, null, segments));
+                }
+            case "torus":
+                {
+                    var tube = reader.Float(shape, "tube", 0.3f, where);
+                    var (around, sides) = reader.Pair(shape, "segments", (16, 6), where);
+                    if (!Check(reader, where, tube > 0 && tube < 1, "tube must be between 0 and 1") || !Check(reader, where, around >= 3 && sides >= 3, "segments must be at least [3, 3]")) return null;
+                    return Unit(FormattableString.Invariant($"torus {tube} {around} {sides}"), () => Primitives.Torus(0.5f - tube * 0.5f, tube * 0.5f, null, around, sides));
+                }
+            case "capsule":
+                {
+                    var (around, rings) = reader.Pair(shape, "segments", (10, 3), where);
+                    if (!Check(reader, where, around >= 3 && rings >= 1, "segments must be at least [3, 1]")) return null;
+                    var radius = MathF.Min(scale.X, scale.Z) * 0.5f;
+                    var length = MathF.Max(scale.Y, radius * 2f);
+                    scale = new Vector3(scale.X / (radius * 2f), 1f, scale.Z / (radius * 2f));
+                    return Unit(FormattableString.Invariant($"capsule {radius} {length} {around} {rings}"), () => Primitives.Capsule(radius, length, null, around, rings));
+                }
+            case "wedge":
+                {
+                    var apex = reader.Float(shape, "apex", 0f, where);
+                    if (!Check(reader, where, apex is >= -0.5f and <= 0.5f, "apex must be between -0.5 and 0.5")) return null;
+                    return Unit(FormattableString.Invariant($"wedge {apex}"), () => Wedge(apex));
+                }
+            case "":
+                reader.Fail(where, "\"shape\" is missing");
+                return null;
+            default:
+                reader.Fail(where, $"unknown shape \"{kind}\" (known: box, roundbox, sphere, hemisphere, cylinder, cone, torus, capsule, wedge)");
+                return null;
+        }
+    }
+
+    private static bool Check(ContentReader reader, string where, bool ok, string problem)
+    {
+        if (!ok) reader.Fail(where, problem);
+        return ok;
+    }
+
+    private static Mesh Unit(string key, Func<Mesh> build)
+    {
+        lock (Gate)
+        {
+            if (!UnitMeshes.TryGetValue(key, out var mesh))
+            {
+                mesh = build();
+                UnitMeshes[key] = mesh;
+            }
+            return mesh;
+        }
+    }
+
+    /// <summary>Half an ellipsoid: flat face at y = -0.5, top at y = 0.5, diameter 1.</summary>
+    private static Mesh Dome(int longitude, int latitude)
+    {
+        var b = new MeshBuilder();
+        var white = Color.white;
+        for (var i = 0; i <= latitude; i++)
+        {
+            var theta = MathF.PI * 0.5f * i / latitude;
+            var r = MathF.Cos(theta) * 0.5f;
+            var y = -0.5f + MathF.Sin(theta);
+            for (var j = 0; j <= longitude; j++)
+            {
+                var phi = 2f * MathF.PI * j / longitude;
+                // Normal of the ellipsoid x²/0.25 + (y+0.5)² + z²/0.25 = 1.
+                var n = Vector3.Normalize(new Vector3(MathF.Cos(theta) * MathF.Cos(phi) * 2f, MathF.Sin(theta), MathF.Cos(theta) * MathF.Sin(phi) * 2f));
+                b.AddVertex(new Vector3(r * MathF.Cos(phi), y, r * MathF.Sin(phi)), n, white);
+            }
+        }
+        var row = longitude + 1;
+        for (var i = 0; i < latitude; i++)
+        {
+            for (var j = 0; j < longitude; j++)
+            {
+                var a = i * row + j;
+                b.AddQuadFacingNormals(a, a + 1, a + row + 1, a + row);
+            }
+        }
+        Disc(b, -0.5f, 0.5f, -Vector3.UnitY, longitude);
+        return b.Build("Dome");
+    }
+
+    /// <summary>A cylinder whose top diameter is <paramref name="top"/> times the bottom one.</summary>
+    private static Mesh Frustum(int segments, float top)
+    {
+        var b = new MeshBuilder();
+        var white = Color.white;
+        var rb = 0.5f;
+        var rt = 0.5f * top;
+        var slope = rb - rt;
+        for (var j = 0; j <= segments; j++)
+        {
+            var phi = 2f * MathF.PI * j / segments;
+            var ring = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+            var n = Vector3.Normalize(new Vector3(ring.X, slope, ring.Z));
+            b.AddVertex(ring * rt + new Vector3(0, 0.5f, 0), n, white);
+            b.AddVertex(ring * rb - new Vector3(0, 0.5f, 0), n, white);
+        }
+        for (var j = 0; j < segments; j++)
+        {
+            var a = j * 2;
+            b.AddQuadFacingNormals(a, a + 1, a + 3, a + 2);
+        }
+        if (rt > 1e-4f) Disc(b, 0.5f, rt, Vector3.UnitY, segments);
+        Disc(b, -0.5f, rb, -Vector3.UnitY, segments);
+        return b.Build("Frustum");
+    }
+
+    /// <summary>A triangular prism: triangle (-0.5,-0.5), (0.5,-0.5), (apex,0.5) in XY, from z = -0.5 to 0.5.</summary>
+    private static Mesh Wedge(float apex)
+    {
+        var b = new MeshBuilder();
+        var white = Color.white;
+        Span<Vector2> t = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(apex, 0.5f)];
+        foreach (var z in (ReadOnlySpan<float>)[-0.5f, 0.5f])
+        {
+            var n = new Vector3(0, 0, MathF.Sign(z));
+            var i0 = b.AddVertex(new Vector3(t[0], z), n, white);
+            var i1 = b.AddVertex(new Vector3(t[1], z), n, white);
+            var i2 = b.AddVertex(new Vector3(t[2], z), n, white);
+            b.AddTriangleFacingNormals(i0, i1, i2);
+        }
+        for (var k = 0; k < 3; k++)
+        {
+            var p = t[k];
+            var q = t[(k + 1) % 3];
+            var edge = q - p;
+            // Outward normal of the edge: the triangle runs counter-clockwise in XY, so outward is (dy, -dx).
+            var n = Vector3.Normalize(new Vector3(edge.Y, -edge.X, 0));
+            var a = b.AddVertex(new Vector3(p, -0.5f), n, white);
+            var c = b.AddVertex(new Vector3(q, -0.5f), n, white);
+            var d = b.AddVertex(new Vector3(q, 0.5f), n, white);
+            var e = b.AddVertex(new Vector3(p, 0.5f), n, white);
+            b.AddQuadFacingNormals(a, c, d, e);
+        }
+        return b.Build("Wedge");
+    }
+
+    private static void Disc(MeshBuilder b, float y, float radius, Vector3 n, int segments)
+    {
+        var white = Color.white;
+        var center = b.AddVertex(new Vector3(0, y, 0), n, white);
+        var first = b.VertexCount;
+        for (var j = 0; j < segments; j++)
+        {
+            var phi = 2f * MathF.PI * j / segments;
+            b.AddVertex(new Vector3(MathF.Cos(phi) * radius, y, MathF.Sin(phi) * radius), n, white);
+        }
+        for (var j = 0; j < segments; j++) b.AddTriangleFacingNormals(center, first + j, first + (j + 1) % segments);
+    }
+}

@@ -1,0 +1,320 @@
+using System.Collections;
+using System.Numerics;
+using CabinetMatch.Platform.Input;
+using CabinetMatch.Platform.Overlay;
+using CabinetMatch.Platform.Physics;
+using CabinetMatch.Platform.Rendering;
+using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Timing;
+
+namespace CabinetMatch;
+
+/// <summary>
+/// The play screen: starts each level, turns the pointer into picks and cabinet turns, runs the level clock,
+/// offers the props and reacts to win, fail, relive and restart.
+/// </summary>
+public sealed partial class UI_Play : UIParent
+{
+    public static UI_Play? instance;
+
+    public Button m_Pause_Btn_Obj = null!;
+    public Button? m_Next_Btn_Obj;
+    public Node m_Star_Obj = null!;
+    public Text m_StarNum_Text = null!;
+    public Text m_Level_Obj = null!;
+    public Node? m_Top_Obj;
+    public Node? m_Newbie_Panel;
+    public Text m_LevelTime_Text = null!;
+    public Node m_CoolTime_Panel = null!;
+    public Node m_CoolTime_Obj = null!;
+    public Node m_PropBtnList_Tra = null!;
+    public Node? m_Hand_Obj;
+
+    public float curLevelTime;
+    public bool isCoolTime;
+    public float coolTime;
+    public int boxLength = 3;
+    public int destroyNum = 3;
+
+    public float rotateSpeedVar = 1f;
+    public MouseState mouseState = MouseState.Free;
+    public Vector2 curMousePos;
+    public Vector2 lastMousePos;
+    public float rotateSpeed;
+    public float curRotateSpeed;
+    public bool isRotate;
+    public Node? clickUIObj;
+    public Ray ray;
+    public RaycastHit hit;
+
+    private readonly List<Node> _uiHits = new();
+    private int _pickMask;
+
+    protected override void Awake()
+    {
+        if (instance is not null && instance != this && !instance.IsDestroyed)
+        {
+            Node.Destroy();
+            return;
+        }
+        instance = this;
+        m_Pause_Btn_Obj.onClick.AddListener(OnClick_Pause_Btn);
+        m_Next_Btn_Obj?.onClick.AddListener(OnClick_Next_Btn);
+        _pickMask = LayerMask.GetMask(StaticData.Model, StaticData.Box);
+    }
+
+    public override void OpenPanel()
+    {
+        Init();
+        base.OpenPanel();
+    }
+
+    public void Init()
+    {
+        isCoolTime = false;
+        m_CoolTime_Panel.SetActive(false);
+        m_Hand_Obj?.SetActive(false);
+        TM_GameTra.instance!.m_Box_Tra.LocalEulerAngles = Vector3.Zero;
+        m_Level_Obj.text = "Level " + UserData.GetRecentLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var game = TM_Game.instance!;
+        game.OnCreateLevel();
+        curRotateSpeed = 0;
+        rotateSpeed = (float)(game.cabinetData?.speed ?? 0);
+        var firstRow = TM_GameTra.instance.m_Box_Tra.ChildCount > 0 ? TM_GameTra.instance.m_Box_Tra.GetChild(0).GetComponent<TM_BoxManager>() : null;
+        boxLength = firstRow?.m_Box_Obj_Tra.Length ?? 0;
+        OnInit_LevelTime();
+        OnInit_PropBtnList();
+        UI_Config.Instance.stageCache.reset();
+        OnInit_Star();
+        GameManager.instance!.gameState = GameState.Playing;
+        mouseState = MouseState.Free;
+    }
+
+    public void OnInit_LevelTime()
+    {
+        m_LevelTime_Text.Node.SetActive(true);
+        curLevelTime = TM_Game.instance!.levelTime;
+        m_LevelTime_Text.text = UI_Config.GetTimeText_Hour(curLevelTime);
+    }
+
+    public void OnInit_PropBtnList()
+    {
+        var list = new List<int>();
+        for (var t = 1; t < StaticData.propMaxType; t++) list.Add(t);
+        for (var i = 0; i < m_PropBtnList_Tra.ChildCount; i++)
+        {
+            m_PropBtnList_Tra.GetChild(i).GetComponent<UI_Prop_Item>()?.Init(list);
+        }
+    }
+
+    private Action? _onInitStar;
+
+    /// <summary>The star counter refresh as a cached delegate, handed to every star fly-in.</summary>
+    public Action OnInitStarCallback => _onInitStar ??= OnInit_Star;
+
+    public void OnInit_Star() => m_StarNum_Text.text = UI_Config.Instance.stageCache.star.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    protected override void Update() => OnUpdate_GetModel();
+
+    protected override void FixedUpdate()
+    {
+        OnUpdate_LevelTime();
+        OnUpdate_CoolTime();
+        OnUpdate_Rotate();
+    }
+
+    private static bool IsPlaying => GameManager.instance?.gameState == GameState.Playing;
+
+    public void OnUpdate_GetModel()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            lastMousePos = curMousePos = Input.mousePosition;
+            clickUIObj = GetClickUIObject();
+        }
+        if (!IsPlaying) return;
+
+        if (Input.GetMouseButton(0) && clickUIObj is null)
+        {
+            curMousePos = Input.mousePosition;
+            var d = Vector2.Distance(curMousePos, lastMousePos);
+            if (isRotate)
+            {
+                var speed = d * rotateSpeed * rotateSpeedVar;
+                curRotateSpeed = curMousePos.X < lastMousePos.X ? speed : -speed;
+                lastMousePos = curMousePos;
+            }
+            else if (d > StaticData.mouseDistance)
+            {
+                isRotate = true;
+            }
+        }
+
+        if (Input.GetMouseButtonUp(0) && clickUIObj is null)
+        {
+            var board = TM_Game.instance?.boardObj?.GetComponent<TM_Board>();
+            if (!isRotate && board is not null && board.IsAddModel()) TryPick(board);
+            isRotate = false;
+            curRotateSpeed = 0;
+            curMousePos = lastMousePos = Vector2.Zero;
+        }
+    }
+
+    private void TryPick(TM_Board board)
+    {
+        var camera = UI_Config.Instance.MainCamera;
+        if (camera is null) return;
+        ray = camera.ScreenPointToRay(Input.mousePosition);
+        if (!Physics.Raycast(ray, out hit, float.PositiveInfinity, _pickMask)) return;
+        var model = hit.collider?.Node.GetComponentInParent<TM_Model>();
+        if (model is null || model.modelState != ModelState.Normal) return;
+        board.OnAddModel(model.Node);
+        model.parentTra?.GetComponent<TM_Box>()?.OnModelList_Remove(model.posID);
+    }
+
+    /// <summary>The topmost overlay element under the pointer, or none (the desktop tests the pointer position).</summary>
+    public Node? GetClickUIObject()
+    {
+        _uiHits.Clear();
+        OverlayRaycast.RaycastAll(Input.mousePosition, _uiHits);
+        return _uiHits.Count > 0 ? _uiHits[0] : null;
+    }
+
+    public void OnUpdate_Rotate()
+    {
+        if (!isRotate) return;
+        var box = TM_GameTra.instance!.m_Box_Tra;
+        box.LocalRotation = box.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, Time.fixedDeltaTime * curRotateSpeed * MathUtil.Deg2Rad);
+    }
+
+    public void StopRotate()
+    {
+        isRotate = false;
+        curRotateSpeed = 0;
+        curMousePos = lastMousePos = Vector2.Zero;
+    }
+
+    public void OnUpdate_LevelTime()
+    {
+        if (!IsPlaying || isCoolTime) return;
+        curLevelTime -= Time.fixedDeltaTime;
+        UI_Config.Instance.stageCache.SubTime(Time.fixedDeltaTime);
+        if (curLevelTime <= 0)
+        {
+            curLevelTime = 0;
+            TM_Game.instance!.OnGame_Fail();
+        }
+        m_LevelTime_Text.text = UI_Config.GetTimeText_Hour(curLevelTime);
+    }
+
+    public void OnUpdate_CoolTime()
+    {
+        if (!IsPlaying || !isCoolTime) return;
+        if (coolTime > 0)
+        {
+            coolTime -= Time.fixedDeltaTime;
+            return;
+        }
+        isCoolTime = false;
+        coolTime = 0;
+        m_CoolTime_Panel.SetActive(false);
+        m_CoolTime_Obj.SetActive(false);
+    }
+
+    public void OnClick_Prop_Btn(PropType type)
+    {
+        switch (type)
+        {
+            case PropType.CoolTime: OnClick_CoolTime_Btn(); break;
+            case PropType.Reverse: OnClick_Reverse_Btn(); break;
+        }
+    }
+
+    private void OnClick_CoolTime_Btn()
+    {
+        if (!IsPlaying) return;
+        var template = TM_Game.instance!.m_SubCoolTimeAnim_Prefab;
+        if (template is null)
+        {
+            OnShow_CoolTime();
+            return;
+        }
+        var icon = template.Instantiate(Node);
+        var from = UiSpace.Position(Node);
+        icon.GetComponent<AddItem_Anim>()?.OnAnimInit(from, UiSpace.Position(m_CoolTime_Obj), Node, -1, 0, OnShow_CoolTime, 0);
+    }
+
+    public void OnShow_CoolTime()
+    {
+        m_CoolTime_Panel.SetActive(true);
+        m_CoolTime_Obj.SetActive(true);
+        isCoolTime = true;
+        coolTime = StaticData.prop_CoolTime;
+    }
+
+    private void OnClick_Reverse_Btn()
+    {
+        if (!IsPlaying) return;
+        TM_Game.instance!.boardObj?.GetComponent<TM_Board>()?.OnAllModelReturnBox();
+    }
+
+    public void OnClick_Pause_Btn()
+    {
+        GameManager.instance!.gameState = GameState.Pause;
+        UIManager.OpenUI(UIID.UI_Pause, UIID.UI_None);
+        UIManager.OpenUI(UIID.UI_Top, UIID.UI_None);
+    }
+
+    public void OnClick_Next_Btn()
+    {
+        UserData.AddPower(StaticData.passLevelAddPower);
+        UserData.SetRecentLevel(UserData.GetRecentLevel() + 1);
+        curLevelTime = 0;
+        m_LevelTime_Text.text = UI_Config.GetTimeText_Minute(0);
+        Init();
+    }
+
+    public void OnGame_Win()
+    {
+        StopRotate();
+        UIManager.CloseUI(Node);
+    }
+
+    public void OnGame_Fail() => StopRotate();
+
+    public void OnGame_Relive() => StopRotate();
+
+    public void OnRelive() => StartCoroutine(IOnRelive());
+
+    private IEnumerator IOnRelive()
+    {
+        StopRotate();
+        var template = TM_Game.instance!.m_SubAddLevelTimeAnim_Prefab;
+        if (template is not null)
+        {
+            var icon = template.Instantiate(Node);
+            icon.GetComponent<AddItem_Anim>()?.OnAnimInit(UiSpace.Position(Node), UiSpace.Position(m_LevelTime_Text.Node), Node, -1, 0, null, 0);
+        }
+        yield return new WaitForSeconds(0.5f);
+        if (curLevelTime < 0) curLevelTime = 0;
+        curLevelTime += StaticData.reliveAddGameTime;
+        GameManager.instance!.gameState = GameState.Playing;
+        TM_Game.instance.boardObj?.GetComponent<TM_Board>()?.OnAllModelReturnBox();
+    }
+
+    public void OnGame_Restart()
+    {
+        StopRotate();
+        UIManager.CloseUIByID(UIID.UI_Top);
+        var template = TM_Game.instance!.m_SubPowerAnim_Prefab;
+        var top = UIManager.Instance.Uis[(int)UIID.UI_Top]?.GetComponent<IAwardReceiver>()?.AwardTarget(1);
+        var main = UIManager.Instance.Uis[(int)UIID.UI_Main]?.FindDeep("m_StartGame_Btn_Obj");
+        if (template is not null && top is not null && main is not null)
+        {
+            var icon = template.Instantiate(Node);
+            icon.GetComponent<AddItem_Anim>()?.OnAnimInit(UiSpace.Position(top), UiSpace.Position(main), Node, -1, 0, null, 0);
+        }
+        UIManager.CloseUI(Node);
+        UIManager.OpenUI(UIID.UI_Play, UIID.UI_None);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Collections;
+using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Timing;
+
+namespace CabinetMatch;
+
+/// <summary>Base of every panel: its ids, the companion panel it opens, and the closing routine.</summary>
+public abstract class UIParent : Component
+{
+    /// <summary>Companion panel opened together with this one (the top bar for the main menu).</summary>
+    public UIID m_Top_UIID = UIID.UI_None;
+
+    public UIID siruiid;
+    public UIID fromuiid;
+
+    public virtual void UpdateUi() { }
+
+    public virtual void ResetUiData() { }
+
+    public virtual void OpenPanel()
+    {
+        if (m_Top_UIID != UIID.UI_None) UIManager.OpenUI(m_Top_UIID, UIID.UI_None);
+    }
+
+    public virtual void ClosePanel(bool isAnim)
+    {
+        if (!Node.ActiveInHierarchy) return;
+        if (!isAnim)
+        {
+            // Without the wait the panel is gone before this returns.
+            Node.SetActive(false);
+            return;
+        }
+        StartCoroutine(IClosePanel());
+    }
+
+    private IEnumerator IClosePanel()
+    {
+        yield return new WaitForSeconds(0.5f);
+        Node.SetActive(false);
+    }
+
+    public virtual void OnHubDataLoaded(int code, System.Collections.Hashtable datax, int act) { }
+
+    public void SetUiId(UIID id) => siruiid = id;
+    public UIID GetUiId() => siruiid;
+    public void SetFromUiId(UIID id) => fromuiid = id;
+    public UIID GetFromUiId() => fromuiid;
+
+    /// <summary>First direct child with the name, or null.</summary>
+    public Node? FindObj(string name)
+    {
+        for (var i = 0; i < Node.ChildCount; i++)
+        {
+            var child = Node.GetChild(i);
+            if (string.Equals(child.Name, name, StringComparison.Ordinal)) return child;
+        }
+        return null;
+    }
+}

@@ -55,6 +55,7 @@ public static class MainScene
 
     private static void RegisterTemplates()
     {
+        GameLayers.Define();
         OverlayAssets.Install();
         GameIcons.RegisterAll();
         FlyInTemplates.RegisterAll();

@@ -43,7 +43,7 @@ public sealed class PlayerBot : Component
     /// <summary>Taps made so far.</summary>
     public int Taps { get; private set; }
 
-    protected override void Awake() => _pickMask = LayerMask.GetMask(StaticData.Model, StaticData.Box);
+    protected override void Awake() => _pickMask = GameLayers.PickMask;
 
     protected override void Update()
     {

@@ -60,7 +60,7 @@ public sealed partial class UI_Play : UIParent
         instance = this;
         m_Pause_Btn_Obj.onClick.AddListener(OnClick_Pause_Btn);
         m_Next_Btn_Obj?.onClick.AddListener(OnClick_Next_Btn);
-        _pickMask = LayerMask.GetMask(StaticData.Model, StaticData.Box);
+        _pickMask = GameLayers.PickMask;
     }
 
     public override void OpenPanel()

@@ -5,7 +5,7 @@ using CabinetMatch.Platform.Device;
 
 namespace CabinetMatch;
 
-public sealed partial class UI_Config : CabinetMatch.Platform.Scene.Component
+public sealed partial class UI_Config
 {
     public const string DayFormat = "yyyy-MM-dd";
     public const string StampFormat = "yyyy-MM-dd-HH:mm:ss";
@@ -78,33 +78,33 @@ public sealed partial class UI_Config : CabinetMatch.Platform.Scene.Component
         var m = _time % 86400 % 3600 / 60;
         var s = _time % 86400 % 3600 % 60;
         var text = new StringBuilder();
-        if (_time >= 86400) text.Append(d.ToString(Invariant)).Append(UnitWord("txt_unit_day"));
-        if (h > 0) text.Append(h.ToString(Invariant)).Append(UnitWord("txt_unit_hour"));
-        if (m > 0) text.Append(m.ToString(Invariant)).Append(UnitWord("txt_unit_minute"));
-        if (s > 0) text.Append(s.ToString(Invariant)).Append(UnitWord("txt_unit_second"));
+        if (_time >= 86400) text.Append(d.ToString(Invariant)).Append(GetTxt("txt_unit_day"));
+        if (h > 0) text.Append(h.ToString(Invariant)).Append(GetTxt("txt_unit_hour"));
+        if (m > 0) text.Append(m.ToString(Invariant)).Append(GetTxt("txt_unit_minute"));
+        if (s > 0) text.Append(s.ToString(Invariant)).Append(GetTxt("txt_unit_second"));
         return text.ToString();
     }
 
     public static string OnTimeText_1(int _time) =>
-        _time < 0 ? "" : _time.ToString(Invariant) + UnitWord("txt_unit_second");
+        _time < 0 ? "" : _time.ToString(Invariant) + GetTxt("txt_unit_second");
 
     public static string OnTimeText_2(int _time)
     {
         var n = _time / 60;
-        return n < 0 ? "" : n.ToString(Invariant) + UnitWord("txt_unit_minute");
+        return n < 0 ? "" : n.ToString(Invariant) + GetTxt("txt_unit_minute");
     }
 
     public static string OnTimeText_3(int _time)
     {
         // Whole hours written the way a float without decimals prints.
         var n = (float)(_time / 3600);
-        return n < 0 ? "" : n.ToString(Invariant) + UnitWord("txt_unit_hour");
+        return n < 0 ? "" : n.ToString(Invariant) + GetTxt("txt_unit_hour");
     }
 
     public static string OnTimeText_4(int _time)
     {
         var n = _time / 86400;
-        return n < 0 ? "" : n.ToString(Invariant) + " " + UnitWord("txt_unit_day") + " ";
+        return n < 0 ? "" : n.ToString(Invariant) + " " + GetTxt("txt_unit_day") + " ";
     }
 
     public static string GetLevelText(int _level) => string.Create(Invariant, $"{_level:D2}");
@@ -174,7 +174,4 @@ public sealed partial class UI_Config : CabinetMatch.Platform.Scene.Component
             angle = MathF.Acos(Math.Clamp(Vector3.Dot(from_, to_) / lengths, -1f, 1f)) * 57.29578f;
         return from_.X * to_.Y - from_.Y * to_.X > 0 ? angle : 360 - angle;
     }
-
-    // Language texts are not loaded yet; the key itself stands in until GetTxt serves the words.
-    private static string UnitWord(string key) => key;
 }

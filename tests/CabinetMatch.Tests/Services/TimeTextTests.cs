@@ -11,6 +11,12 @@ public sealed class TimeTextTests : IDisposable
     private static readonly DateTime Now = new(2024, 3, 9, 17, 5, 42, 900);
     private readonly ProfileSession _session = new(Now);
 
+    public TimeTextTests()
+    {
+        _session.Boot();
+        UI_Config.SetLang(Lang.English);
+    }
+
     public void Dispose() => _session.Dispose();
 
     [Theory]
@@ -95,8 +101,8 @@ public sealed class TimeTextTests : IDisposable
     public void HourCountdownDoesNotWrapHours(float time, string text) =>
         Assert.Equal(text, UI_Config.GetTimeText_Hour(time));
 
-    // Until the language texts serve the unit words, each unit reads as its text key.
-    private const string D = "txt_unit_day", H = "txt_unit_hour", M = "txt_unit_minute", S = "txt_unit_second";
+    // The English unit words.
+    private const string D = "d", H = "h", M = "m", S = "s";
 
     [Theory]
     [InlineData(3725, "1" + H + "2" + M + "5" + S)]
@@ -108,6 +114,16 @@ public sealed class TimeTextTests : IDisposable
     [InlineData(-3725, "")]
     public void DurationInWordsLeavesOutEmptyUnits(int time, string text) =>
         Assert.Equal(text, UI_Config.OnTimeText(time));
+
+    [Theory]
+    [InlineData(Lang.Chinese, "1小时2分5秒")]
+    [InlineData(Lang.French, "1h2min5s")]
+    [InlineData(Lang.Arabic, "1س2د5ث")]
+    public void UnitWordsFollowTheLanguage(Lang lang, string text)
+    {
+        UI_Config.SetLang(lang);
+        Assert.Equal(text, UI_Config.OnTimeText(3725));
+    }
 
     [Theory]
     [InlineData(1, 5, "5" + S)]

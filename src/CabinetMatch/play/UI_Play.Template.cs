@@ -29,6 +29,7 @@ public sealed partial class UI_Play
         frostImage.type = ImageType.Simple;
         var tint = UiBuild.Stretch(frost, "Tint");
         UiBuild.Image(tint, new Color(0.55f, 0.85f, 1f, 0.16f));
+        Label(frost, "txt_play_frozen", 52, Color.FromBytes(40, 120, 200), top, new Vector2(0, -200), new Vector2(700, 90));
 
         // Level label, top left.
         var level = UiBuild.Rect(root, "Level", new Vector2(0f, 1f), new Vector2(30, -70), new Vector2(250, 96), new Vector2(0f, 0.5f));
@@ -55,7 +56,7 @@ public sealed partial class UI_Play
         UiBuild.Icon(pause.Node, "Icon", GameIcons.Pause, new Vector2(0.5f, 0.5f), Vector2.Zero, 70);
 
         // Prop buttons along the bottom edge, child k offers prop type k + 1.
-        var props = UiBuild.Rect(root, "Props", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(1080, 200));
+        var props = UiBuild.Rect(root, "Props", new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(1080, 200));
         BuildPropButton(props, PropType.CoolTime, GameIcons.Freeze, new Vector2(-170, 0), Color.FromBytes(74, 178, 255));
         BuildPropButton(props, PropType.Reverse, GameIcons.Reverse, new Vector2(170, 0), Color.FromBytes(255, 160, 60));
 
@@ -82,6 +83,13 @@ public sealed partial class UI_Play
         return root;
     }
 
+    /// <summary>A label that shows the language text named by its key.</summary>
+    private static void Label(Node parent, string key, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box)
+    {
+        var text = UiBuild.Text(parent, key, "", size, color, anchor, position, box);
+        text.Node.AddComponent<TextNode_2>();
+    }
+
     private static void BuildPropButton(Node parent, PropType type, string icon, Vector2 position, Color face)
     {
         var button = UiBuild.Button(parent, type.ToString(), new Vector2(0.5f, 0.5f), position, new Vector2(170, 170), face, 48f);
@@ -97,7 +105,10 @@ public sealed partial class UI_Play
         var num = UiBuild.Text(badge, "Text", "3", 36, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
         var add = UiBuild.Icon(button.Node, "Add", GameIcons.Plus, new Vector2(1f, 1f), new Vector2(-14, -14), 64);
 
-        var item = button.Node.Parent!.AddComponent<UI_Prop_Item>();
+        var holder = button.Node.Parent!;
+        Label(holder, "txt_prop_name_" + (int)type, 42, Ink, new Vector2(0.5f, 0f), new Vector2(0, -16), new Vector2(300, 60));
+
+        var item = holder.AddComponent<UI_Prop_Item>();
         item.propType = type;
         item.m_Btn_Obj = button;
         item.m_PropNum_Text = num;

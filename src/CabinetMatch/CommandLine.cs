@@ -14,6 +14,12 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     public int? Level { get; private set; }
     public bool Help { get; private set; }
+    public bool LevelReport { get; private set; }
+    public int? Seeds { get; private set; }
+    /// <summary>Levels of the report, in the order given; null for every level record.</summary>
+    public IReadOnlyList<int>? Levels { get; private set; }
+    public int? Jobs { get; private set; }
+    public bool Raw { get; private set; }
 
     public const string Usage = """
         Cabinet Match: a 3D matching puzzle.
@@ -26,6 +32,11 @@ public sealed class CommandLine
           --stats FILE        write frame-time and allocation figures as JSON
           --autoplay          let the player bot play
           --level N           start the profile at level N (development aid)
+          --level-report      let the bot play every level headless and print win rates
+          --seeds K           seeds per level in the report (default 10)
+          --levels A-B        levels of the report, e.g. 1-60 or 3,7,20-25 (default all)
+          --jobs N            processes the report runs in parallel (default: one per core, at most 8)
+          --raw               print one line per report run instead of the table
           --help              show this text
         """;
 
@@ -55,6 +66,19 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--level-report": c.LevelReport = true; break;
+                case "--raw": c.Raw = true; break;
+                case "--seeds":
+                    c.Seeds = NextInt(out error);
+                    if (error is null && c.Seeds < 1) error = "--seeds must be 1 or more";
+                    break;
+                case "--jobs":
+                    c.Jobs = NextInt(out error);
+                    if (error is null && c.Jobs < 1) error = "--jobs must be 1 or more";
+                    break;
+                case "--levels":
+                    c.Levels = ParseLevels(Next(), out error);
+                    break;
                 case "--frames":
                     c.Frames = NextInt(out error);
                     if (error is null && c.Frames < 0) error = "--frames must not be negative";
@@ -72,6 +96,29 @@ public sealed class CommandLine
             if (error is not null) return null;
         }
         return c;
+    }
+
+    /// <summary>Levels like "1-60", "5" or "3,7,20-25"; null and an error for anything else.</summary>
+    public static IReadOnlyList<int>? ParseLevels(string? text, out string? error)
+    {
+        error = "--levels needs levels like 1-60 or 3,7,20-25";
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var levels = new List<int>();
+        foreach (var part in text.Split(','))
+        {
+            var dash = part.IndexOf('-');
+            var from = dash > 0 ? part[..dash] : part;
+            var to = dash > 0 ? part[(dash + 1)..] : part;
+            if (!int.TryParse(from, NumberStyles.None, CultureInfo.InvariantCulture, out var a)
+                || !int.TryParse(to, NumberStyles.None, CultureInfo.InvariantCulture, out var b)
+                || a < 1 || b < a)
+            {
+                return null;
+            }
+            for (var n = a; n <= b; n++) levels.Add(n);
+        }
+        error = null;
+        return levels;
     }
 
     private static string? Fail(ref string? error, string message)

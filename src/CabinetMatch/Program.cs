@@ -28,7 +28,7 @@ public static class Program
 
         try
         {
-            return Run(cmd);
+            return cmd.LevelReport ? LevelReport.Run(cmd) : Run(cmd);
         }
         catch (Exception e)
         {

@@ -10,38 +10,65 @@ using CabinetMatch.Platform.Timing;
 namespace CabinetMatch;
 
 /// <summary>
-/// The player bot of --autoplay and the level report. It reads the scene to choose, but acts only through
-/// the pointer: it drags to turn the cabinet and taps goods (at least <see cref="TapInterval"/> apart).
+/// The player bot of --autoplay and the level report. It reads the scene to choose (<see cref="BotPlanner"/>),
+/// but acts only through the pointer, at a person's pace: it drags to turn the cabinet, taps goods at least
+/// <see cref="TapInterval"/> apart, and taps the prop buttons when the bar or the clock runs short.
 /// </summary>
 public sealed class PlayerBot : Component
 {
+    /// <summary>Shortest time between two taps, seconds.</summary>
     public const float TapInterval = 0.35f;
 
-    /// <summary>A target this close to the front (degrees) is tapped without turning further.</summary>
-    private const float FrontTolerance = 10f;
+    /// <summary>A shelf this close to the front (degrees) counts as turned there.</summary>
+    private const float FrontTolerance = 2.5f;
+    /// <summary>Look before tapping after a turn, and before grabbing again after a swipe ran out.</summary>
+    private const float SettleSeconds = 0.15f;
+    private const float RegrabSeconds = 0.1f;
+    /// <summary>A brisk swipe: pointer speed and how fast a finger gets up to it.</summary>
+    private const float MaxPointerSpeed = 1500f;
+    private const float PointerAcceleration = 12000f;
+    private const float MaxDragSeconds = 3f;
+    /// <summary>Time to look at the outcome before an unattended run ends.</summary>
+    private const float QuitDelay = 2.5f;
+    private const float BlockedSeconds = 3f;
 
+    private readonly BotPlanner _planner = new();
     private readonly List<Node> _uiHits = new();
-    private readonly Dictionary<int, int> _inBar = new();
-    private readonly Dictionary<int, int> _onFront = new();
-    private readonly Dictionary<int, int> _behind = new();
-    private readonly List<TM_Model> _front = new();
+    private TM_Model?[] _cellModels = new TM_Model?[256];
+    private readonly TM_Model?[] _blocked = new TM_Model?[4];
+    private readonly float[] _blockedUntil = new float[4];
     private int _pickMask;
-    private float _nextTap;
+
     private Phase _phase;
+    private float _nextAction;
+    private float _nextTap;
     private TM_Model? _target;
+    private Node? _targetShelf;
+    private int _failedAtFront;
     private Vector2 _pointer;
-    private Vector2 _pressAt;
-    private int _dragFrames;
+    private float _pendingDegrees;
+    private float _stepPixels;
+    private float _dragStarted;
+    private bool _sawPlaying;
+    private float _endedAt = -1f;
+    private float _levelStarted;
+    private int _levelTaps;
 
     private enum Phase
     {
-        Choose,
+        Idle,
         Dragging,
-        Releasing,
+        TapDown,
     }
 
-    /// <summary>Taps made so far.</summary>
+    /// <summary>Taps made so far (goods and buttons).</summary>
     public int Taps { get; private set; }
+    /// <summary>Reverse props used so far.</summary>
+    public int ReverseUsed { get; private set; }
+    /// <summary>Freeze props used so far.</summary>
+    public int FreezeUsed { get; private set; }
+    /// <summary>Times the pointer was dragged to turn the cabinet.</summary>
+    public int Drags { get; private set; }
 
     protected override void Awake() => _pickMask = GameLayers.PickMask;
 
@@ -49,124 +76,173 @@ public sealed class PlayerBot : Component
     {
         var host = GameHost.Current;
         if (host is null) return;
+        var now = Time.unscaledTime;
         if (GameManager.instance?.gameState != GameState.Playing)
         {
-            if (_phase == Phase.Dragging) Release(host);
-            _phase = Phase.Choose;
+            if (_phase != Phase.Idle) Release(host);
+            if (_sawPlaying && _endedAt < 0 && GameManager.instance?.gameState == GameState.Result) _endedAt = now;
+            // An unattended run ends once the outcome has been on screen for a moment.
+            if (_endedAt >= 0 && host.Options.Frames is null && now - _endedAt > QuitDelay) host.QuitRequested = true;
             return;
         }
+        if (!_sawPlaying || _endedAt >= 0) StartLevel(now);
 
         switch (_phase)
         {
-            case Phase.Releasing:
-                _phase = Phase.Choose;
+            case Phase.TapDown:
+                host.InjectPointer(new PointerEvent(PointerEventKind.Up, _pointer));
+                _phase = Phase.Idle;
                 return;
             case Phase.Dragging:
-                Drag(host);
+                Drag(host, now);
                 return;
         }
-
-        if (Time.unscaledTime < _nextTap) return;
-        var board = TM_Game.instance?.boardObj?.GetComponent<TM_Board>();
-        var camera = UI_Config.instance?.MainCamera;
-        if (board is null || camera is null || !board.IsAddModel()) return;
-
-        _target = Choose(board, out var score);
-        if (_target is null) return;
-        var free = board.itemSum - board.modelList.Count;
-        if (score < 200 && free <= 2 && TryUseReverse(host, board)) return;
-
-        if (IsTappable(camera, _target, out var screen))
-        {
-            Tap(host, screen);
-            return;
-        }
-        StartDrag(host);
+        if (now >= _nextAction) Decide(host, now);
     }
 
-    /// <summary>Picks the goods item that best completes triples; higher scores are safer moves.</summary>
-    private TM_Model? Choose(TM_Board board, out int bestScore)
+    private void StartLevel(float now)
     {
-        _inBar.Clear();
-        _onFront.Clear();
-        _behind.Clear();
-        _front.Clear();
+        _sawPlaying = true;
+        _endedAt = -1f;
+        _levelStarted = Time.time;
+        _levelTaps = 0;
+        _planner.Reset();
+        _nextAction = now + SettleSeconds;
+    }
+
+    private void Decide(GameHost host, float now)
+    {
+        var board = TM_Game.instance?.boardObj?.GetComponent<TM_Board>();
+        var camera = UI_Config.instance?.MainCamera;
+        var play = UI_Play.instance;
+        if (board is null || camera is null || play is null) return;
+        _nextAction = now + 0.05f;
+
+        Snapshot(board, camera, now);
+        if (_planner.GoodsLeft == 0) return;
+        if (now >= _nextTap && ShouldFreeze(play) && TapProp(host, PropType.CoolTime, now))
+        {
+            FreezeUsed++;
+            return;
+        }
+
+        var cell = _planner.Choose();
+        var nearFull = board.modelList.Count >= board.itemSum - 2;
+        if ((cell < 0 || !_planner.Safe) && nearFull && board.modelList.Count > 0 && now >= _nextTap)
+        {
+            if (TapProp(host, PropType.Reverse, now))
+            {
+                ReverseUsed++;
+                _planner.Reset();
+                // Let the goods land back on their shelves before looking again.
+                _nextAction = now + 0.8f;
+                return;
+            }
+        }
+        if (cell < 0) return;
+
+        var m = _cellModels[cell]!;
+        if (!SafeToTap(board, m.modelID)) return;
+        var shelf = m.parentTra;
+        if (shelf is null) return;
+
+        if (IsTappable(camera, m, out var screen))
+        {
+            _failedAtFront = 0;
+            if (now < _nextTap)
+            {
+                _nextAction = _nextTap;
+                return;
+            }
+            Tap(host, screen, now);
+            _levelTaps++;
+            return;
+        }
+
+        var angle = FrontAngle(shelf.Position);
+        if (MathF.Abs(angle) < FrontTolerance * 2f)
+        {
+            // In front but not tappable: still moving forward, or covered; aim at the item itself next time.
+            if (IsMoving(m)) return;
+            if (++_failedAtFront > 2)
+            {
+                Block(m, now);
+                _failedAtFront = 0;
+                return;
+            }
+            StartDrag(host, m, m.Node, now);
+            return;
+        }
+        StartDrag(host, m, shelf, now);
+    }
+
+    /// <summary>Fills the planner with the bar and every shelf; front goods are checked for a clear tap.</summary>
+    private void Snapshot(TM_Board board, Camera camera, float now)
+    {
+        _planner.Begin(board.itemSum);
         foreach (var obj in board.modelList)
         {
             var m = obj.GetComponent<TM_Model>();
-            if (m is not null) _inBar[m.modelID] = _inBar.GetValueOrDefault(m.modelID) + 1;
+            if (m is not null) _planner.AddBar(m.modelID);
         }
         foreach (var shelf in TM_Game.instance!.boxList)
         {
             var box = shelf.IsDestroyed ? null : shelf.GetComponent<TM_Box>();
             if (box is null) continue;
+            var angle = FrontAngle(shelf.Position);
+            _planner.AddShelf(angle);
             for (var i = 0; i < box.modelList.Count; i++)
             {
                 var m = box.modelList[i]?.GetComponent<TM_Model>();
-                if (m is null) continue;
-                if (i < 3 && m.modelState == ModelState.Normal && m.Node.ActiveInHierarchy)
-                {
-                    _front.Add(m);
-                    _onFront[m.modelID] = _onFront.GetValueOrDefault(m.modelID) + 1;
-                }
-                else if (i < 6)
-                {
-                    _behind[m.modelID] = _behind.GetValueOrDefault(m.modelID) + 1;
-                }
+                var blocked = m is not null && IsBlocked(m, now);
+                var ready = m is not null && !blocked && i < 3 && MathF.Abs(angle) < 85f && IsTappable(camera, m, out _);
+                var cell = _planner.AddCell(m?.modelID ?? -1, ready, blocked);
+                if (cell >= _cellModels.Length) Array.Resize(ref _cellModels, _cellModels.Length * 2);
+                _cellModels[cell] = m;
             }
         }
-
-        var free = board.itemSum - board.modelList.Count;
-        TM_Model? best = null;
-        bestScore = int.MinValue;
-        foreach (var m in _front)
-        {
-            var inBar = _inBar.GetValueOrDefault(m.modelID) % 3;
-            var onFront = _onFront.GetValueOrDefault(m.modelID);
-            var behind = _behind.GetValueOrDefault(m.modelID);
-            int score;
-            if (inBar == 2) score = 1000;
-            else if (inBar == 1 && onFront >= 2 && free >= 2) score = 600;
-            else if (inBar == 0 && onFront >= 3 && free >= 3) score = 400;
-            else if (inBar == 1 && free >= 3) score = 250 + behind * 10;
-            else if (inBar == 0 && free >= 4) score = 150 + (onFront + behind) * 10;
-            else score = 10 + onFront;
-            // Clearing a front layer shows what lies behind it.
-            if (FrontLeft(m) == 1) score += 30;
-            score -= (int)(MathF.Abs(FrontAngle(m.Node.Position)) / 10f);
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = m;
-            }
-        }
-        return best;
     }
 
-    private static int FrontLeft(TM_Model m)
+    /// <summary>True when a tap now cannot end the level: the bar keeps a free slot, or the tap completes a triple at rest.</summary>
+    private static bool SafeToTap(TM_Board board, int id)
     {
-        var box = m.parentTra?.GetComponent<TM_Box>();
-        if (box is null) return 0;
-        var n = 0;
-        for (var i = 0; i < 3 && i < box.modelList.Count; i++)
+        var count = board.modelList.Count;
+        if (count + 1 < board.itemSum) return true;
+        var same = 0;
+        foreach (var obj in board.modelList)
         {
-            if (box.modelList[i] is not null) n++;
+            var m = obj.GetComponent<TM_Model>();
+            if (m is null) continue;
+            if (m.isMoveAnim) return false;
+            if (m.modelID == id) same++;
         }
-        return n;
+        return same % 3 == 2;
+    }
+
+    private bool ShouldFreeze(UI_Play play)
+    {
+        if (play.isCoolTime || _levelTaps < 6) return false;
+        var pace = MathF.Max(TapInterval, (Time.time - _levelStarted) / _levelTaps);
+        var needed = _planner.GoodsLeft * pace;
+        return play.curLevelTime > 1f && play.curLevelTime < needed * 1.1f;
     }
 
     /// <summary>How far round the cabinet a point is from its front, in degrees (positive: to the right).</summary>
     private static float FrontAngle(Vector3 p) => MathF.Atan2(p.X, -p.Z) * MathUtil.Rad2Deg;
 
+    private static bool IsMoving(TM_Model m) => Vector3.DistanceSquared(m.Node.LocalPosition, m.startPos + m.offset) > 0.0004f;
+
     private bool IsTappable(Camera camera, TM_Model m, out Vector2 screen)
     {
         screen = default;
-        if (MathF.Abs(FrontAngle(m.Node.Position)) > 50f) return false;
+        if (m.modelState != ModelState.Normal || !m.Node.ActiveInHierarchy || IsMoving(m)) return false;
         var collider = m.Node.GetComponentInChildren<BoxCollider>();
         var centre = collider is null ? m.Node.Position : collider.Node.TransformPoint(collider.center);
         var s = camera.WorldToScreenPoint(centre);
         screen = new Vector2(s.X, s.Y);
-        if (s.Z <= 0 || s.X < 2 || s.Y < 2 || s.X > CabinetMatch.Platform.Device.Screen.width - 2 || s.Y > CabinetMatch.Platform.Device.Screen.height - 2) return false;
+        var w = CabinetMatch.Platform.Device.Screen.width;
+        var h = CabinetMatch.Platform.Device.Screen.height;
+        if (s.Z <= 0 || s.X < 2 || s.Y < 2 || s.X > w - 2 || s.Y > h - 2) return false;
         _uiHits.Clear();
         OverlayRaycast.RaycastAll(screen, _uiHits);
         if (_uiHits.Count > 0) return false;
@@ -174,74 +250,122 @@ public sealed class PlayerBot : Component
         return hit.collider?.Node.GetComponentInParent<TM_Model>() == m;
     }
 
-    private void Tap(GameHost host, Vector2 at)
+    private void Tap(GameHost host, Vector2 at, float now)
     {
+        _pointer = at;
         host.InjectPointer(new PointerEvent(PointerEventKind.Move, at));
         host.InjectPointer(new PointerEvent(PointerEventKind.Down, at));
-        host.InjectPointer(new PointerEvent(PointerEventKind.Up, at));
+        _phase = Phase.TapDown;
         Taps++;
-        _nextTap = Time.unscaledTime + TapInterval;
+        _nextTap = now + TapInterval;
+        // Look again once the pick has reached the bar's list.
+        _nextAction = now + 0.05f;
     }
 
-    private void StartDrag(GameHost host)
+    /// <summary>Presses where a swipe in the needed direction has the most room.</summary>
+    private void StartDrag(GameHost host, TM_Model target, Node aim, float now)
     {
+        _target = target;
+        _targetShelf = aim;
         var w = CabinetMatch.Platform.Device.Screen.width;
         var h = CabinetMatch.Platform.Device.Screen.height;
-        _pressAt = _pointer = new Vector2(w * 0.5f, h * 0.6f);
+        var left = FrontAngle(aim.Position) > 0;
+        var x = left ? w * 0.85f : w * 0.15f;
+        var y = h * 0.55f;
+        for (var i = 0; i < 4; i++)
+        {
+            _uiHits.Clear();
+            OverlayRaycast.RaycastAll(new Vector2(x, y), _uiHits);
+            if (_uiHits.Count == 0) break;
+            y += h * 0.05f;
+        }
+        _pointer = new Vector2(x, y);
         host.InjectPointer(new PointerEvent(PointerEventKind.Move, _pointer));
         host.InjectPointer(new PointerEvent(PointerEventKind.Down, _pointer));
-        _dragFrames = 0;
+        _pendingDegrees = 0;
+        _stepPixels = 0;
+        _dragStarted = now;
         _phase = Phase.Dragging;
+        Drags++;
     }
 
-    private void Drag(GameHost host)
+    /// <summary>
+    /// One frame of a swipe. A frame's travel turns the cabinet during the frame after the next, so the turn
+    /// already on its way is allowed for before choosing the next step.
+    /// </summary>
+    private void Drag(GameHost host, float now)
     {
         var play = UI_Play.instance;
+        var aim = _targetShelf;
         var m = _target;
-        _dragFrames++;
-        if (m is null || m.IsDestroyed || m.modelState != ModelState.Normal || play is null || _dragFrames > 600)
+        if (play is null || aim is null || aim.IsDestroyed || m is null || m.IsDestroyed || m.modelState != ModelState.Normal || now - _dragStarted > MaxDragSeconds)
         {
             Release(host);
+            _nextAction = now + SettleSeconds;
             return;
         }
-        var angle = FrontAngle(m.Node.Position);
-        if (MathF.Abs(angle) < FrontTolerance && _dragFrames > 2)
+        var remaining = FrontAngle(aim.Position) - _pendingDegrees;
+        if (MathF.Abs(remaining) < FrontTolerance)
         {
             Release(host);
+            _nextAction = now + SettleSeconds;
             return;
         }
-        // Pointer left turns the cabinet positive, which brings right-hand shelves to the front.
-        var speed = MathF.Max(0.01f, play.rotateSpeed * play.rotateSpeedVar);
+        var degreesPerPixel = MathF.Max(1e-3f, play.rotateSpeed * play.rotateSpeedVar) * MathF.Max(1f / 240f, Time.unscaledDeltaTime);
         var dt = MathF.Max(1f / 240f, Time.unscaledDeltaTime);
-        var wanted = MathF.Abs(angle) * 0.5f / (speed * dt);
-        var step = Math.Clamp(wanted, 6f, 40f);
-        var dir = angle > 0 ? -1f : 1f;
-        _pointer.X += dir * step;
-        // Keep the pointer on screen by swinging back vertically-neutral: a fresh press when it runs out.
+        var wanted = MathF.Abs(remaining) * 0.5f / degreesPerPixel;
+        _stepPixels = Math.Clamp(MathF.Min(wanted, _stepPixels + PointerAcceleration * dt * dt), 7f, MaxPointerSpeed * dt);
+        // The pointer going left turns the cabinet positive, which brings right-hand shelves to the front.
+        var dx = remaining > 0 ? -_stepPixels : _stepPixels;
         var w = CabinetMatch.Platform.Device.Screen.width;
-        if (_pointer.X < 20 || _pointer.X > w - 20)
+        if (_pointer.X + dx < w * 0.05f || _pointer.X + dx > w * 0.95f)
         {
             Release(host);
+            _nextAction = now + RegrabSeconds;
             return;
         }
+        _pointer.X += dx;
+        _pendingDegrees = -dx * degreesPerPixel;
         host.InjectPointer(new PointerEvent(PointerEventKind.Move, _pointer));
     }
 
     private void Release(GameHost host)
     {
+        host.InjectPointer(new PointerEvent(PointerEventKind.Move, _pointer));
         host.InjectPointer(new PointerEvent(PointerEventKind.Up, _pointer));
-        _phase = Phase.Releasing;
+        _phase = Phase.Idle;
     }
 
-    private bool TryUseReverse(GameHost host, TM_Board board)
+    /// <summary>Taps a prop button when the player has stock and the button is not cooling down.</summary>
+    private bool TapProp(GameHost host, PropType type, float now)
     {
-        if (board.modelList.Count == 0 || UserData.GetPropNum(PropType.Reverse) <= 0) return false;
+        if (UserData.GetPropNum(type) <= 0) return false;
         var buttons = UI_Play.instance?.m_PropBtnList_Tra;
-        if (buttons is null || buttons.ChildCount < (int)PropType.Reverse) return false;
-        var item = buttons.GetChild((int)PropType.Reverse - 1).GetComponent<UI_Prop_Item>();
-        if (item is null || item.isCool) return false;
+        if (buttons is null || buttons.ChildCount < (int)type) return false;
+        var item = buttons.GetChild((int)type - 1).GetComponent<UI_Prop_Item>();
+        if (item is null || item.isCool || !item.isUnlock || !item.Node.ActiveInHierarchy) return false;
         var canvas = UiSpace.Position(item.m_Btn_Obj.Node);
-        Tap(host, Canvas.CanvasToScreen(new Vector2(canvas.X, canvas.Y)));
+        Tap(host, Canvas.CanvasToScreen(new Vector2(canvas.X, canvas.Y)), now);
         return true;
+    }
+
+    private void Block(TM_Model m, float now)
+    {
+        var slot = 0;
+        for (var i = 1; i < _blocked.Length; i++)
+        {
+            if (_blockedUntil[i] < _blockedUntil[slot]) slot = i;
+        }
+        _blocked[slot] = m;
+        _blockedUntil[slot] = now + BlockedSeconds;
+    }
+
+    private bool IsBlocked(TM_Model m, float now)
+    {
+        for (var i = 0; i < _blocked.Length; i++)
+        {
+            if (_blocked[i] == m && _blockedUntil[i] > now) return true;
+        }
+        return false;
     }
 }

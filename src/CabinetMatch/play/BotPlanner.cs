@@ -1,0 +1,557 @@
+namespace CabinetMatch;
+
+/// <summary>
+/// The player bot's view of a level as plain numbers, and the search that chooses its next pick. A plan
+/// gathers one triple of an id: the copies it needs come from front layers, or from deeper layers once the
+/// goods in front of them (the blockers, which go to the bar too) are taken. Plans are ranked by how full
+/// the bar ends, how hard the next triple would be afterwards, and how far the cabinet has to turn.
+/// Everything lives in arrays that are reused from decision to decision.
+/// </summary>
+public sealed class BotPlanner
+{
+    /// <summary>Deepest layer (0 = front) a plan may dig down to on one shelf.</summary>
+    public const int MaxDepth = 2;
+
+    private const int Infinite = int.MaxValue / 4;
+    private const int Scale = 100;
+    /// <summary>Plans the lookahead looks behind (the best by their own cost).</summary>
+    private const int LookaheadPlans = 8;
+
+    // The level as it is: shelf s holds cells [start, start + len), layer-major, three per layer; -1 is empty.
+    private int[] _start = new int[32];
+    private int[] _len = new int[32];
+    private int[] _turn = new int[32];
+    private float[] _angle = new float[32];
+    private int[] _cells = new int[256];
+    private int[] _cellShelf = new int[256];
+    private bool[] _cellReady = new bool[256];
+    private bool[] _cellBlocked = new bool[256];
+    private int[] _bar = new int[64];
+    private int _shelves;
+    private int _cellCount;
+    private int _barCount;
+    private int _capacity;
+
+    // Working state of a simulation.
+    private int[] _simStart = new int[32];
+    private int[] _simLen = new int[32];
+    private int[] _simCells = new int[256];
+    private int[] _simBar = new int[64];
+    private int _simCount;
+
+    // Dynamic programme over shelves: cost and choice per (shelf, copies gathered).
+    private int[] _dp = new int[33 * 4];
+    private int[] _choiceLayer = new int[33 * 4];
+    private int[] _choiceTake = new int[33 * 4];
+    private int[] _choicePrev = new int[33 * 4];
+
+    // Plans of one decision.
+    private int[] _planIds = new int[64];
+    private int[] _planScore = new int[64];
+    private int[] _planFinal = new int[64];
+    private int[] _picks = new int[64];
+    private int[] _bestPicks = new int[64];
+    private int[] _trialPicks = new int[64];
+    private int _pickCount;
+    private int _bestPickCount;
+    private float[] _routeAngles = new float[64];
+
+    /// <summary>Id of the triple being gathered; kept while it stays nearly the best plan.</summary>
+    public int Goal { get; private set; } = -1;
+
+    /// <summary>True when the last decision found a plan that never overfills the bar.</summary>
+    public bool Safe { get; private set; }
+
+    /// <summary>Goods left on the shelves in the current snapshot.</summary>
+    public int GoodsLeft { get; private set; }
+
+    /// <summary>Forgets the goal (a new level).</summary>
+    public void Reset() => Goal = -1;
+
+    /// <summary>Starts a snapshot of a bar with <paramref name="capacity"/> slots.</summary>
+    public void Begin(int capacity)
+    {
+        _capacity = capacity;
+        _shelves = 0;
+        _cellCount = 0;
+        _barCount = 0;
+        GoodsLeft = 0;
+        Array.Clear(_bar);
+    }
+
+    /// <summary>One goods item in the bar (landed or on its way).</summary>
+    public void AddBar(int id)
+    {
+        Grow(ref _bar, id + 1);
+        _bar[id]++;
+        _barCount++;
+    }
+
+    /// <summary>Starts the next shelf, <paramref name="angle"/> degrees round from the front.</summary>
+    public int AddShelf(float angle)
+    {
+        Grow(ref _start, _shelves + 2);
+        Grow(ref _len, _shelves + 2);
+        Grow(ref _turn, _shelves + 2);
+        Grow(ref _angle, _shelves + 2);
+        _start[_shelves] = _cellCount;
+        _len[_shelves] = 0;
+        _angle[_shelves] = angle;
+        // Turning cost in hundredths of a slot: half a slot for a half turn.
+        _turn[_shelves] = (int)(MathF.Abs(angle) * 50f / 180f);
+        return _shelves++;
+    }
+
+    /// <summary>
+    /// Appends a cell to the current shelf (id -1 for an empty one); ready = tappable right now, blocked = not to
+    /// be tapped for a while (the bot could not reach it).
+    /// </summary>
+    public int AddCell(int id, bool ready, bool blocked = false)
+    {
+        var s = _shelves - 1;
+        Grow(ref _cells, _cellCount + 1);
+        Grow(ref _cellShelf, _cellCount + 1);
+        Grow(ref _cellReady, _cellCount + 1);
+        Grow(ref _cellBlocked, _cellCount + 1);
+        if (id >= 0)
+        {
+            Grow(ref _bar, id + 1);
+            GoodsLeft++;
+        }
+        _cells[_cellCount] = id;
+        _cellShelf[_cellCount] = s;
+        _cellReady[_cellCount] = ready;
+        _cellBlocked[_cellCount] = blocked;
+        _len[s]++;
+        return _cellCount++;
+    }
+
+    /// <summary>
+    /// Chooses the next cell to pick (a front cell of the snapshot), or -1 when the bar holds nothing and no
+    /// goods are left. <see cref="Safe"/> tells whether the plan behind it keeps the bar from filling.
+    /// </summary>
+    public int Choose()
+    {
+        var ids = _bar.Length;
+        EnsureScratch();
+        var plans = 0;
+        for (var id = 0; id < ids; id++)
+        {
+            if (!Present(id)) continue;
+            CopyReal();
+            if (!PlanFor(id)) continue;
+            var final = Simulate(-1, _picks, _pickCount, out var feasible);
+            var score = final * Scale * 3 + RouteCost(_picks, _pickCount) + (feasible ? 0 : 100 * Scale);
+            if (id == Goal) score -= Scale / 2;
+            _planIds[plans] = id;
+            _planScore[plans] = score;
+            _planFinal[plans] = feasible ? final : -1;
+            plans++;
+        }
+        if (plans == 0)
+        {
+            Goal = -1;
+            Safe = false;
+            return -1;
+        }
+
+        // Look one triple further behind the best few plans.
+        SortPlans(plans);
+        var bestScore = Infinite;
+        var bestId = -1;
+        var bestSafe = false;
+        for (var p = 0; p < plans && p < LookaheadPlans; p++)
+        {
+            var id = _planIds[p];
+            CopyReal();
+            PlanFor(id);
+            var planned = _pickCount;
+            Grow(ref _trialPicks, planned);
+            Array.Copy(_picks, _trialPicks, planned);
+            var final = Simulate(-1, _trialPicks, planned, out var feasible);
+            var score = _planScore[p];
+            if (feasible && _simCount + CountLeft() > 0) score += NextPlanCost(final);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                bestId = id;
+                bestSafe = feasible;
+                Grow(ref _bestPicks, planned);
+                Array.Copy(_trialPicks, _bestPicks, planned);
+                _bestPickCount = planned;
+            }
+        }
+        Goal = bestId;
+        Safe = bestSafe;
+        return FirstPick();
+    }
+
+    /// <summary>True when the cell is a front cell that a pick can take (its shelf front, holding goods).</summary>
+    public bool IsFront(int cell) => cell >= 0 && cell < _cellCount && _cells[cell] >= 0 && cell - _start[_cellShelf[cell]] < 3;
+
+    /// <summary>The id in a cell of the snapshot.</summary>
+    public int IdOf(int cell) => _cells[cell];
+
+    /// <summary>Goods of an id in the bar.</summary>
+    public int InBar(int id) => id >= 0 && id < _bar.Length ? _bar[id] : 0;
+
+    /// <summary>Goods in the bar.</summary>
+    public int BarCount => _barCount;
+
+    private bool Present(int id)
+    {
+        if (_bar[id] % 3 != 0) return true;
+        for (var c = 0; c < _cellCount; c++)
+        {
+            if (_cells[c] == id) return true;
+        }
+        return false;
+    }
+
+    private int CountLeft()
+    {
+        var n = 0;
+        for (var s = 0; s < _shelves; s++)
+        {
+            for (var i = 0; i < _simLen[s]; i++)
+            {
+                if (_simCells[_simStart[s] + i] >= 0) n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// The cheapest set of picks (into _picks) that brings the bar's count of <paramref name="id"/> to a
+    /// multiple of three, on the working state; false when the shelves within reach hold too few copies.
+    /// </summary>
+    private bool PlanFor(int id)
+    {
+        var need = 3 - _simBar[id] % 3;
+        var width = need + 1;
+        for (var c = 0; c < width; c++) _dp[c] = c == 0 ? 0 : Infinite;
+        for (var s = 0; s < _shelves; s++)
+        {
+            var row = s * width;
+            var next = row + width;
+            for (var c = 0; c < width; c++)
+            {
+                _dp[next + c] = _dp[row + c];
+                _choiceLayer[next + c] = -1;
+                _choicePrev[next + c] = c;
+                _choiceTake[next + c] = 0;
+            }
+            var start = _simStart[s];
+            var len = _simLen[s];
+            var forced = 0;
+            var blockers = 0;
+            for (var layer = 0; layer <= MaxDepth && layer * 3 < len; layer++)
+            {
+                var optional = 0;
+                for (var k = 0; k < 3 && layer * 3 + k < len; k++)
+                {
+                    if (_simCells[start + layer * 3 + k] == id) optional++;
+                }
+                for (var c = 0; c < width; c++)
+                {
+                    if (_dp[row + c] >= Infinite) continue;
+                    for (var take = 0; take <= optional; take++)
+                    {
+                        if (forced + take == 0) continue;
+                        var total = c + forced + take;
+                        if (total > need && take > 0) break;
+                        var reach = Math.Min(need, total);
+                        var extra = total - reach;
+                        var cost = _dp[row + c] + (blockers + extra) * Scale + _turn[s];
+                        if (cost < _dp[next + reach])
+                        {
+                            _dp[next + reach] = cost;
+                            _choiceLayer[next + reach] = layer;
+                            _choiceTake[next + reach] = take;
+                            _choicePrev[next + reach] = c;
+                        }
+                    }
+                }
+                // Going one layer deeper forces every goods item of this layer.
+                for (var k = 0; k < 3 && layer * 3 + k < len; k++)
+                {
+                    var v = _simCells[start + layer * 3 + k];
+                    if (v == id) forced++;
+                    else if (v >= 0) blockers++;
+                }
+                // A layer without goods in front of deeper ones never moves forward by picking.
+                if (LayerEmpty(start, len, layer)) break;
+            }
+        }
+        if (_dp[_shelves * width + need] >= Infinite) return false;
+
+        _pickCount = 0;
+        var at = need;
+        for (var s = _shelves; s > 0; s--)
+        {
+            var cell = s * width + at;
+            var layer = _choiceLayer[cell];
+            if (layer >= 0)
+            {
+                var shelf = s - 1;
+                var start = _simStart[shelf];
+                var len = _simLen[shelf];
+                for (var i = 0; i < layer * 3 && i < len; i++)
+                {
+                    if (_simCells[start + i] >= 0) AddPick(start + i);
+                }
+                var take = _choiceTake[cell];
+                for (var k = 0; k < 3 && take > 0 && layer * 3 + k < len; k++)
+                {
+                    if (_simCells[start + layer * 3 + k] != id) continue;
+                    AddPick(start + layer * 3 + k);
+                    take--;
+                }
+            }
+            at = _choicePrev[cell];
+        }
+        return true;
+    }
+
+    private bool LayerEmpty(int start, int len, int layer)
+    {
+        for (var k = 0; k < 3 && layer * 3 + k < len; k++)
+        {
+            if (_simCells[start + layer * 3 + k] >= 0) return false;
+        }
+        return true;
+    }
+
+    private void AddPick(int cell)
+    {
+        Grow(ref _picks, _pickCount + 1);
+        _picks[_pickCount++] = cell;
+    }
+
+    /// <summary>
+    /// Plays the picks on the working state, <paramref name="first"/> first when given, then those that
+    /// complete a triple before the rest; returns the bar's count at the end. Not feasible when some pick
+    /// would land in a bar that it fills without completing a triple.
+    /// </summary>
+    private int Simulate(int first, int[] picks, int count, out bool feasible)
+    {
+        feasible = true;
+        Span<bool> done = count <= 128 ? stackalloc bool[count] : new bool[count];
+        var left = count;
+        if (first >= 0)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (picks[i] != first) continue;
+                if (!SimFront(first)) feasible = false;
+                else if (!SimPick(first)) feasible = false;
+                done[i] = true;
+                left--;
+                break;
+            }
+        }
+        while (left > 0)
+        {
+            var chosen = -1;
+            var completes = false;
+            for (var i = 0; i < count; i++)
+            {
+                if (done[i] || !SimFront(picks[i])) continue;
+                var c = _simBar[_simCells[picks[i]]] % 3 == 2;
+                if (chosen < 0 || (c && !completes))
+                {
+                    chosen = i;
+                    completes = c;
+                }
+            }
+            if (chosen < 0)
+            {
+                feasible = false;
+                break;
+            }
+            if (!SimPick(picks[chosen])) feasible = false;
+            done[chosen] = true;
+            left--;
+        }
+        return _simCount;
+    }
+
+    private bool SimFront(int cell)
+    {
+        var s = _cellShelf[cell];
+        var offset = cell - _simStart[s];
+        return _simCells[cell] >= 0 && offset >= 0 && offset < 3 && offset < _simLen[s];
+    }
+
+    /// <summary>One pick on the working state: the bar takes it, merges a triple, the shelf moves forward.</summary>
+    private bool SimPick(int cell)
+    {
+        var id = _simCells[cell];
+        var s = _cellShelf[cell];
+        _simCells[cell] = -1;
+        var completes = _simBar[id] % 3 == 2;
+        var fits = completes ? _simCount + 1 <= _capacity : _simCount + 1 < _capacity;
+        _simBar[id]++;
+        _simCount++;
+        if (completes) _simCount -= 3;
+        var start = _simStart[s];
+        var front = Math.Min(3, _simLen[s]);
+        for (var k = 0; k < front; k++)
+        {
+            if (_simCells[start + k] >= 0) return fits;
+        }
+        var shift = Math.Min(3, _simLen[s]);
+        _simStart[s] += shift;
+        _simLen[s] -= shift;
+        return fits;
+    }
+
+    /// <summary>Cost of the cheapest triple after the plan, in the working state; a dead end costs a lot.</summary>
+    private int NextPlanCost(int countAfter)
+    {
+        var best = Infinite;
+        for (var id = 0; id < _simBar.Length; id++)
+        {
+            if (_simBar[id] % 3 == 0 && !SimPresent(id)) continue;
+            if (!PlanForCost(id, out var cost, out var picks)) continue;
+            var peak = countAfter + picks - 1;
+            var total = cost + (peak >= _capacity ? 50 * Scale : 0);
+            if (total < best) best = total;
+        }
+        if (best >= Infinite) return 60 * Scale;
+        return best;
+    }
+
+    private bool SimPresent(int id)
+    {
+        for (var s = 0; s < _shelves; s++)
+        {
+            var end = _simStart[s] + Math.Min(_simLen[s], (MaxDepth + 1) * 3);
+            for (var c = _simStart[s]; c < end; c++)
+            {
+                if (_simCells[c] == id) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The DP of <see cref="PlanFor"/> without recording picks: its cost and an upper bound on its picks.</summary>
+    private bool PlanForCost(int id, out int cost, out int picks)
+    {
+        var keepCount = _pickCount;
+        var ok = PlanFor(id);
+        var need = 3 - _simBar[id] % 3;
+        cost = ok ? _dp[_shelves * (need + 1) + need] : Infinite;
+        picks = ok ? _pickCount : 0;
+        _pickCount = keepCount;
+        return ok;
+    }
+
+    /// <summary>Seconds-like cost, in hundredths of a slot, of visiting every column the picks stand in.</summary>
+    private int RouteCost(int[] picks, int count)
+    {
+        var n = 0;
+        var min = 0f;
+        var max = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var cell = picks[i];
+            if (_cellReady[cell]) continue;
+            var a = _angle[_cellShelf[cell]];
+            Grow(ref _routeAngles, n + 1);
+            _routeAngles[n++] = a;
+            if (a < min) min = a;
+            if (a > max) max = a;
+        }
+        if (n == 0) return 0;
+        var degrees = MathF.Min(2 * -min + max, 2 * max - min);
+        // About a third of a slot per half turn, plus a little per pick that needs a turn.
+        return (int)(degrees * 35f / 180f) + n * 5;
+    }
+
+    /// <summary>The pick of the best plan to make now: ready ones first, a completing one before others.</summary>
+    private int FirstPick()
+    {
+        var best = -1;
+        var bestRank = int.MaxValue;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < _bestPickCount; i++)
+            {
+                var cell = _bestPicks[i];
+                if (!IsFront(cell) || _cellBlocked[cell]) continue;
+                var completes = _bar[_cells[cell]] % 3 == 2;
+                var rank = (_cellReady[cell] ? 0 : 1000 + _turn[_cellShelf[cell]] * 4) + (completes ? 0 : 1);
+                if (rank >= bestRank) continue;
+                if (pass == 0 && Safe)
+                {
+                    CopyReal();
+                    Simulate(cell, _bestPicks, _bestPickCount, out var feasible);
+                    if (!feasible) continue;
+                }
+                best = cell;
+                bestRank = rank;
+            }
+            if (best >= 0) break;
+        }
+        return best;
+    }
+
+    private void CopyReal()
+    {
+        Array.Copy(_start, _simStart, _shelves);
+        Array.Copy(_len, _simLen, _shelves);
+        Array.Copy(_cells, _simCells, _cellCount);
+        Array.Copy(_bar, _simBar, _bar.Length);
+        _simCount = _barCount;
+        for (var id = 0; id < _simBar.Length; id++)
+        {
+            // Triples already on their way out are as good as gone.
+            var whole = _simBar[id] / 3;
+            _simBar[id] -= whole * 3;
+            _simCount -= whole * 3;
+        }
+    }
+
+    private void EnsureScratch()
+    {
+        Grow(ref _simStart, _shelves + 1);
+        Grow(ref _simLen, _shelves + 1);
+        Grow(ref _simCells, _cellCount + 1);
+        Grow(ref _simBar, _bar.Length);
+        Grow(ref _dp, (_shelves + 1) * 4);
+        Grow(ref _choiceLayer, (_shelves + 1) * 4);
+        Grow(ref _choiceTake, (_shelves + 1) * 4);
+        Grow(ref _choicePrev, (_shelves + 1) * 4);
+        Grow(ref _planIds, _bar.Length);
+        Grow(ref _planScore, _bar.Length);
+        Grow(ref _planFinal, _bar.Length);
+    }
+
+    private void SortPlans(int n)
+    {
+        for (var i = 1; i < n; i++)
+        {
+            var id = _planIds[i];
+            var score = _planScore[i];
+            var final = _planFinal[i];
+            var j = i - 1;
+            while (j >= 0 && _planScore[j] > score)
+            {
+                _planIds[j + 1] = _planIds[j];
+                _planScore[j + 1] = _planScore[j];
+                _planFinal[j + 1] = _planFinal[j];
+                j--;
+            }
+            _planIds[j + 1] = id;
+            _planScore[j + 1] = score;
+            _planFinal[j + 1] = final;
+        }
+    }
+
+    private static void Grow<T>(ref T[] array, int size)
+    {
+        if (array.Length >= size) return;
+        Array.Resize(ref array, Math.Max(size, array.Length * 2));
+    }
+}

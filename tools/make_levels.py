@@ -23,10 +23,12 @@ STAGES = [
     (5, 3, 1),
     (6, 3, 2),
     (11, 4, 2),
+    (16, 4, 3),
     (21, 5, 2),
-    (31, 6, 2),
-    (41, 7, 2),
-    (51, 8, 2),
+    (26, 5, 3),
+    (31, 6, 3),
+    (41, 7, 3),
+    (51, 8, 3),
 ]
 
 # Tutorial: one row of three shelves; shelf 0 shows a triple at once, the other two need a turn,

@@ -3,7 +3,7 @@
 
 Level 1 is the fixed tutorial deal; every later level is a random deal whose size comes from the
 stage table (cabinet and goods layers), whose kinds of goods and clock follow the curves below.
-Re-run after tuning:  python3 tools/make_levels.py [--seed N] [--time-end 2.4] ...
+Re-run after tuning:  python3 tools/make_levels.py [--seed N] [--time-end 1.4] ...
 The bar position of each level is derived from its cabinet's camera so the bar always fills the
 same band at the bottom of a 540 x 960 screen.
 """
@@ -90,9 +90,9 @@ def main():
     ap.add_argument("--levels", type=int, default=60, help="number of level records")
     ap.add_argument("--seed", type=int, default=7, help="seed of the goods pools")
     ap.add_argument("--kinds-start", type=float, default=5, help="kinds of goods in the pool at level 2")
-    ap.add_argument("--kinds-end", type=float, default=24, help="kinds of goods in the pool at the last level")
-    ap.add_argument("--time-start", type=float, default=4.0, help="seconds of clock per goods item at level 2")
-    ap.add_argument("--time-end", type=float, default=2.4, help="seconds of clock per goods item at the last level")
+    ap.add_argument("--kinds-end", type=float, default=30, help="kinds of goods in the pool at the last level")
+    ap.add_argument("--time-start", type=float, default=3.0, help="seconds of clock per goods item at level 2")
+    ap.add_argument("--time-end", type=float, default=1.4, help="seconds of clock per goods item at the last level")
     ap.add_argument("--time-base", type=float, default=30, help="seconds added to every clock")
     ap.add_argument("--breather", type=int, default=5, help="every n-th level is easier (0 = never)")
     ap.add_argument("--intro-rate", type=float, default=0.75, help="new kinds of goods unlocked per level")

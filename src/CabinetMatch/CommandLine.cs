@@ -98,6 +98,8 @@ public sealed class CommandLine
         return c;
     }
 
+    private const int MaxLevel = 100_000;
+
     /// <summary>Levels like "1-60", "5" or "3,7,20-25"; null and an error for anything else.</summary>
     public static IReadOnlyList<int>? ParseLevels(string? text, out string? error)
     {
@@ -111,7 +113,7 @@ public sealed class CommandLine
             var to = dash > 0 ? part[(dash + 1)..] : part;
             if (!int.TryParse(from, NumberStyles.None, CultureInfo.InvariantCulture, out var a)
                 || !int.TryParse(to, NumberStyles.None, CultureInfo.InvariantCulture, out var b)
-                || a < 1 || b < a)
+                || a < 1 || b < a || b > MaxLevel)
             {
                 return null;
             }

@@ -48,7 +48,6 @@ public sealed class BotPlanner
     // Plans of one decision.
     private int[] _planIds = new int[64];
     private int[] _planScore = new int[64];
-    private int[] _planFinal = new int[64];
     private int[] _picks = new int[64];
     private int[] _bestPicks = new int[64];
     private int[] _trialPicks = new int[64];
@@ -127,8 +126,8 @@ public sealed class BotPlanner
     }
 
     /// <summary>
-    /// Chooses the next cell to pick (a front cell of the snapshot), or -1 when the bar holds nothing and no
-    /// goods are left. <see cref="Safe"/> tells whether the plan behind it keeps the bar from filling.
+    /// Chooses the next cell to pick (a front cell of the snapshot), or -1 when no plan has a pick to make now.
+    /// <see cref="Safe"/> tells whether the plan behind it keeps the bar from filling.
     /// </summary>
     public int Choose()
     {
@@ -145,7 +144,6 @@ public sealed class BotPlanner
             if (id == Goal) score -= Scale / 2;
             _planIds[plans] = id;
             _planScore[plans] = score;
-            _planFinal[plans] = feasible ? final : -1;
             plans++;
         }
         if (plans == 0)
@@ -188,15 +186,6 @@ public sealed class BotPlanner
 
     /// <summary>True when the cell is a front cell that a pick can take (its shelf front, holding goods).</summary>
     public bool IsFront(int cell) => cell >= 0 && cell < _cellCount && _cells[cell] >= 0 && cell - _start[_cellShelf[cell]] < 3;
-
-    /// <summary>The id in a cell of the snapshot.</summary>
-    public int IdOf(int cell) => _cells[cell];
-
-    /// <summary>Goods of an id in the bar.</summary>
-    public int InBar(int id) => id >= 0 && id < _bar.Length ? _bar[id] : 0;
-
-    /// <summary>Goods in the bar.</summary>
-    public int BarCount => _barCount;
 
     private bool Present(int id)
     {
@@ -525,7 +514,6 @@ public sealed class BotPlanner
         Grow(ref _choicePrev, (_shelves + 1) * 4);
         Grow(ref _planIds, _bar.Length);
         Grow(ref _planScore, _bar.Length);
-        Grow(ref _planFinal, _bar.Length);
     }
 
     private void SortPlans(int n)
@@ -534,18 +522,15 @@ public sealed class BotPlanner
         {
             var id = _planIds[i];
             var score = _planScore[i];
-            var final = _planFinal[i];
             var j = i - 1;
             while (j >= 0 && _planScore[j] > score)
             {
                 _planIds[j + 1] = _planIds[j];
                 _planScore[j + 1] = _planScore[j];
-                _planFinal[j + 1] = _planFinal[j];
                 j--;
             }
             _planIds[j + 1] = id;
             _planScore[j + 1] = score;
-            _planFinal[j + 1] = final;
         }
     }
 

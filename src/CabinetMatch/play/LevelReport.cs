@@ -255,9 +255,9 @@ public static class LevelReport
         var w = new StringWriter(CultureInfo.InvariantCulture);
         w.WriteLine($"Level report: {levels.Count} levels x {seeds} seeds, bot tap interval {PlayerBot.TapInterval:0.00} s");
         w.WriteLine("level  shelves layers kinds  clock   win   clock used  clock left  peak bar  reverse freeze  game s");
-        var worst = 1.0;
+        var worst = double.MaxValue;
         var worstLevel = 0;
-        var leastLeft = 1.0;
+        var leastLeft = double.MaxValue;
         var leastLeftLevel = 0;
         var below = 0;
         var allLeft = 0.0;
@@ -284,6 +284,11 @@ public static class LevelReport
         var total = results.Count;
         w.WriteLine();
         w.WriteLine($"runs {total}, won {wins} ({wins / (double)Math.Max(1, total):P1}), never ended {stalls}");
+        if (total == 0)
+        {
+            w.WriteLine("no runs");
+            return w.ToString();
+        }
         w.WriteLine($"worst level {worstLevel}: win rate {worst:P0}; levels under 90 %: {below}");
         w.WriteLine($"mean clock left {allLeft / Math.Max(1, total):P1}; least on a level: {leastLeft:P1} (level {leastLeftLevel})");
         w.WriteLine($"wall time {elapsed.TotalSeconds:F0} s");

@@ -67,8 +67,6 @@ public sealed class PlayerBot : Component
     public int ReverseUsed { get; private set; }
     /// <summary>Freeze props used so far.</summary>
     public int FreezeUsed { get; private set; }
-    /// <summary>Times the pointer was dragged to turn the cabinet.</summary>
-    public int Drags { get; private set; }
 
     protected override void Awake() => _pickMask = GameLayers.PickMask;
 
@@ -286,7 +284,6 @@ public sealed class PlayerBot : Component
         _stepPixels = 0;
         _dragStarted = now;
         _phase = Phase.Dragging;
-        Drags++;
     }
 
     /// <summary>

@@ -28,6 +28,8 @@ public sealed class PlayerBot : Component
     private const float MaxPointerSpeed = 1500f;
     private const float PointerAcceleration = 12000f;
     private const float MaxDragSeconds = 3f;
+    /// <summary>Smallest pointer step of a swipe, pixels: more than the tap distance, so a swipe never picks.</summary>
+    private const float MinStep = 7f;
     /// <summary>Time to look at the outcome before an unattended run ends.</summary>
     private const float QuitDelay = 2.5f;
     private const float BlockedSeconds = 3f;
@@ -48,6 +50,8 @@ public sealed class PlayerBot : Component
     private Vector2 _pointer;
     private float _pendingDegrees;
     private float _stepPixels;
+    private float _pressX;
+    private float _endAfter = -1f;
     private float _dragStarted;
     private bool _sawPlaying;
     private float _endedAt = -1f;
@@ -280,6 +284,8 @@ public sealed class PlayerBot : Component
         _pointer = new Vector2(x, y);
         host.InjectPointer(new PointerEvent(PointerEventKind.Move, _pointer));
         host.InjectPointer(new PointerEvent(PointerEventKind.Down, _pointer));
+        _pressX = x;
+        _endAfter = -1f;
         _pendingDegrees = 0;
         _stepPixels = 0;
         _dragStarted = now;
@@ -295,30 +301,33 @@ public sealed class PlayerBot : Component
         var play = UI_Play.instance;
         var aim = _targetShelf;
         var m = _target;
-        if (play is null || aim is null || aim.IsDestroyed || m is null || m.IsDestroyed || m.modelState != ModelState.Normal || now - _dragStarted > MaxDragSeconds)
+        if (_endAfter >= 0)
         {
             Release(host);
-            _nextAction = now + SettleSeconds;
+            _nextAction = now + _endAfter;
+            return;
+        }
+        if (play is null || aim is null || aim.IsDestroyed || m is null || m.IsDestroyed || m.modelState != ModelState.Normal || now - _dragStarted > MaxDragSeconds)
+        {
+            EndSwipe(host, now, SettleSeconds);
             return;
         }
         var remaining = FrontAngle(aim.Position) - _pendingDegrees;
         if (MathF.Abs(remaining) < FrontTolerance)
         {
-            Release(host);
-            _nextAction = now + SettleSeconds;
+            EndSwipe(host, now, SettleSeconds);
             return;
         }
-        var degreesPerPixel = MathF.Max(1e-3f, play.rotateSpeed * play.rotateSpeedVar) * MathF.Max(1f / 240f, Time.unscaledDeltaTime);
         var dt = MathF.Max(1f / 240f, Time.unscaledDeltaTime);
+        var degreesPerPixel = MathF.Max(1e-3f, play.rotateSpeed * play.rotateSpeedVar) * dt;
         var wanted = MathF.Abs(remaining) * 0.5f / degreesPerPixel;
-        _stepPixels = Math.Clamp(MathF.Min(wanted, _stepPixels + PointerAcceleration * dt * dt), 7f, MaxPointerSpeed * dt);
+        _stepPixels = Math.Clamp(MathF.Min(wanted, _stepPixels + PointerAcceleration * dt * dt), MinStep, MathF.Max(MinStep, MaxPointerSpeed * dt));
         // The pointer going left turns the cabinet positive, which brings right-hand shelves to the front.
         var dx = remaining > 0 ? -_stepPixels : _stepPixels;
         var w = CabinetMatch.Platform.Device.Screen.width;
         if (_pointer.X + dx < w * 0.05f || _pointer.X + dx > w * 0.95f)
         {
-            Release(host);
-            _nextAction = now + RegrabSeconds;
+            EndSwipe(host, now, RegrabSeconds);
             return;
         }
         _pointer.X += dx;
@@ -326,11 +335,29 @@ public sealed class PlayerBot : Component
         host.InjectPointer(new PointerEvent(PointerEventKind.Move, _pointer));
     }
 
+    /// <summary>
+    /// Lifts the finger, then waits <paramref name="pause"/>. A press that has not yet travelled past the tap
+    /// distance would be a tap, so it first moves on by one step and lifts in the next frame.
+    /// </summary>
+    private void EndSwipe(GameHost host, float now, float pause)
+    {
+        if (MathF.Abs(_pointer.X - _pressX) > StaticData.mouseDistance + 1)
+        {
+            Release(host);
+            _nextAction = now + pause;
+            return;
+        }
+        _pointer.X += _pointer.X > CabinetMatch.Platform.Device.Screen.width * 0.5f ? -MinStep : MinStep;
+        host.InjectPointer(new PointerEvent(PointerEventKind.Move, _pointer));
+        _endAfter = pause;
+    }
+
     private void Release(GameHost host)
     {
         host.InjectPointer(new PointerEvent(PointerEventKind.Move, _pointer));
         host.InjectPointer(new PointerEvent(PointerEventKind.Up, _pointer));
         _phase = Phase.Idle;
+        _endAfter = -1f;
     }
 
     /// <summary>Taps a prop button when the player has stock and the button is not cooling down.</summary>

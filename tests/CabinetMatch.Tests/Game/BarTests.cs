@@ -29,7 +29,7 @@ public sealed class BarTests
 
         var bar = Controller.boardObj;
         UserData.SetRecentLevel(2);
-        Play.Init();
+        PlayScreen.Init();
         f.Host.Step(1);
 
         Assert.Same(bar, Controller.boardObj);

@@ -16,7 +16,7 @@ public sealed class LevelBuildTests
         using var f = new LevelFixture(profile, RandomLevels(30));
 
         Assert.Equal(played, Controller.levelData!.level);
-        Assert.Equal("Level " + profile, Play.m_Level_Obj.text);
+        Assert.Equal("Level " + profile, PlayScreen.m_Level_Obj.text);
     }
 
     [Fact]
@@ -26,7 +26,7 @@ public sealed class LevelBuildTests
         var played = new List<int>();
         for (var i = 0; i < 60; i++)
         {
-            if (i > 0) Play.Init();
+            if (i > 0) PlayScreen.Init();
             played.Add(Controller.levelData!.level);
             Assert.Equal(played[^1], StaticData.lastRandomLevel);
         }
@@ -35,7 +35,7 @@ public sealed class LevelBuildTests
         for (var i = 1; i < played.Count; i++) Assert.NotEqual(played[i - 1], played[i]);
         // The draw spreads over the range rather than settling on a few records.
         Assert.True(played.Distinct().Count() >= 15, string.Join(",", played));
-        Assert.Equal("Level 31", Play.m_Level_Obj.text);
+        Assert.Equal("Level 31", PlayScreen.m_Level_Obj.text);
     }
 
     [Theory]
@@ -161,7 +161,7 @@ public sealed class LevelBuildTests
         FaceCamera(2);
         var oldRow = TM_GameTra.instance!.m_Box_Tra.GetChild(0);
 
-        Play.Init();
+        PlayScreen.Init();
         f.Host.Step(1);
 
         Assert.True(oldRow.IsDestroyed);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using CabinetMatch.Platform.Hosting;
+using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Platform.Physics;
 using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
@@ -57,12 +58,12 @@ public sealed class LevelFixture : IDisposable
         new(1, [FixedLevel(shelf0, shelf1, shelf2, time, slots)], [Cabinet(1, showLayer: showLayer)]);
 
     /// <summary>Closes whatever the launch opened and starts the current level on the play screen.</summary>
-    public void OpenPlay()
+    public void OpenPlay(bool step = true)
     {
         UIManager.CloseAllUI();
         Assert.NotNull(UIManager.OpenUI(UIID.UI_Play, UIID.UI_None));
-        // Goods placed on the build frame settle before anything is tapped.
-        Host.Step(1);
+        // The previous level's nodes go at the end of a frame.
+        if (step) Host.Step(1);
     }
 
     public void Dispose()
@@ -76,7 +77,7 @@ public sealed class LevelFixture : IDisposable
     }
 
     public static TM_Game Controller => TM_Game.instance!;
-    public static UI_Play Play => UI_Play.instance!;
+    public static UI_Play PlayScreen => UI_Play.instance!;
     public static TM_Board Board => Controller.boardObj!.GetComponent<TM_Board>()!;
     public static TM_Box Shelf(int k) => Controller.boxList[k].GetComponent<TM_Box>()!;
     public static GameState State => GameManager.instance!.gameState;
@@ -116,6 +117,20 @@ public sealed class LevelFixture : IDisposable
         var p = ScreenOf(goods);
         Host.Tap(p.X, p.Y);
     }
+
+    /// <summary>Window point of the middle of an overlay element.</summary>
+    public static Vector2 ScreenOfUi(Node element) => Canvas.CanvasToScreen(RectTransform.Of(element).position);
+
+    /// <summary>Taps an overlay element (a button's face) in its middle.</summary>
+    public void TapUi(Node element)
+    {
+        var p = ScreenOfUi(element);
+        Host.Tap(p.X, p.Y);
+    }
+
+    /// <summary>The prop button of a prop type on the play screen.</summary>
+    public static UI_Prop_Item PropButton(PropType type) =>
+        PlayScreen.m_PropBtnList_Tra.GetComponentsInChildren<UI_Prop_Item>(true).Single(p => p.propType == type);
 
     /// <summary>Taps the first goods item of id <paramref name="id"/> on shelf <paramref name="shelf"/>.</summary>
     public void TapId(int shelf, int id)

@@ -103,6 +103,7 @@ public sealed class BarTests
     public void The_level_is_lost_when_the_bar_is_full_after_a_landing()
     {
         using var f = Fixed("1 2 3", "4 5 6", "7 8 9");
+        f.ProbePanels(UIID.UI_Relive);
         foreach (var (shelf, id) in new[] { (0, 1), (0, 2), (0, 3), (1, 4), (1, 5), (1, 6) }) f.TapId(shelf, id);
         f.Settle();
         Assert.Equal(GameState.Playing, State);
@@ -114,6 +115,8 @@ public sealed class BarTests
 
         Assert.False(Model(Board.modelList[6]).isMoveAnim);
         Assert.Equal([false], f.Outcomes);
+        Assert.Equal(["open UI_Relive"], f.Opened);
+        Assert.False(PlayScreen.isRotate);
     }
 
     [Fact]

@@ -42,20 +42,40 @@ public sealed class LevelFixture : IDisposable
     public LevelFixture(int level, LevelData[]? levels = null, CabinetData[]? cabinets = null, int seed = 1, int width = 540, int height = 960, bool open = true)
     {
         PlayerPrefs.Unbind();
-        if (levels is not null) _res.Write("Config/LevelConfig", JsonSerializer.Serialize(new LevelConfig { levels = levels }, Fields));
-        if (cabinets is not null) _res.Write("Config/CabinetConfig", JsonSerializer.Serialize(new CabinetConfig { cabinets = cabinets }, Fields));
         Host = new HeadlessHost(width, height);
-        var cmd = CommandLine.Parse(["--data-dir", _dataDir, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)], out _)!;
-        var boot = MainScene.Build(Host.Host, cmd);
-        Assert.True(boot.Ok, boot.Error);
-        Host.Step(2);
-        TM_Game.LevelEnded += Record;
-        if (open) OpenPlay();
+        try
+        {
+            if (levels is not null) _res.Write("Config/LevelConfig", JsonSerializer.Serialize(new LevelConfig { levels = levels }, Fields));
+            if (cabinets is not null) _res.Write("Config/CabinetConfig", JsonSerializer.Serialize(new CabinetConfig { cabinets = cabinets }, Fields));
+            var cmd = CommandLine.Parse(["--data-dir", _dataDir, "--level", Text(level), "--seed", Text(seed)], out _)!;
+            var boot = MainScene.Build(Host.Host, cmd);
+            Assert.True(boot.Ok, boot.Error);
+            Host.Step(2);
+            TM_Game.LevelEnded += Record;
+            if (open) OpenPlay();
+        }
+        catch
+        {
+            // A fixture that fails half-built must not leave its resource root to the next test.
+            Dispose();
+            throw;
+        }
     }
+
+    private static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Level 1 with a fixed deal on one row of three shelves (see <see cref="FixedLevel"/>).</summary>
     public static LevelFixture Fixed(string shelf0, string shelf1 = "", string shelf2 = "", int showLayer = 2, int time = 600, int slots = 7) =>
         new(1, [FixedLevel(shelf0, shelf1, shelf2, time, slots)], [Cabinet(1, showLayer: showLayer)]);
+
+    /// <summary>Panels opened through the probes of <see cref="ProbePanels"/>, in order.</summary>
+    public List<string> Opened { get; } = new();
+
+    /// <summary>Replaces the templates of these panels by probes that record their openings in <see cref="Opened"/>.</summary>
+    public void ProbePanels(params UIID[] ids)
+    {
+        foreach (var id in ids) UIManager.Instance.m_UI_Prefabs[(int)id] = ProbePanel.Template(id, Opened);
+    }
 
     /// <summary>Closes whatever the launch opened and starts the current level on the play screen.</summary>
     public void OpenPlay(bool step = true)
@@ -218,5 +238,30 @@ public sealed class LevelFixture : IDisposable
             list.Add(e);
         }
         return list.OrderBy(l => l.level).ToArray();
+    }
+}
+
+/// <summary>A panel that only records when it is opened and closed.</summary>
+public sealed class ProbePanel : UIParent
+{
+    public List<string> Calls = new();
+
+    public static CabinetMatch.Platform.Assets.Template Template(UIID id, List<string> calls) => new("Tests/" + id, () =>
+    {
+        var node = new Node("from template");
+        node.AddComponent<ProbePanel>().Calls = calls;
+        return node;
+    });
+
+    public override void OpenPanel()
+    {
+        Calls.Add("open " + Node.Name);
+        base.OpenPanel();
+    }
+
+    public override void ClosePanel(bool isAnim)
+    {
+        Calls.Add("close " + Node.Name);
+        base.ClosePanel(isAnim);
     }
 }

@@ -13,6 +13,7 @@ public sealed class OutcomeTests
     public void The_last_triple_wins_when_its_first_item_reaches_the_merge_point()
     {
         using var f = Fixed("1 1 1");
+        f.ProbePanels(UIID.UI_Win, UIID.UI_Rate, UIID.UI_Relive);
         var atWin = (merging: -1, stars: -1, frame: -1);
         f.OnLevelEnded = _ => atWin = (Merging, Stage.star, f.Host.Host.Stats.Frames);
         f.Tap(Goods(0, 0));
@@ -32,6 +33,7 @@ public sealed class OutcomeTests
         Assert.False(PlayScreen.Node.ActiveSelf);
         Assert.Equal(3, Stage.star);
         Assert.Equal(1, UserData.GetRecentLevel());
+        Assert.Equal(["open UI_Win"], f.Opened);
     }
 
     [Fact]

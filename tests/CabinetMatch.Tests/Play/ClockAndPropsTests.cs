@@ -107,6 +107,26 @@ public sealed class ClockAndPropsTests
         Assert.False(button.m_AddProp_Obj.ActiveSelf);
     }
 
+    [Fact]
+    public void A_prop_button_with_no_stock_offers_the_prop_instead_of_using_it()
+    {
+        using var f = Fixed("1 2 3");
+        f.ProbePanels(UIID.UI_BuyProp);
+        UserData.SetPropNum(PropType.Reverse, 0);
+        PlayScreen.Init();
+        var button = PropButton(PropType.Reverse);
+        Assert.True(button.m_AddProp_Obj.ActiveSelf);
+        f.Tap(Goods(0, 0));
+        f.Settle();
+
+        f.TapUi(button.m_Btn_Obj.Node);
+
+        Assert.Equal(["open UI_BuyProp"], f.Opened);
+        Assert.Equal(0, UserData.GetPropNum(PropType.Reverse));
+        Assert.Equal([1], BarIds());
+        Assert.False(button.isCool);
+    }
+
     [Theory]
     [InlineData(-0.01f, 60f)]
     [InlineData(0f, 60f)]

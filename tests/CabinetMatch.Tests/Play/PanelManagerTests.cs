@@ -1,8 +1,8 @@
 using System.Numerics;
-using CabinetMatch.Platform.Assets;
 using CabinetMatch.Platform.Hosting;
 using CabinetMatch.Platform.Scene;
 using CabinetMatch.Platform.Storage;
+using CabinetMatch.Tests.Game;
 using Xunit;
 
 namespace CabinetMatch.Tests.Play;
@@ -14,23 +14,6 @@ public sealed class PanelManagerTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly Node _root = new("Canvas");
     private readonly List<string> _calls = new();
-
-    private sealed class ProbePanel : UIParent
-    {
-        public List<string> Calls = null!;
-
-        public override void OpenPanel()
-        {
-            Calls.Add("open " + Node.Name);
-            base.OpenPanel();
-        }
-
-        public override void ClosePanel(bool isAnim)
-        {
-            Calls.Add("close " + Node.Name);
-            base.ClosePanel(isAnim);
-        }
-    }
 
     public PanelManagerTests()
     {
@@ -45,12 +28,7 @@ public sealed class PanelManagerTests : IDisposable
         Array.Clear(manager.m_UI_Prefabs);
         foreach (var id in new[] { UIID.UI_Top, UIID.UI_Win, UIID.UI_Rate, UIID.UI_Relive })
         {
-            manager.m_UI_Prefabs[(int)id] = new Template("Tests/" + id, () =>
-            {
-                var node = new Node("from template");
-                node.AddComponent<ProbePanel>().Calls = _calls;
-                return node;
-            });
+            manager.m_UI_Prefabs[(int)id] = ProbePanel.Template(id, _calls);
         }
         _host.Step();
     }

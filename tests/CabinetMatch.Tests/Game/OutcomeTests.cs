@@ -28,7 +28,8 @@ public sealed class OutcomeTests
         Assert.Equal([true], f.Outcomes);
         Assert.Equal(3, atWin.merging);
         Assert.Equal(1, atWin.stars);
-        Assert.InRange(atWin.frame - merged, 1, 31);
+        // The middle item rises straight up (1.5 units, 0.15 s); its neighbours travel further.
+        Assert.InRange(atWin.frame - merged, 8, 10);
         Assert.Equal(GameState.Result, State);
         Assert.False(PlayScreen.Node.ActiveSelf);
         Assert.Equal(3, Stage.star);

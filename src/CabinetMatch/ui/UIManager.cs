@@ -59,7 +59,10 @@ public sealed class UIManager : Component
         var existing = Uis[id];
         if ((existing is null || existing.IsDestroyed) && m_UI_Prefabs[id] is { } template)
         {
-            var panel = template.Instantiate(parent);
+            // A new panel starts closed, so its first opening runs OpenPanel without a ClosePanel before it.
+            var panel = template.Instantiate();
+            panel.SetActive(false);
+            panel.SetParent(parent, worldPositionStays: false);
             Uis[id] = panel;
             panel.LocalPosition = System.Numerics.Vector3.Zero;
             panel.Name = NameOf(id);

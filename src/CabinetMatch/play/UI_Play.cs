@@ -94,7 +94,8 @@ public sealed partial class UI_Play : UIParent
     {
         m_LevelTime_Text.Node.SetActive(true);
         curLevelTime = TM_Game.instance!.levelTime;
-        m_LevelTime_Text.text = UI_Config.GetTimeText_Hour(curLevelTime);
+        _shownSeconds = int.MinValue;
+        ShowLevelTime();
     }
 
     public void OnInit_PropBtnList()
@@ -204,6 +205,17 @@ public sealed partial class UI_Play : UIParent
             curLevelTime = 0;
             TM_Game.instance!.OnGame_Fail();
         }
+        ShowLevelTime();
+    }
+
+    // The text only changes once a second; formatting it every step would allocate every frame.
+    private int _shownSeconds = int.MinValue;
+
+    private void ShowLevelTime()
+    {
+        var seconds = (int)curLevelTime;
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
         m_LevelTime_Text.text = UI_Config.GetTimeText_Hour(curLevelTime);
     }
 

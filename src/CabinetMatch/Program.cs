@@ -80,8 +80,22 @@ public static class Program
             if (options.ScreenshotPath is not null) backend.SaveScreenshot(options.ScreenshotPath);
             return 4;
         }
-        host.Run();
-        MainScene.Shutdown(host);
+        // Ctrl+C ends the loop like closing the window, so the profile is flushed on the way out.
+        ConsoleCancelEventHandler quit = (_, e) =>
+        {
+            e.Cancel = true;
+            host.QuitRequested = true;
+        };
+        Console.CancelKeyPress += quit;
+        try
+        {
+            host.Run();
+        }
+        finally
+        {
+            Console.CancelKeyPress -= quit;
+            MainScene.Shutdown(host);
+        }
         return 0;
     }
 }

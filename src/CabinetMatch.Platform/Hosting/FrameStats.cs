@@ -6,12 +6,15 @@ namespace CabinetMatch.Platform.Hosting;
 /// <summary>Frame times and managed allocations per frame, written as JSON by --stats.</summary>
 public sealed class FrameStats
 {
+    /// <summary>Frames whose figures are kept (about half an hour at 60 fps); later frames are only counted.</summary>
+    public const int MaxSamples = 1 << 17;
+
     private readonly List<double> _frameMs = new(4096);
     private readonly List<long> _allocBytes = new(4096);
     private readonly Dictionary<string, object> _extra = new();
 
     /// <summary>Frames recorded.</summary>
-    public int Frames => _frameMs.Count;
+    public int Frames { get; private set; }
 
     /// <summary>Process start to the first rendered frame, in milliseconds.</summary>
     public double StartupMs { get; private set; } = -1;
@@ -23,6 +26,9 @@ public sealed class FrameStats
         {
             StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
+        Frames++;
+        // A long or unbounded run must not grow without end.
+        if (_frameMs.Count >= MaxSamples) return;
         _frameMs.Add(ms);
         _allocBytes.Add(allocatedBytes);
     }

@@ -40,7 +40,7 @@ TUTORIAL_LAYERS = 2
 TUTORIAL_TIME = 180
 
 BAR_DEPTH = 21.0      # camera-to-bar distance that fits seven slots 1.15 apart across a 9:16 screen
-BAR_SCREEN_Y = 0.2    # bar height on screen, as a fraction from the bottom
+BAR_SCREEN_Y = 0.235    # bar height on screen, as a fraction from the bottom
 
 
 def load(name):

@@ -101,7 +101,7 @@ public sealed partial class UI_Config
     public static int GetLevelModelTypeNum()
     {
         // Read the profile key directly until the profile class offers GetRecentLevel.
-        var n = PlayerPrefs.GetInt("recentlevel", StaticData.startLevel) / 3;
+        var n = UserData.GetRecentLevel() / 3;
         return n < 24 ? n + 6 : 30;
     }
 }

@@ -15,8 +15,7 @@ internal sealed class CabinetRowDefinition
     /// <summary>Markers per shelf: the builder deals three goods per layer.</summary>
     public const int MarkerCount = 3;
 
-    private static readonly Dictionary<string, CabinetRowDefinition?> Parsed = new();
-    private static readonly object Gate = new();
+    private static readonly ContentFiles<CabinetRowDefinition> Files = new("cabinet row template", Read);
 
     public string Name = "";
     public int shelfCount;
@@ -35,28 +34,7 @@ internal sealed class CabinetRowDefinition
     }
 
     /// <summary>The parsed file of a row path, or null (logged once) when it cannot be used.</summary>
-    public static CabinetRowDefinition? Load(string path)
-    {
-        var key = Resources.FindFile(path, [".json"]) ?? System.IO.Path.Combine(Resources.Root, path);
-        lock (Gate)
-        {
-            if (Parsed.TryGetValue(key, out var known)) return known;
-        }
-        var parsed = Parse(path, out var file, out var error);
-        if (parsed is null) Log.Error($"cabinet row template {file}: {error}; it is not loaded");
-        lock (Gate) Parsed[key] = parsed;
-        return parsed;
-    }
-
-    private static CabinetRowDefinition? Parse(string path, out string file, out string? error)
-    {
-        using var doc = ContentReader.Open(path, out file, out error);
-        if (doc is null) return null;
-        var reader = new ContentReader(file);
-        var definition = Read(reader, doc.RootElement, System.IO.Path.GetFileName(path));
-        error = reader.Error;
-        return reader.Ok ? definition : null;
-    }
+    public static CabinetRowDefinition? Load(string path) => Files.Load(path);
 
     private static CabinetRowDefinition? Read(ContentReader reader, JsonElement root, string name)
     {

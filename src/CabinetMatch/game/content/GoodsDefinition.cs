@@ -13,8 +13,7 @@ namespace CabinetMatch;
 internal sealed class GoodsDefinition
 {
     private static readonly Color DefaultDisable = Color.FromBytes(127, 127, 127);
-    private static readonly Dictionary<string, GoodsDefinition?> Parsed = new();
-    private static readonly object Gate = new();
+    private static readonly ContentFiles<GoodsDefinition> Files = new("goods template", Read);
 
     public string Name = "";
     public float scale = 1f;
@@ -26,29 +25,7 @@ internal sealed class GoodsDefinition
     public GoodsPart[] parts = [];
 
     /// <summary>The parsed file of a goods path, or null (logged once) when it cannot be used.</summary>
-    public static GoodsDefinition? Load(string path)
-    {
-        // Keyed by the file itself, so a changed resource folder is read afresh.
-        var key = Resources.FindFile(path, [".json"]) ?? System.IO.Path.Combine(Resources.Root, path);
-        lock (Gate)
-        {
-            if (Parsed.TryGetValue(key, out var known)) return known;
-        }
-        var parsed = Parse(path, out var file, out var error);
-        if (parsed is null) Log.Error($"goods template {file}: {error}; it is not loaded");
-        lock (Gate) Parsed[key] = parsed;
-        return parsed;
-    }
-
-    private static GoodsDefinition? Parse(string path, out string file, out string? error)
-    {
-        using var doc = ContentReader.Open(path, out file, out error);
-        if (doc is null) return null;
-        var reader = new ContentReader(file);
-        var definition = Read(reader, doc.RootElement, System.IO.Path.GetFileName(path));
-        error = reader.Error;
-        return reader.Ok ? definition : null;
-    }
+    public static GoodsDefinition? Load(string path) => Files.Load(path);
 
     private static GoodsDefinition? Read(ContentReader reader, JsonElement root, string name)
     {

@@ -16,10 +16,11 @@ public sealed class Mesh
     private readonly Color[] _colors;
     private readonly Vector2[]? _uv;
     private readonly int[] _indices;
+    private readonly Matrix4x4[] _occluders;
 
-    /// <summary>Creates a mesh; the arrays are copied. Colours and texture coordinates may be omitted.</summary>
+    /// <summary>Creates a mesh; the arrays are copied. Colours, texture coordinates and occluders may be omitted.</summary>
     public Mesh(string name, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors,
-        ReadOnlySpan<int> indices, ReadOnlySpan<Vector2> uv = default)
+        ReadOnlySpan<int> indices, ReadOnlySpan<Vector2> uv = default, ReadOnlySpan<Matrix4x4> occluders = default)
     {
         if (normals.Length != positions.Length)
             throw new ArgumentException($"Mesh '{name}': {normals.Length} normals for {positions.Length} positions.", nameof(normals));
@@ -50,6 +51,7 @@ public sealed class Mesh
             _colors = colors.ToArray();
         }
         _uv = uv.Length == 0 ? null : uv.ToArray();
+        _occluders = occluders.ToArray();
         bounds = ComputeBounds(_positions);
     }
 
@@ -76,6 +78,12 @@ public sealed class Mesh
 
     /// <summary>Three vertex indices per triangle.</summary>
     public ReadOnlySpan<int> Indices => _indices;
+
+    /// <summary>
+    /// Solid boxes inside the mesh, each the unit cube (-0.5 to 0.5) moved by a row-vector matrix into mesh space:
+    /// the renderer skips whatever lies wholly behind one of them.
+    /// </summary>
+    public ReadOnlySpan<Matrix4x4> occluders => _occluders;
 
     /// <summary>Number of vertices.</summary>
     public int VertexCount => _positions.Length;

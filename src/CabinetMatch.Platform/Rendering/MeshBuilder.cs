@@ -10,6 +10,7 @@ public sealed class MeshBuilder
     private readonly List<Color> _colors = new();
     private readonly List<Vector2> _uv = new();
     private readonly List<int> _indices = new();
+    private readonly List<Matrix4x4> _occluders = new();
 
     /// <summary>Vertices added so far.</summary>
     public int VertexCount => _positions.Count;
@@ -56,6 +57,9 @@ public sealed class MeshBuilder
         AddTriangleFacingNormals(a, c, d);
     }
 
+    /// <summary>Marks a solid box of the mesh (the unit cube moved by <paramref name="box"/>) as hiding what lies behind it.</summary>
+    public void AddOccluder(Matrix4x4 box) => _occluders.Add(box);
+
     /// <summary>Builds the mesh; the builder may be reused after <see cref="Clear"/>.</summary>
     public Mesh Build(string name, bool withUv = false) => new(
         name,
@@ -63,7 +67,8 @@ public sealed class MeshBuilder
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_normals),
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_colors),
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices),
-        withUv ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_uv) : default);
+        withUv ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_uv) : default,
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_occluders));
 
     /// <summary>Forgets every vertex and triangle.</summary>
     public void Clear()
@@ -73,5 +78,6 @@ public sealed class MeshBuilder
         _colors.Clear();
         _uv.Clear();
         _indices.Clear();
+        _occluders.Clear();
     }
 }

@@ -20,6 +20,9 @@ public static class RenderStats
     /// <summary>Renderers skipped in the last frame because they were outside the view.</summary>
     public static int Culled { get; private set; }
 
+    /// <summary>Renderers skipped in the last frame because a solid box in view hid them.</summary>
+    public static int Occluded { get; private set; }
+
     /// <summary>Frames drawn since start.</summary>
     public static long Frames { get; private set; }
 
@@ -35,12 +38,15 @@ public static class RenderStats
     /// <summary>Shadow-pass draw calls since start (the shadow map is redrawn only when a caster or the light moved).</summary>
     public static long TotalShadowDraws { get; private set; }
 
+    /// <summary>Renderers hidden by occluders since start.</summary>
+    public static long TotalOccluded { get; private set; }
+
     /// <summary>Largest draw count of a frame since start.</summary>
     public static int PeakDraws { get; private set; }
 
     internal static void BeginFrame()
     {
-        Draws = Triangles = UniformChanges = ShadowDraws = Culled = 0;
+        Draws = Triangles = UniformChanges = ShadowDraws = Culled = Occluded = 0;
     }
 
     internal static void CountDraw(int triangles, bool shadow)
@@ -54,6 +60,8 @@ public static class RenderStats
 
     internal static void CountCulled() => Culled++;
 
+    internal static void CountOccluded() => Occluded++;
+
     internal static void EndFrame()
     {
         Frames++;
@@ -61,6 +69,7 @@ public static class RenderStats
         TotalTriangles += Triangles;
         TotalUniformChanges += UniformChanges;
         TotalShadowDraws += ShadowDraws;
+        TotalOccluded += Occluded;
         if (Draws > PeakDraws) PeakDraws = Draws;
     }
 
@@ -75,5 +84,6 @@ public static class RenderStats
         stats.Set("trianglesPerFrameMean", Math.Round(TotalTriangles / (double)frames, 1));
         stats.Set("uniformChangesPerFrameMean", Math.Round(TotalUniformChanges / (double)frames, 1));
         stats.Set("shadowDrawsPerFrameMean", Math.Round(TotalShadowDraws / (double)frames, 1));
+        stats.Set("occludedPerFrameMean", Math.Round(TotalOccluded / (double)frames, 1));
     }
 }

@@ -27,12 +27,16 @@ internal sealed class Renderer3D : IDisposable
     private const int PassTransparent = 2;
     private const int PassShift = 60; // keys stay positive so that they sort in pass order
 
+    // Triangles submitted between hand-offs to the rasterizer (see GlFlush): enough to keep its threads busy,
+    // few enough hand-offs that reloading the tiles of the frame stays cheap.
+    private const int HandOffTriangles = 8000;
+
     private static readonly RlColor NoCameraColor = new(24, 26, 32, 255);
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.6f));
 
     private readonly MeshCache3D _meshes = new();
     private readonly ShadowMap3D _shadow = new();
-    private readonly Vector4[] _planes = new Vector4[6];
+    private readonly ViewCulling _culling = new();
     private ShaderProgram3D _lit = null!;
     private ShaderProgram3D _unlit = null!;
     private ShaderProgram3D _outline = null!;
@@ -62,6 +66,7 @@ internal sealed class Renderer3D : IDisposable
     private bool _shadowsOn;
 
     private ShaderProgram3D? _bound;
+    private int _sinceHandOff;
     private FrameUniforms _frame;
 
     public void Draw(World world, int width, int height)
@@ -82,9 +87,9 @@ internal sealed class Renderer3D : IDisposable
         var view = camera.worldToCameraMatrix;
         var proj = Camera.Perspective(camera.fieldOfView, aspect, camera.nearClipPlane, camera.farClipPlane);
         var viewProj = view * proj;
-        ExtractPlanes(viewProj);
         var cameraPos = camera.Node.Position;
         var cameraForward = camera.Node.Forward;
+        _culling.Begin(viewProj, cameraPos, camera.nearClipPlane, aspect);
 
         Collect(world, cameraPos, cameraForward, camera.farClipPlane);
 
@@ -96,6 +101,9 @@ internal sealed class Renderer3D : IDisposable
         DrawBackground(camera);
         DrawScene();
         RestoreState();
+        // The last part of the scene rasterizes while the overlay is submitted.
+        GlFlush.Now();
+        _sinceHandOff = 0;
 
         _meshes.SweepIfDue();
         RenderStats.EndFrame();
@@ -114,7 +122,10 @@ internal sealed class Renderer3D : IDisposable
         if (!_lit.IsFallback && !_depth.IsFallback) _shadow.Create();
     }
 
-    /// <summary>Gathers the enabled renderers: visible ones get a sort key; hidden ones are kept only as shadow casters.</summary>
+    /// <summary>
+    /// Gathers the enabled renderers: visible ones get a sort key; those outside the view or hidden behind an
+    /// occluder are kept only as shadow casters.
+    /// </summary>
     private void Collect(World world, Vector3 cameraPos, Vector3 cameraForward, float far)
     {
         _count = 0;
@@ -133,11 +144,15 @@ internal sealed class Renderer3D : IDisposable
 
             var model = r.Node.WorldMatrix;
             var bounds = mesh.bounds.Transform(model);
-            var visible = InFrustum(bounds);
+            var visible = _culling.InFrustum(bounds);
             if (!visible)
             {
                 RenderStats.CountCulled();
                 if (!r.castShadows) continue;
+            }
+            else if (mesh.occluders.Length > 0 && material.MainColor.a >= 0.999f)
+            {
+                _culling.AddOccluders(mesh, model);
             }
 
             if (_count == _items.Length) Grow();
@@ -152,19 +167,32 @@ internal sealed class Renderer3D : IDisposable
                 Visible = visible,
                 CastsShadow = r.castShadows,
             };
-            if (visible)
-            {
-                _order[_visible] = _count;
-                _keys[_visible] = SortKey(material, r.receiveShadows, mesh.Id, Vector3.Dot(bounds.center - cameraPos, cameraForward), far);
-                _visible++;
-                if (material.OutlineWidth > 0f)
-                {
-                    _outlineOrder[_outlines] = _count;
-                    _outlineKeys[_outlines] = mesh.Id;
-                    _outlines++;
-                }
-            }
             _count++;
+        }
+
+        for (var i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[i];
+            if (!item.Visible) continue;
+            var material = item.Material;
+            // The outline hull reaches past the mesh by its width (in world units).
+            var local = item.Renderer.mesh!.bounds;
+            if (material.OutlineWidth > 0f) local = local with { extents = local.extents + new Vector3(material.OutlineWidth / SmallestScale(item.Model)) };
+            if (_culling.IsHidden(local, item.Model))
+            {
+                item.Visible = false;
+                RenderStats.CountOccluded();
+                continue;
+            }
+            _order[_visible] = i;
+            _keys[_visible] = SortKey(material, item.Renderer.receiveShadows, item.MeshId, Vector3.Dot(item.Bounds.center - cameraPos, cameraForward), far);
+            _visible++;
+            if (material.OutlineWidth > 0f)
+            {
+                _outlineOrder[_outlines] = i;
+                _outlineKeys[_outlines] = item.MeshId;
+                _outlines++;
+            }
         }
         Array.Sort(_keys, _order, 0, _visible);
         Array.Sort(_outlineKeys, _outlineOrder, 0, _outlines);
@@ -363,6 +391,16 @@ internal sealed class Renderer3D : IDisposable
         var gpu = _items[order[start]].Gpu;
         gpu.DrawInstanced(n);
         RenderStats.CountDraw(gpu.Triangles * n, kind == Batch.Depth);
+        if (kind != Batch.Depth) HandOff(gpu.Triangles * n);
+    }
+
+    /// <summary>Flushes once enough triangles have piled up since the last flush.</summary>
+    private void HandOff(int triangles)
+    {
+        _sinceHandOff += triangles;
+        if (_sinceHandOff < HandOffTriangles) return;
+        _sinceHandOff = 0;
+        GlFlush.Now();
     }
 
     /// <summary>raylib's default shader standing in for a program that did not build: one plain draw per renderer.</summary>
@@ -415,33 +453,6 @@ internal sealed class Renderer3D : IDisposable
         _frame.ShadowsReady = false;
     }
 
-    private void ExtractPlanes(in Matrix4x4 m)
-    {
-        // Row-vector clip = v * M, so each clip coordinate is a column of M.
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = c4 + c1;
-        _planes[1] = c4 - c1;
-        _planes[2] = c4 + c2;
-        _planes[3] = c4 - c2;
-        _planes[4] = c4 + c3;
-        _planes[5] = c4 - c3;
-    }
-
-    private bool InFrustum(Bounds b)
-    {
-        for (var i = 0; i < _planes.Length; i++)
-        {
-            var p = _planes[i];
-            var n = new Vector3(p.X, p.Y, p.Z);
-            var reach = MathF.Abs(n.X) * b.extents.X + MathF.Abs(n.Y) * b.extents.Y + MathF.Abs(n.Z) * b.extents.Z;
-            if (Vector3.Dot(n, b.center) + p.W < -reach) return false;
-        }
-        return true;
-    }
-
     private void Grow()
     {
         var size = _items.Length * 2;
@@ -452,6 +463,14 @@ internal sealed class Renderer3D : IDisposable
         Array.Resize(ref _casterOrder, size);
         Array.Resize(ref _outlineKeys, size);
         Array.Resize(ref _outlineOrder, size);
+    }
+
+    private static float SmallestScale(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Max(MathF.Sqrt(MathF.Min(x, MathF.Min(y, z))), 1e-6f);
     }
 
     private static Vector3 Linear(Color c) => new(MathF.Pow(c.r, 2.2f), MathF.Pow(c.g, 2.2f), MathF.Pow(c.b, 2.2f));

@@ -15,41 +15,83 @@ internal static class ShapeBaker
     private static readonly Dictionary<string, Mesh> UnitMeshes = new();
     private static readonly object Gate = new();
 
-    /// <summary>Adds every shape of a "shapes" array, placed by <paramref name="space"/>; problems go to the reader.</summary>
+    /// <summary>
+    /// Adds every shape of a "shapes" array, placed by <paramref name="space"/>, leaving out the triangles that
+    /// lie inside another shape of the array; problems go to the reader.
+    /// </summary>
     public static void AddShapes(ContentReader reader, JsonElement shapes, string where, Matrix4x4 space, MeshCombiner into)
     {
+        var baked = new List<Baked>();
         var i = 0;
         foreach (var shape in shapes.EnumerateArray())
         {
-            AddShape(reader, shape, ContentReader.Index(where, i), space, into);
+            var b = Bake(reader, shape, ContentReader.Index(where, i), space);
             if (!reader.Ok) return;
+            if (b is not null) baked.Add(b.Value);
             i++;
+        }
+
+        var parts = new EnclosedTriangles.Part[baked.Count];
+        for (var k = 0; k < parts.Length; k++) parts[k] = new EnclosedTriangles.Part(baked[k].Mesh, baked[k].Transform, baked[k].Color.a >= 0.999f);
+        var keep = EnclosedTriangles.Keep(parts);
+        for (var k = 0; k < parts.Length; k++)
+        {
+            var b = baked[k];
+            into.Add(b.Mesh, b.Transform, b.Color, keep[k]);
+            foreach (var box in b.Occluders) into.AddOccluder(box * b.Transform);
         }
     }
 
-    private static void AddShape(ContentReader reader, JsonElement shape, string where, Matrix4x4 space, MeshCombiner into)
+    private static Baked? Bake(ContentReader reader, JsonElement shape, string where, Matrix4x4 space)
     {
         if (shape.ValueKind != JsonValueKind.Object)
         {
             reader.Fail(where, "must be an object");
-            return;
+            return null;
         }
         var kind = reader.String(shape, "shape", "", where);
         var position = reader.Vector(shape, "position", Vector3.Zero, where);
         var rotation = reader.Vector(shape, "rotation", Vector3.Zero, where);
         var scale = reader.Vector(shape, "scale", Vector3.One, where);
         var color = reader.Color(shape, "color", Color.white, where);
-        if (!reader.Ok) return;
+        if (!reader.Ok) return null;
         if (!(scale.X > 0 && scale.Y > 0 && scale.Z > 0))
         {
             reader.Fail(ContentReader.Join(where, "scale"), "must be positive");
-            return;
+            return null;
         }
 
         var mesh = MeshOf(reader, shape, kind, ref scale, where);
-        if (mesh is null || !reader.Ok) return;
+        if (mesh is null || !reader.Ok) return null;
         var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathUtil.FromEulerDegrees(rotation)) * Matrix4x4.CreateTranslation(position);
-        into.Add(mesh, local * space, color);
+        var occluders = color.a >= 0.999f ? Occluders(reader, shape, kind, scale, where) : [];
+        return new Baked(mesh, local * space, color, occluders);
+    }
+
+    /// <summary>Solid boxes inside a shape, in the unit shape's space, for the renderer to hide things behind.</summary>
+    private static Matrix4x4[] Occluders(ContentReader reader, JsonElement shape, string kind, Vector3 scale, string where)
+    {
+        if (kind == "box") return IsWall(scale) ? [Matrix4x4.Identity] : [];
+        if (kind != "cylinder" || reader.Float(shape, "top", 1f, where) != 1f) return [];
+        // Two squares turned by 45 degrees inside the drawn polygon: together they cover most of a disc.
+        var (segments, _) = reader.Pair(shape, "segments", (12, 0), where);
+        var side = MathF.Cos(MathF.PI / segments) / MathF.Sqrt(2f);
+        if (!IsWall(new Vector3(side * scale.X, scale.Y, side * scale.Z))) return [];
+        var square = Matrix4x4.CreateScale(side, 1f, side);
+        return [square, square * Matrix4x4.CreateRotationY(MathF.PI / 4f)];
+    }
+
+    private readonly record struct Baked(Mesh Mesh, Matrix4x4 Transform, Color Color, Matrix4x4[] Occluders);
+
+    /// <summary>
+    /// A box at least as large as a goods item on its two longer sides (a shelf's back wall) can hide one;
+    /// smaller boxes are not worth testing against.
+    /// </summary>
+    private static bool IsWall(Vector3 size)
+    {
+        var smallest = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        var middle = size.X + size.Y + size.Z - smallest - MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        return middle >= 1f;
     }
 
     /// <summary>

@@ -21,10 +21,11 @@ internal static class LitShader
         {
             mat4 model = instanceModel();
             vec4 world = model * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(normalMatrix(model) * vertexNormal);
             v_worldPos = world.xyz;
-            v_normal = n;
-            v_color = vertexColor * u_colors[gl_InstanceID];
+            v_normal = normalMatrix(model) * vertexNormal; // normalized per pixel
+            // Albedo to linear light here, not per pixel: a shape's vertices all share one colour.
+            vec4 c = vertexColor * u_colors[gl_InstanceID];
+            v_color = vec4(pow(c.rgb, vec3(2.2)), c.a);
             gl_Position = u_viewProj * world;
         }
         """;
@@ -33,7 +34,7 @@ internal static class LitShader
         #version 330
         in vec3 v_worldPos;
         in vec3 v_normal;
-        in vec4 v_color;
+        in vec4 v_color;             // linear
 
         uniform mat4 u_lightViewProj;
         uniform vec3 u_cameraPos;
@@ -47,15 +48,14 @@ internal static class LitShader
 
         out vec4 finalColor;
 
-        const int TAPS = 12;
-        const vec2 DISC[12] = vec2[](
+        const int TAPS = 8;
+        const vec2 DISC[8] = vec2[](
             vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
-            vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
-            vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
+            vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893));
 
         // Share of the direct light that reaches the surface: the shadow map, and a smooth self-shadow
         // towards the terminator, where the map cannot tell the surface from its own silhouette.
-        float directLight(float ndl)
+        float directLight(vec3 n, float ndl)
         {
             if (u_shadowParams.x <= 0.0 || u_receive < 0.5) return 1.0;
             float self = smoothstep(-0.05, 0.3, ndl);
@@ -63,14 +63,16 @@ internal static class LitShader
             // Looked up here rather than passed from the vertex shader: on a software GL every extra
             // interpolated value costs per triangle on the main thread. Sampling a little off the surface
             // keeps flat faces free of self-shadow stripes.
-            vec4 s = u_lightViewProj * vec4(v_worldPos + normalize(v_normal) * u_shadowParams.z, 1.0);
+            vec4 s = u_lightViewProj * vec4(v_worldPos + n * u_shadowParams.z, 1.0);
             vec3 p = s.xyz / s.w * 0.5 + 0.5;
             float lit = 1.0;
             if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
             {
-                // The disc turns from pixel to pixel so its taps blend into a fine grain instead of rings.
-                float angle = 6.2831853 * fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
-                mat2 turn = mat2(cos(angle), sin(angle), -sin(angle), cos(angle));
+                // The disc turns from pixel to pixel so its taps blend into a fine grain instead of rings
+                // (half a turn is enough for the noise; a square root is far cheaper than sine and cosine).
+                float c = 2.0 * fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 1.0;
+                float si = sqrt(1.0 - c * c);
+                mat2 turn = mat2(c, si, -si, c);
                 float depth = p.z - u_shadowParams.w;
                 float sum = 0.0;
                 for (int i = 0; i < TAPS; i++)
@@ -89,15 +91,17 @@ internal static class LitShader
             float ndl = dot(n, l);
             // A little wrap softens the terminator, the look of a soft box light.
             float diffuse = clamp((ndl + 0.25) / 1.25, 0.0, 1.0);
-            float light = directLight(ndl);
+            float light = directLight(n, ndl);
             vec3 v = normalize(u_cameraPos - v_worldPos);
             vec3 h = normalize(l + v);
-            float highlight = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * clamp(ndl * 4.0, 0.0, 1.0);
+            // The 40th power by squaring: a software GL pays for pow() as a logarithm and an exponential.
+            float x = max(dot(n, h), 0.0);
+            float x8 = x * x; x8 *= x8; x8 *= x8;
+            float x32 = x8 * x8; x32 *= x32;
+            float highlight = x32 * x8 * 0.22 * clamp(ndl * 4.0, 0.0, 1.0);
             vec3 ambient = mix(u_groundColor, u_skyColor, n.y * 0.5 + 0.5);
-            vec4 base = v_color;
-            vec3 albedo = pow(base.rgb, vec3(2.2));
-            vec3 rgb = albedo * (ambient + u_lightColor * diffuse * light) + u_lightColor * highlight * light;
-            finalColor = vec4(pow(rgb, vec3(1.0 / 2.2)), base.a);
+            vec3 rgb = v_color.rgb * (ambient + u_lightColor * diffuse * light) + u_lightColor * highlight * light;
+            finalColor = vec4(pow(rgb, vec3(1.0 / 2.2)), v_color.a);
         }
         """;
 }

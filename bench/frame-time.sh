@@ -1,0 +1,18 @@
+#!/usr/bin/env bash
+# Frame time of the window at a few heavy levels, under Xvfb, with fixed seeds.
+# Prints: level, median and p95 frame ms, draws and triangles per frame, bytes allocated per frame (median).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+dotnet build src/CabinetMatch -c Release -v q >/dev/null
+for level in ${LEVELS:-1 30 45 51 60}; do
+  data=$(mktemp -d)
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project src/CabinetMatch -c Release --no-build -- \
+    --frames "${FRAMES:-300}" --level "$level" --seed 3 --data-dir "$data" --stats "$data/stats.json" >/dev/null 2>&1
+  python3 - "$level" "$data/stats.json" <<'PY'
+import json, sys
+d = json.load(open(sys.argv[2]))
+print(f"level {sys.argv[1]:>3}: median {d['frameMsMedian']:6.2f} ms  p95 {d['frameMsP95']:6.2f} ms  "
+      f"draws {d['drawsPerFrameMean']:5.1f}  triangles {d['trianglesPerFrameMean']:8.0f}  alloc {d['allocBytesPerFrameMedian']} B")
+PY
+  rm -rf "$data"
+done

@@ -245,17 +245,17 @@ public sealed class UIAnimation : Component
             {
                 case 0:
                 case 1:
-                {
-                    var d = _bouncestep == 0 ? dir : -dir;
-                    var c = Coordinate(axis) + d * speed / 3f;
-                    if ((c - rest) * d >= 0f)
                     {
-                        c = rest;
-                        _bouncestep++;
+                        var d = _bouncestep == 0 ? dir : -dir;
+                        var c = Coordinate(axis) + d * speed / 3f;
+                        if ((c - rest) * d >= 0f)
+                        {
+                            c = rest;
+                            _bouncestep++;
+                        }
+                        SetCoordinate(axis, c);
+                        break;
                     }
-                    SetCoordinate(axis, c);
-                    break;
-                }
                 default:
                     done = true;
                     break;

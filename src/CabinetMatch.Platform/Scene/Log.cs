@@ -74,7 +74,14 @@ public static class Log
     /// <summary>A plain line for the console and the log file.</summary>
     public static void Info(string line) => Write(line, console: true);
     /// <summary>An "error:" line for the console and the log file.</summary>
-    public static void Error(string line) => Write("error: " + line, console: true);
+    public static void Error(string line)
+    {
+        Write("error: " + line, console: true);
+        ErrorWritten?.Invoke(line);
+    }
+
+    /// <summary>Raised after every error line, with the line (tests watch a session with it).</summary>
+    public static event Action<string>? ErrorWritten;
     /// <summary>Details (stack traces): always in the log file, on the console only when verbose.</summary>
     public static void Debug(string line) => Write(line, console: Verbose);
 

@@ -171,4 +171,29 @@ public sealed class LevelBuildTests
         Assert.Equal(0, Board.m_Model_Tra.ChildCount);
         Assert.Equal([1, 2, 3], ShelfIds(0));
     }
+
+    [Fact]
+    public void A_rebuild_during_merges_and_flights_keeps_nothing_of_the_old_level()
+    {
+        using var f = LevelFixture.Fixed("1 1 1", "2 2 4", "5 6 7");
+        f.TapId(0, 1);
+        f.TapId(0, 1);
+        f.TapId(0, 1);
+        Assert.True(f.Host.StepUntil(() => TM_GameTra.instance!.m_DeathModel_Tra.ChildCount == 3, 40));
+        f.TapId(1, 2);
+
+        PlayScreen.Init();
+        f.Wait(2f);
+
+        var tra = TM_GameTra.instance!;
+        Assert.Equal(0, tra.m_DeathModel_Tra.ChildCount);
+        Assert.Equal(0, tra.m_Effect_Tra.ChildCount);
+        Assert.Empty(PlayScreen.Node.GetComponentsInChildren<AddStar_Anim>(true));
+        Assert.Equal(0, Stage.star);
+        Assert.Empty(Board.modelList);
+        Assert.Equal(0, Board.m_Model_Tra.ChildCount);
+        Assert.Equal([1, 1, 1], ShelfIds(0));
+        Assert.Equal([2, 2, 4], ShelfIds(1));
+        Assert.Equal(GameState.Playing, State);
+    }
 }

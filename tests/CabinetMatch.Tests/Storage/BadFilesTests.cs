@@ -204,6 +204,27 @@ public sealed class BadFilesTests : IDisposable
         Assert.Equal(120, PreferenceFile.Decode(File.ReadAllBytes(Prefs))["Gold"]);
     }
 
+    [Theory]
+    [InlineData("corrupt profile", "nor set aside")]
+    [InlineData("stale temporary file", "could not be removed")]
+    public void A_file_that_cannot_be_moved_or_removed_in_a_locked_folder_is_reported_and_start_up_goes_on(string thing, string line)
+    {
+        if (thing == "corrupt profile") File.WriteAllText(Prefs, "{ broken");
+        else
+        {
+            WriteProfile();
+            File.WriteAllText(Prefs + ".tmp", "{ half");
+        }
+        using var locked = FolderLock.TryLock(_dir.Path, out var how);
+        Assert.True(locked is not null, how);
+
+        Boot();
+
+        Assert.Contains(Errors, l => l.Contains(line, StringComparison.Ordinal));
+        Assert.Equal(thing == "corrupt profile" ? 1 : 7, UserData.GetRecentLevel());
+        AssertNotice(ProfileCheck.NoSaveKey);
+    }
+
     [Fact]
     public void Each_start_keeps_the_logs_of_the_last_three_sessions()
     {

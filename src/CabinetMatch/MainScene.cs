@@ -49,6 +49,8 @@ public static class MainScene
         var config = canvasNode.AddComponent<UI_Config>();
         config.MainCamera = camera;
         canvasNode.AddComponent<UIManager>();
+        // A desktop shows its own pointer, so the pointing hand starts hidden.
+        UI_Hand.Build(canvasNode, open: false);
         world.AddRoot(canvasNode);
         if (config.LoadError is { } lateError) return new BootResult(false, lateError.ToString());
 
@@ -65,6 +67,7 @@ public static class MainScene
         GameIcons.RegisterAll();
         FlyInTemplates.RegisterAll();
         UI_Play.RegisterTemplate();
+        MenuTemplates.RegisterAll();
         ContentTemplates.RegisterAll();
     }
 

@@ -319,7 +319,7 @@ public sealed partial class UI_Play : UIParent
         StopRotate();
         UIManager.CloseUIByID(UIID.UI_Top);
         var template = TM_Game.instance!.m_SubPowerAnim_Prefab;
-        var top = UIManager.Instance.Uis[(int)UIID.UI_Top]?.GetComponent<IAwardReceiver>()?.AwardTarget(1);
+        var top = UIManager.Instance.Uis[(int)UIID.UI_Top]?.GetComponent<UI_Top>()?.m_Power_Obj;
         var main = UIManager.Instance.Uis[(int)UIID.UI_Main]?.FindDeep("m_StartGame_Btn_Obj");
         if (template is not null && top is not null && main is not null)
         {

@@ -39,7 +39,6 @@ public sealed class PlayerBot : Component
     private TM_Model?[] _cellModels = new TM_Model?[256];
     private readonly TM_Model?[] _blocked = new TM_Model?[4];
     private readonly float[] _blockedUntil = new float[4];
-    private int _pickMask;
 
     private Phase _phase;
     private float _nextAction;
@@ -71,8 +70,6 @@ public sealed class PlayerBot : Component
     public int ReverseUsed { get; private set; }
     /// <summary>Freeze props used so far.</summary>
     public int FreezeUsed { get; private set; }
-
-    protected override void Awake() => _pickMask = GameLayers.PickMask;
 
     protected override void Update()
     {
@@ -248,8 +245,8 @@ public sealed class PlayerBot : Component
         _uiHits.Clear();
         OverlayRaycast.RaycastAll(screen, _uiHits);
         if (_uiHits.Count > 0) return false;
-        if (!Physics.Raycast(camera.ScreenPointToRay(screen), out var hit, float.PositiveInfinity, _pickMask)) return false;
-        return hit.collider?.Node.GetComponentInParent<TM_Model>() == m;
+        // The same question a tap asks, so the bot never aims where a tap would pick something else.
+        return UI_Play.instance?.GoodsUnder(screen) == m;
     }
 
     private void Tap(GameHost host, Vector2 at, float now)

@@ -40,7 +40,6 @@ public sealed class PlayerBot : Component
     private TM_Model?[] _cellModels = new TM_Model?[256];
     private readonly TM_Model?[] _blocked = new TM_Model?[4];
     private readonly float[] _blockedUntil = new float[4];
-    private int _pickMask;
 
     private Phase _phase;
     private float _nextAction;
@@ -74,8 +73,6 @@ public sealed class PlayerBot : Component
     public int FreezeUsed { get; private set; }
     /// <summary>Levels the bot started from the main menu.</summary>
     public int Starts => _menus.Starts;
-
-    protected override void Awake() => _pickMask = GameLayers.PickMask;
 
     protected override void Update()
     {
@@ -256,8 +253,8 @@ public sealed class PlayerBot : Component
         _uiHits.Clear();
         OverlayRaycast.RaycastAll(screen, _uiHits);
         if (_uiHits.Count > 0) return false;
-        if (!Physics.Raycast(camera.ScreenPointToRay(screen), out var hit, float.PositiveInfinity, _pickMask)) return false;
-        return hit.collider?.Node.GetComponentInParent<TM_Model>() == m;
+        // The same question a tap asks, so the bot never aims where a tap would pick something else.
+        return UI_Play.instance?.GoodsUnder(screen) == m;
     }
 
     private void Tap(GameHost host, Vector2 at, float now)

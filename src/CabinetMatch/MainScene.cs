@@ -49,6 +49,7 @@ public static class MainScene
 
         world.AddRoot(game);
         if (cmd.Autoplay) world.CreateRoot("PlayerBot").AddComponent<PlayerBot>();
+        if (cmd.OpenPanel is { } panel) world.CreateRoot("PanelOpener").AddComponent<PanelOpener>().panel = panel;
         LevelCounter.Attach(host);
         return new BootResult(true, null);
     }
@@ -60,6 +61,7 @@ public static class MainScene
         GameIcons.RegisterAll();
         FlyInTemplates.RegisterAll();
         UI_Play.RegisterTemplate();
+        ScreenTemplates.RegisterAll();
         ContentTemplates.RegisterAll();
     }
 

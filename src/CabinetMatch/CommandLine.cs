@@ -22,6 +22,8 @@ public sealed class CommandLine
     public bool Raw { get; private set; }
     /// <summary>A panel to open through the panel manager once loading is done (screenshots).</summary>
     public UIID? OpenPanel { get; private set; }
+    /// <summary>Behaviour of the simulated ad network (fill, none, fail-show, reward-after-close); null for the settings'.</summary>
+    public string? Ads { get; private set; }
 
     public const string Usage = """
         Cabinet Match: a 3D matching puzzle.
@@ -40,6 +42,7 @@ public sealed class CommandLine
           --levels A-B        levels of the report, e.g. 1-60 or 3,7,20-25 (default all)
           --jobs N            processes the report runs in parallel (default: one per core, at most 8)
           --raw               print one line per report run instead of the table
+          --ads SCENARIO      simulated ads: fill, none, fail-show or reward-after-close
           --help              show this text
         """;
 
@@ -98,6 +101,10 @@ public sealed class CommandLine
                 case "--screenshot": c.ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file name"); break;
                 case "--stats": c.StatsPath = Next() ?? Fail(ref error, "--stats needs a file name"); break;
                 case "--data-dir": c.DataDir = Next() ?? Fail(ref error, "--data-dir needs a folder"); break;
+                case "--ads":
+                    c.Ads = Next();
+                    if (c.Ads is null || Array.IndexOf(AdScenario.Names, c.Ads) < 0) error = "--ads needs one of: " + string.Join(", ", AdScenario.Names);
+                    break;
                 default: error = $"unknown option '{a}'"; break;
             }
             if (error is not null) return null;

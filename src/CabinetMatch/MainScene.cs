@@ -56,6 +56,7 @@ public static class MainScene
 
         world.AddRoot(game);
         if (cmd.Autoplay) world.CreateRoot("PlayerBot").AddComponent<PlayerBot>();
+        if (cmd.OpenPanel is { } panel) world.CreateRoot("PanelOpener").AddComponent<PanelOpener>().panel = panel;
         LevelCounter.Attach(host);
         return new BootResult(true, null);
     }
@@ -68,6 +69,7 @@ public static class MainScene
         FlyInTemplates.RegisterAll();
         UI_Play.RegisterTemplate();
         MenuTemplates.RegisterAll();
+        ScreenTemplates.RegisterAll();
         ContentTemplates.RegisterAll();
     }
 

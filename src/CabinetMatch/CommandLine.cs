@@ -20,6 +20,9 @@ public sealed class CommandLine
     public IReadOnlyList<int>? Levels { get; private set; }
     public int? Jobs { get; private set; }
     public bool Raw { get; private set; }
+    public bool NoAudio { get; private set; }
+    /// <summary>Folder to write the synthesized sounds into as WAV files, then quit.</summary>
+    public string? ExportAudio { get; private set; }
 
     public const string Usage = """
         Cabinet Match: a 3D matching puzzle.
@@ -37,6 +40,8 @@ public sealed class CommandLine
           --levels A-B        levels of the report, e.g. 1-60 or 3,7,20-25 (default all)
           --jobs N            processes the report runs in parallel (default: one per core, at most 8)
           --raw               print one line per report run instead of the table
+          --no-audio          play silently (the sound device is not opened)
+          --export-audio DIR  write every synthesized sound as a WAV file into DIR and quit
           --help              show this text
         """;
 
@@ -68,6 +73,8 @@ public sealed class CommandLine
                 case "--help" or "-h": c.Help = true; break;
                 case "--level-report": c.LevelReport = true; break;
                 case "--raw": c.Raw = true; break;
+                case "--no-audio": c.NoAudio = true; break;
+                case "--export-audio": c.ExportAudio = Next() ?? Fail(ref error, "--export-audio needs a folder"); break;
                 case "--seeds":
                     c.Seeds = NextInt(out error);
                     if (error is null && c.Seeds < 1) error = "--seeds must be 1 or more";

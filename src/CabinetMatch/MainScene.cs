@@ -48,6 +48,7 @@ public static class MainScene
         if (config.LoadError is { } lateError) return new BootResult(false, lateError.ToString());
 
         world.AddRoot(game);
+        world.AddRoot(SoundLoader.Build());
         if (cmd.Autoplay) world.CreateRoot("PlayerBot").AddComponent<PlayerBot>();
         LevelCounter.Attach(host);
         return new BootResult(true, null);

@@ -28,6 +28,7 @@ public static class Program
 
         try
         {
+            if (cmd.ExportAudio is { } audioFolder) return AudioExport.Run(audioFolder);
             return cmd.LevelReport ? LevelReport.Run(cmd) : Run(cmd);
         }
         catch (Exception e)
@@ -51,6 +52,7 @@ public static class Program
             Frames = cmd.Frames,
             ScreenshotPath = cmd.ScreenshotPath,
             StatsPath = cmd.StatsPath,
+            NoAudio = cmd.NoAudio,
         };
 
         IBackend backend;

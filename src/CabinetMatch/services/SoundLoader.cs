@@ -35,16 +35,30 @@ public sealed class SoundLoader : Component
         return node;
     }
 
-    protected override void Start()
+    private bool _firstFrameDone;
+
+    protected override void Update()
     {
-        var library = GameSounds.LoadLibrary();
-        foreach (var problem in library.Problems) Log.Error("sound: " + problem);
-        _bank = SoundBank.Open(library, AudioListener.Output.Audible);
-        // A silent output gets its timing clips at once, so the music's first frame is the game's first.
+        if (_bank is null)
+        {
+            // The first frame shows the game; the sounds are read and made from the next one on.
+            if (!_firstFrameDone)
+            {
+                _firstFrameDone = true;
+                return;
+            }
+            Open();
+        }
         Hand();
     }
 
-    protected override void Update() => Hand();
+    private void Open()
+    {
+        var library = GameSounds.LoadLibrary();
+        foreach (var problem in library.Problems) Log.Error("sound: " + problem);
+        // A silent output gets timing clips at once; a device waits for the worker thread.
+        _bank = SoundBank.Open(library, AudioListener.Output.Audible);
+    }
 
     private void Hand()
     {

@@ -55,6 +55,7 @@ public static class MainScene
         if (config.LoadError is { } lateError) return new BootResult(false, lateError.ToString());
 
         world.AddRoot(game);
+        world.AddRoot(SoundLoader.Build());
         if (cmd.Autoplay) world.CreateRoot("PlayerBot").AddComponent<PlayerBot>();
         if (cmd.OpenPanel is { } panel) world.CreateRoot("PanelOpener").AddComponent<PanelOpener>().panel = panel;
         LevelCounter.Attach(host);

@@ -124,7 +124,7 @@ public sealed class UIManager : Component
     /// <summary>Opens the win panel, or the rating prompt on the rating levels until the player has rated.</summary>
     public static void ShowWin()
     {
-        Log.Debug("ShowWin");
+        Log.Trace("ShowWin");
         OpenUI(IsRateLevel() ? UIID.UI_Rate : UIID.UI_Win, UIID.UI_None);
     }
 

@@ -1,0 +1,11 @@
+namespace CabinetMatch;
+
+/// <summary>Registers the icons and panel templates of the chest, shop, rating and leaderboard panels.</summary>
+public static class ScreenTemplates
+{
+    public static void RegisterAll()
+    {
+        ScreenIcons.RegisterAll();
+        UI_Rank.RegisterTemplate();
+    }
+}

@@ -196,9 +196,9 @@ public sealed class BadFilesTests : IDisposable
 
         Assert.Equal(7, UserData.GetRecentLevel());
         AssertNotice(ProfileCheck.NoSaveKey);
-        // The first save's own refusal may follow; nothing else goes wrong.
+        // The first refusals of the profile and analytics writers may follow; nothing else goes wrong.
         Assert.Contains("progress cannot be saved", Errors[0]);
-        Assert.All(Errors.Skip(1), l => Assert.Contains("could not be saved", l));
+        Assert.All(Errors.Skip(1), l => Assert.Contains(_dir.Path, l));
         UserData.SetGold(1);
         _host!.Step(90);
         Assert.Equal(120, PreferenceFile.Decode(File.ReadAllBytes(Prefs))["Gold"]);

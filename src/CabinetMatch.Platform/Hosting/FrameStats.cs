@@ -60,6 +60,7 @@ public sealed class FrameStats
             ["frameMsMedian"] = Math.Round(Percentile(ms, 0.5), 3),
             ["frameMsP95"] = Math.Round(Percentile(ms, 0.95), 3),
             ["allocBytesPerFrameMedian"] = Percentile(alloc, 0.5),
+            ["allocBytesPerFrameMax"] = Percentile(alloc, 1.0),
             ["peakWorkingSetMB"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),
         };
         foreach (var (k, v) in _extra) d[k] = v;

@@ -12,6 +12,8 @@ public sealed class GameHost : IDisposable
     private readonly List<PointerEvent> _injected = new(8);
     private readonly List<KeyEvent> _keys = new(8);
     private readonly Stopwatch _frameWatch = new();
+    private readonly FrameLimiter _limiter;
+    private readonly PointerSanitizer _sanitizer = new();
     private bool _wasFocused = true;
 
     /// <summary>Creates the world and makes this the current host.</summary>
@@ -19,6 +21,7 @@ public sealed class GameHost : IDisposable
     {
         Backend = backend;
         Options = options;
+        _limiter = new FrameLimiter(backend.IsHeadless ? 0 : options.MaxFps);
         Current = this;
         World = new World();
         Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
@@ -76,6 +79,7 @@ public sealed class GameHost : IDisposable
         Backend.PollInput(_events);
         _events.AddRange(_injected);
         _injected.Clear();
+        _sanitizer.Clean(_events, Backend.ScreenWidth, Backend.ScreenHeight);
         Input.Input.BeginFrame(_events);
         _keys.Clear();
         var wheel = Backend.PollKeys(_keys);
@@ -95,6 +99,8 @@ public sealed class GameHost : IDisposable
         _frameWatch.Stop();
         Stats.RecordFrame(_frameWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocBefore);
         FrameEnded?.Invoke(Stats.Frames);
+        // After the stopwatch: the figures measure the work, not the wait for the next frame.
+        _limiter.Wait();
     }
 
     /// <summary>Closes the backend.</summary>

@@ -68,6 +68,7 @@ public static class MainScene
         FlyInTemplates.RegisterAll();
         UI_Play.RegisterTemplate();
         MenuTemplates.RegisterAll();
+        ResultPanels.RegisterAll();
         ContentTemplates.RegisterAll();
     }
 
@@ -117,6 +118,7 @@ public static class MainScene
 
         var game = root.AddComponent<TM_Game>();
         FlyInTemplates.AssignTo(game);
+        PanelIcons.AssignTo(game);
         game.m_Board_Prefab = Resources.Load<Template>(BoardTemplate.Path);
         game.m_ModelCompoundEffect_Prefab = Resources.Load<Template>(EffectTemplates.MergeBurstPath);
         return root;

@@ -24,6 +24,9 @@ public sealed class CommandLine
     public UIID? OpenPanel { get; private set; }
     /// <summary>Behaviour of the simulated ad network (fill, none, fail-show, reward-after-close); null for the settings'.</summary>
     public string? Ads { get; private set; }
+    public bool NoAudio { get; private set; }
+    /// <summary>Folder to write the synthesized sounds into as WAV files, then quit.</summary>
+    public string? ExportAudio { get; private set; }
 
     public const string Usage = """
         Cabinet Match: a 3D matching puzzle.
@@ -43,6 +46,8 @@ public sealed class CommandLine
           --jobs N            processes the report runs in parallel (default: one per core, at most 8)
           --raw               print one line per report run instead of the table
           --ads SCENARIO      simulated ads: fill, none, fail-show or reward-after-close
+          --no-audio          play silently (the sound device is not opened)
+          --export-audio DIR  write every synthesized sound as a WAV file into DIR and quit
           --help              show this text
         """;
 
@@ -74,6 +79,8 @@ public sealed class CommandLine
                 case "--help" or "-h": c.Help = true; break;
                 case "--level-report": c.LevelReport = true; break;
                 case "--raw": c.Raw = true; break;
+                case "--no-audio": c.NoAudio = true; break;
+                case "--export-audio": c.ExportAudio = Next() ?? Fail(ref error, "--export-audio needs a folder"); break;
                 case "--seeds":
                     c.Seeds = NextInt(out error);
                     if (error is null && c.Seeds < 1) error = "--seeds must be 1 or more";

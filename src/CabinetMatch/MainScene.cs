@@ -49,11 +49,15 @@ public static class MainScene
         var config = canvasNode.AddComponent<UI_Config>();
         config.MainCamera = camera;
         canvasNode.AddComponent<UIManager>();
+        // A desktop shows its own pointer, so the pointing hand starts hidden.
+        UI_Hand.Build(canvasNode, open: false);
         world.AddRoot(canvasNode);
         if (config.LoadError is { } lateError) return new BootResult(false, lateError.ToString());
 
         world.AddRoot(game);
+        world.AddRoot(SoundLoader.Build());
         if (cmd.Autoplay) world.CreateRoot("PlayerBot").AddComponent<PlayerBot>();
+        if (cmd.OpenPanel is { } panel) world.CreateRoot("PanelOpener").AddComponent<PanelOpener>().panel = panel;
         LevelCounter.Attach(host);
         return new BootResult(true, null);
     }
@@ -65,6 +69,8 @@ public static class MainScene
         GameIcons.RegisterAll();
         FlyInTemplates.RegisterAll();
         UI_Play.RegisterTemplate();
+        MenuTemplates.RegisterAll();
+        ScreenTemplates.RegisterAll();
         ContentTemplates.RegisterAll();
     }
 

@@ -89,6 +89,7 @@ public sealed partial class UI_Play : UIParent
         game.OnCreateLevel();
         curRotateSpeed = 0;
         rotateSpeed = (float)(game.cabinetData?.speed ?? 0);
+        OnInit_Framing();
         var firstRow = TM_GameTra.instance.m_Box_Tra.ChildCount > 0 ? TM_GameTra.instance.m_Box_Tra.GetChild(0).GetComponent<TM_BoxManager>() : null;
         boxLength = firstRow?.m_Box_Obj_Tra.Length ?? 0;
         OnInit_LevelTime();
@@ -124,7 +125,11 @@ public sealed partial class UI_Play : UIParent
 
     public void OnInit_Star() => m_StarNum_Text.text = UI_Config.Instance.stageCache.star.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    protected override void Update() => OnUpdate_GetModel();
+    protected override void Update()
+    {
+        OnUpdate_Framing();
+        OnUpdate_GetModel();
+    }
 
     protected override void FixedUpdate()
     {

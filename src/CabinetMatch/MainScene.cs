@@ -55,7 +55,9 @@ public static class MainScene
         if (config.LoadError is { } lateError) return new BootResult(false, lateError.ToString());
 
         world.AddRoot(game);
+        world.AddRoot(SoundLoader.Build());
         if (cmd.Autoplay) world.CreateRoot("PlayerBot").AddComponent<PlayerBot>();
+        if (cmd.OpenPanel is { } panel) world.CreateRoot("PanelOpener").AddComponent<PanelOpener>().panel = panel;
         LevelCounter.Attach(host);
         return new BootResult(true, null);
     }
@@ -68,6 +70,7 @@ public static class MainScene
         FlyInTemplates.RegisterAll();
         UI_Play.RegisterTemplate();
         MenuTemplates.RegisterAll();
+        ScreenTemplates.RegisterAll();
         ResultPanels.RegisterAll();
         ContentTemplates.RegisterAll();
     }

@@ -29,6 +29,7 @@ public static class Program
 
         try
         {
+            if (cmd.ExportAudio is { } audioFolder) return AudioExport.Run(audioFolder);
             return cmd.LevelReport ? LevelReport.Run(cmd) : Run(cmd);
         }
         catch (Exception e)
@@ -52,6 +53,7 @@ public static class Program
             Frames = cmd.Frames,
             ScreenshotPath = cmd.ScreenshotPath,
             StatsPath = cmd.StatsPath,
+            NoAudio = cmd.NoAudio,
         };
 
         IBackend backend;

@@ -20,7 +20,11 @@ internal sealed class AdNetworkRunner : Component
     private AdOverlay? _overlay;
     private long _sequence;
 
+    private const int MaxLoadLog = 1000;
+
     public bool Ready { get; private set; }
+
+    public List<AdLoadRecord> LoadLog { get; } = new();
 
     public AdCardState Card { get; } = new();
 
@@ -60,23 +64,37 @@ internal sealed class AdNetworkRunner : Component
         });
     }
 
-    public void Load(AdFormat format, Action<bool> deliver) =>
+    public void Load(AdFormat format, Action<bool> deliver)
+    {
+        var record = Record(format);
         After(Options.LoadDelaySeconds, () =>
         {
             var filled = Draw(Options.FillRate);
+            record.Filled = filled;
             Deliver(() => deliver(filled));
         });
+    }
+
+    private AdLoadRecord Record(AdFormat format)
+    {
+        var record = new AdLoadRecord(format, Now);
+        if (LoadLog.Count >= MaxLoadLog) LoadLog.RemoveAt(0);
+        LoadLog.Add(record);
+        return record;
+    }
 
     public void LoadBanner(BannerView banner)
     {
         if (!_banners.Contains(banner)) _banners.Add(banner);
         if (banner.Loading) return;
         banner.Loading = true;
+        var record = Record(AdFormat.Banner);
         After(Options.LoadDelaySeconds, () =>
         {
             banner.Loading = false;
             if (banner.IsDestroyed) return;
-            if (Draw(Options.FillRate))
+            record.Filled = Draw(Options.FillRate);
+            if (record.Filled == true)
             {
                 banner.IsLoaded = true;
                 banner.NextImpression = Now;

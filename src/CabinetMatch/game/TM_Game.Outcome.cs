@@ -58,6 +58,7 @@ public sealed partial class TM_Game
     {
         GameManager.instance!.gameState = GameState.Result;
         UIManager.OpenUI(UIID.UI_Relive, UIID.UI_None);
+        CM_Music.instance?.OnPlay_Game_Fail(1f);
         UI_Play.instance?.OnGame_Fail();
         LevelEnded?.Invoke(false);
     }

@@ -118,6 +118,13 @@ public sealed partial class UI_Play : UIParent
         }
     }
 
+    /// <summary>Refreshes the stock shown on the button of a prop type (child type - 1 of the list).</summary>
+    public void RefreshPropButton(PropType type)
+    {
+        var k = (int)type - 1;
+        if (k >= 0 && k < m_PropBtnList_Tra.ChildCount) m_PropBtnList_Tra.GetChild(k).GetComponent<UI_Prop_Item>()?.RefreshStock();
+    }
+
     private Action? _onInitStar;
 
     /// <summary>The star counter refresh as a cached delegate, handed to every star fly-in.</summary>
@@ -140,14 +147,21 @@ public sealed partial class UI_Play : UIParent
 
     private static bool IsPlaying => GameManager.instance?.gameState == GameState.Playing;
 
+    // A press that closes a pause or a panel must not turn into a pick: only presses begun in play count.
+    private bool _wasPlaying;
+    private bool _pressBeganPlaying;
+
+    protected override void LateUpdate() => _wasPlaying = IsPlaying;
+
     public void OnUpdate_GetModel()
     {
         if (Input.GetMouseButtonDown(0))
         {
             lastMousePos = curMousePos = Input.mousePosition;
             clickUIObj = GetClickUIObject();
+            _pressBeganPlaying = IsPlaying && _wasPlaying;
         }
-        if (!IsPlaying) return;
+        if (!IsPlaying || !_pressBeganPlaying) return;
 
         if (Input.GetMouseButton(0) && clickUIObj is null)
         {
@@ -234,7 +248,10 @@ public sealed partial class UI_Play : UIParent
         if (curLevelTime <= 0)
         {
             curLevelTime = 0;
-            TM_Game.instance!.OnGame_Fail();
+            // The last merge may empty everything just as the clock runs out: that level is won.
+            var game = TM_Game.instance!;
+            if (game.IsAllComplete()) game.OnGame_Win();
+            else game.OnGame_Fail();
         }
         ShowLevelTime();
     }
@@ -350,7 +367,7 @@ public sealed partial class UI_Play : UIParent
         StopRotate();
         UIManager.CloseUIByID(UIID.UI_Top);
         var template = TM_Game.instance!.m_SubPowerAnim_Prefab;
-        var top = UIManager.Instance.Uis[(int)UIID.UI_Top]?.GetComponent<IAwardReceiver>()?.AwardTarget(1);
+        var top = UIManager.Instance.Uis[(int)UIID.UI_Top]?.GetComponent<UI_Top>()?.m_Power_Obj;
         var main = UIManager.Instance.Uis[(int)UIID.UI_Main]?.FindDeep("m_StartGame_Btn_Obj");
         if (template is not null && top is not null && main is not null)
         {

@@ -3,6 +3,7 @@ using CabinetMatch.Platform.Hosting;
 using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Platform.Scene;
 using CabinetMatch.Platform.Storage;
+using CabinetMatch.Tests.Engine;
 using Xunit;
 
 namespace CabinetMatch.Tests.Dev;
@@ -10,6 +11,7 @@ namespace CabinetMatch.Tests.Dev;
 [Collection("World")]
 public sealed class TM_TestTests : IDisposable
 {
+    private readonly ErrorWatch _errors = new();
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "cm-dev-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -17,6 +19,7 @@ public sealed class TM_TestTests : IDisposable
         PlayerPrefs.Unbind();
         World.Reset();
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+        _errors.Dispose();
     }
 
     [Fact]
@@ -25,6 +28,9 @@ public sealed class TM_TestTests : IDisposable
         using var host = new HeadlessHost();
         Assert.True(MainScene.Build(host.Host, CommandLine.Parse(["--data-dir", _dataDir, "--level", "3", "--seed", "2"], out _)!).Ok);
         host.Step(5);
+        UIManager.CloseAllUI();
+        UIManager.OpenUI(UIID.UI_Play, UIID.UI_None);
+        host.Step();
         var play = UI_Play.instance!;
         Assert.Null(play.m_Next_Btn_Obj);
         Assert.Null(play.Node.FindDeep("Next"));

@@ -104,6 +104,26 @@ public sealed class BarTests
     }
 
     [Fact]
+    public void Every_item_behind_a_merged_group_slides_left_to_close_the_gap()
+    {
+        using var f = Fixed("1 1 2", "1 3 4", "5 6 7");
+        f.TapId(0, 1);
+        f.TapId(0, 1);
+        f.TapId(0, 2);
+        f.TapId(1, 3);
+        f.TapId(2, 5);
+        f.Settle();
+        var rest = Board.modelList.Skip(2).ToList();
+
+        f.TapId(1, 1);
+        f.Settle();
+
+        Assert.Equal([2, 3, 5], BarIds());
+        Assert.Equal(rest, Board.modelList);
+        for (var k = 0; k < rest.Count; k++) Assert.True(OnSlot(rest[k], k), $"item {k} did not slide to slot {k}");
+    }
+
+    [Fact]
     public void The_level_is_lost_when_the_bar_is_full_after_a_landing()
     {
         using var f = Fixed("1 2 3", "4 5 6", "7 8 9");

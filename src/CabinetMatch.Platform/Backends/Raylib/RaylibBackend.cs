@@ -28,7 +28,14 @@ public sealed class RaylibBackend : IBackend
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
         RL.SetTargetFPS(60);
         RL.SetExitKey(KeyboardKey.Null);
-        Audio = RaylibAudioOutput.TryOpen() ?? (IAudioOutput)new SilentAudioOutput();
+        Audio = options.NoAudio ? new SilentAudioOutput() : OpenAudio();
+    }
+
+    private static IAudioOutput OpenAudio()
+    {
+        if (RaylibAudioOutput.TryOpen() is { } device) return device;
+        Scene.Log.Info("no sound device could be opened: the game plays silently");
+        return new SilentAudioOutput();
     }
 
     public bool IsHeadless => false;

@@ -75,6 +75,7 @@ public static class MainScene
         UI_Play.RegisterTemplate();
         MenuTemplates.RegisterAll();
         ScreenTemplates.RegisterAll();
+        ResultPanels.RegisterAll();
         ContentTemplates.RegisterAll();
     }
 
@@ -124,6 +125,7 @@ public static class MainScene
 
         var game = root.AddComponent<TM_Game>();
         FlyInTemplates.AssignTo(game);
+        PanelIcons.AssignTo(game);
         game.m_Board_Prefab = Resources.Load<Template>(BoardTemplate.Path);
         game.m_ModelCompoundEffect_Prefab = Resources.Load<Template>(EffectTemplates.MergeBurstPath);
         return root;

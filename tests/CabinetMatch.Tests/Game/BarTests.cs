@@ -17,7 +17,11 @@ public sealed class BarTests
         var items = Board.m_BoardItem_Tra;
         var interval = Board.itemInterval;
 
-        Assert.Equal(new Vector3(0.5f, -6f, 1.5f), Controller.boardObj!.LocalPosition);
+        // The play screen lifts the bar to just under the cabinet; the builder puts it where the record says.
+        Assert.Equal(0.5f, Controller.boardObj!.LocalPosition.X);
+        Assert.Equal(1.5f, Controller.boardObj.LocalPosition.Z);
+        Controller.OnCreateBoard();
+        Assert.Equal(new Vector3(0.5f, -6f, 1.5f), Controller.boardObj.LocalPosition);
         Assert.Equal(9, Board.itemSum);
         Assert.Equal(9, items.ChildCount);
         for (var k = 0; k < 9; k++)

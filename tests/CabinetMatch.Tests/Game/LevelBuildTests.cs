@@ -68,6 +68,8 @@ public sealed class LevelBuildTests
     {
         using var f = new LevelFixture(1, [Level(1, 0, "1/2/3")], [Cabinet(1, cameraSize: 40)], width: width, height: height);
         var camera = Camera.main!;
+        // The builder places the camera from the cabinet record; the play screen then frames the level from there.
+        Controller.OnCreateLevel();
 
         Assert.Equal(fieldOfView, Controller.viewSpacingAt1080, 0.01f);
         Assert.Equal(fieldOfView, camera.fieldOfView, 0.01f);

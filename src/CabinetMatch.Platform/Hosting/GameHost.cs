@@ -16,6 +16,9 @@ public sealed class GameHost : IDisposable
     private readonly PointerSanitizer _sanitizer = new();
     private bool _wasFocused = true;
 
+    /// <summary>Printed on standard output after the first presented frame when figures are recorded (--stats).</summary>
+    public const string FirstFrameLine = "first frame presented";
+
     /// <summary>Creates the world and makes this the current host.</summary>
     public GameHost(IBackend backend, HostOptions options)
     {
@@ -99,6 +102,8 @@ public sealed class GameHost : IDisposable
         _frameWatch.Stop();
         Stats.RecordFrame(_frameWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocBefore);
         FrameEnded?.Invoke(Stats.Frames);
+        // A benchmark times start-up from outside the process by this line, the same way for every program.
+        if (Stats.Frames == 1 && Options.StatsPath is not null) Console.Out.WriteLine(FirstFrameLine);
         // After the stopwatch: the figures measure the work, not the wait for the next frame.
         _limiter.Wait();
     }

@@ -1,3 +1,4 @@
+using System.Collections;
 using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Platform.Scene;
@@ -28,6 +29,9 @@ public sealed partial class UI_Rate : UIParent
     /// <summary>A high rating was confirmed in this showing: the win screen skips its interstitial weight.</summary>
     private bool _confirmedHigh;
 
+    /// <summary>The won level's stars banked by this showing, or -1 while merge flights still bring some.</summary>
+    private int _bankedStars = -1;
+
     protected override void Awake()
     {
         instance = this;
@@ -40,7 +44,26 @@ public sealed partial class UI_Rate : UIParent
     {
         ScreenMotion.Open(m_Backdrop_Obj, m_Panel_Obj);
         Init();
+        StoreWin();
         base.OpenPanel();
+    }
+
+    /// <summary>
+    /// The won level is stored at once and its stars as soon as the last merge flights have brought them, so a
+    /// player who quits on the prompt keeps the win; the win screen is told and does neither again.
+    /// </summary>
+    private void StoreWin()
+    {
+        UserData.SetRecentLevel(UserData.GetRecentLevel() + 1);
+        _bankedStars = -1;
+        StartCoroutine(IBankStars());
+    }
+
+    private IEnumerator IBankStars()
+    {
+        yield return UI_Win.IWaitMergeFlights();
+        _bankedStars = UI_Config.Instance.stageCache.star;
+        UserData.AddStar(_bankedStars);
     }
 
     public override void ClosePanel(bool isAnim)
@@ -106,8 +129,10 @@ public sealed partial class UI_Rate : UIParent
     /// <summary>Leaves for the win screen, telling it whether a high rating was confirmed.</summary>
     public void OnClick_Retrun_Btn()
     {
+        // Leaving before the stars were banked hands the banking to the win screen.
+        var banked = _bankedStars;
         UIManager.CloseUI(Node);
-        UIManager.GetUi(UIID.UI_Win)?.GetComponent<IRateHandOver>()?.SetCanRate(_confirmedHigh);
+        UIManager.GetUi(UIID.UI_Win)?.GetComponent<IRateHandOver>()?.HandOver(_confirmedHigh, banked);
         UIManager.OpenUI(UIID.UI_Win, UIID.UI_None);
     }
 

@@ -14,6 +14,13 @@ public sealed class PanelOpener : Component
     {
         while (UI_Config.instance is not { } config || !config.IsLoadedDone()) yield return null;
         yield return null;
+        if (panel == UIID.UI_Play)
+        {
+            // The play screen is reached from the main menu, which it replaces, as the start button does.
+            while (UIManager.Instance.Uis[(int)UIID.UI_Main] is not { ActiveInHierarchy: true }) yield return null;
+            UIManager.CloseUIByID(UIID.UI_Top);
+            UIManager.CloseUIByID(UIID.UI_Main);
+        }
         var node = UIManager.OpenUI(panel, UIID.UI_None);
         if (node is null) Log.Error($"--open: there is no panel {panel}");
         // The chest panel waits for its caller to say which chest; show the star chest.

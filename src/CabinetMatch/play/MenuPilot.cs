@@ -82,6 +82,14 @@ public sealed class MenuPilot
                 return setting.m_Close_Btn_Obj;
             case UI_NoviceGuide guide:
                 return guide.m_Close_Btn_Obj;
+            case UI_Rate rate:
+                return rate.m_UI_Obj_2.ActiveSelf ? rate.m_Close_Btn_Obj_2 : rate.m_Close_Btn_Obj_1;
+            case UI_OpenChest chest:
+                return chest.m_Open_Btn_Obj.Node.ActiveInHierarchy ? chest.m_Open_Btn_Obj : chest.m_Claim_Btn_Obj;
+            case UI_Shop shop:
+                return shop.m_Close_Btn_Obj;
+            case UI_Rank rank:
+                return rank.m_Close_Btn_Obj;
             default:
                 return ResultPanels(panel);
         }

@@ -42,7 +42,7 @@ public sealed partial class UI_Rate : UIParent
 
     public override void OpenPanel()
     {
-        ScreenMotion.Open(m_Backdrop_Obj, m_Panel_Obj);
+        MenuKit.PlayPanel(m_Backdrop_Obj, m_Panel_Obj, reverse: false);
         Init();
         StoreWin();
         base.OpenPanel();
@@ -68,7 +68,7 @@ public sealed partial class UI_Rate : UIParent
 
     public override void ClosePanel(bool isAnim)
     {
-        ScreenMotion.Close(m_Backdrop_Obj, m_Panel_Obj);
+        MenuKit.PlayPanel(m_Backdrop_Obj, m_Panel_Obj, reverse: true);
         base.ClosePanel(isAnim);
     }
 
@@ -80,7 +80,7 @@ public sealed partial class UI_Rate : UIParent
         m_UI_Obj_1.SetActive(false);
         m_UI_Obj_2.SetActive(false);
         m_UI_Obj_1.SetActive(true);
-        ScreenMotion.Pop(m_UI_Obj_1);
+        MenuKit.PlayPanel(null, m_UI_Obj_1, reverse: false);
         for (var i = 0; i < m_Start_List_Tra.ChildCount; i++)
         {
             var star = m_Start_List_Tra.GetChild(i);
@@ -107,7 +107,7 @@ public sealed partial class UI_Rate : UIParent
             UserData.SetIsRate(1);
             m_UI_Obj_1.SetActive(false);
             m_UI_Obj_2.SetActive(true);
-            ScreenMotion.Pop(m_UI_Obj_2);
+            MenuKit.PlayPanel(null, m_UI_Obj_2, reverse: false);
             return;
         }
         _confirmedHigh = true;

@@ -23,6 +23,8 @@ public sealed class CommandLine
     public bool NoAudio { get; private set; }
     /// <summary>Folder to write the synthesized sounds into as WAV files, then quit.</summary>
     public string? ExportAudio { get; private set; }
+    /// <summary>Behaviour of the simulated ad network (fill, none, fail-show, reward-after-close); null for the settings'.</summary>
+    public string? Ads { get; private set; }
 
     public const string Usage = """
         Cabinet Match: a 3D matching puzzle.
@@ -42,6 +44,7 @@ public sealed class CommandLine
           --raw               print one line per report run instead of the table
           --no-audio          play silently (the sound device is not opened)
           --export-audio DIR  write every synthesized sound as a WAV file into DIR and quit
+          --ads SCENARIO      simulated ads: fill, none, fail-show or reward-after-close
           --help              show this text
         """;
 
@@ -98,6 +101,10 @@ public sealed class CommandLine
                 case "--screenshot": c.ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file name"); break;
                 case "--stats": c.StatsPath = Next() ?? Fail(ref error, "--stats needs a file name"); break;
                 case "--data-dir": c.DataDir = Next() ?? Fail(ref error, "--data-dir needs a folder"); break;
+                case "--ads":
+                    c.Ads = Next();
+                    if (c.Ads is null || Array.IndexOf(AdScenario.Names, c.Ads) < 0) error = "--ads needs one of: " + string.Join(", ", AdScenario.Names);
+                    break;
                 default: error = $"unknown option '{a}'"; break;
             }
             if (error is not null) return null;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using CabinetMatch.Platform.Backends.Headless;
 using CabinetMatch.Platform.Backends.Raylib;
+using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Hosting;
 using CabinetMatch.Platform.Scene;
 
@@ -59,6 +60,9 @@ public static class Program
         if (cmd.Headless)
         {
             backend = new HeadlessBackend(options.WindowWidth, options.WindowHeight);
+            // Headless frames are simulated, so the calendar follows them: power recovers in simulated hours.
+            var now = DateTime.Now;
+            GameClock.Source = new SimulatedClock(now) { UtcOffset = now - now.ToUniversalTime() };
         }
         else
         {

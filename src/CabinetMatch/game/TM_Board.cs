@@ -49,6 +49,7 @@ public sealed class TM_Board : Component
             item.SetActive(true);
             item.LocalPosition = new Vector3(itemInterval * (k - (itemSum - 1) / 2f), 0, 0);
         }
+        Node.GetComponentInChildren<BarTray>()?.Fit(itemSum);
     }
 
     /// <summary>Builds another slot like the first one (slots are made by the bar's template factory).</summary>

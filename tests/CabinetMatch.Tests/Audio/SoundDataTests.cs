@@ -117,4 +117,49 @@ public sealed class SoundDataTests
         }
         Assert.Same(audible.Get(GameSounds.Win), CabinetMatch.Platform.Assets.Resources.Load<CabinetMatch.Platform.Audio.AudioClip>(GameSounds.Win));
     }
+
+    private static SoundBank OpenReady(SoundLibrary library, SoundCache cache)
+    {
+        var bank = SoundBank.Open(library, audible: true, cache);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!bank.Poll() && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.True(bank.IsReady);
+        return bank;
+    }
+
+    [Fact]
+    public void Rendered_clips_are_kept_under_the_digest_of_their_files_and_a_damaged_cache_is_made_again()
+    {
+        using var res = new TempResources();
+        foreach (var file in Directory.GetFiles(Path.Combine(res.Root, "Audio", "Music"))) File.Delete(file);
+        var library = SoundLibrary.Load(res.Root, GameSounds.Folder);
+        var cache = new SoundCache(Path.Combine(res.Root, "cache"));
+
+        var first = OpenReady(library, cache);
+        Assert.Equal("rendered", first.Source);
+        Assert.True(File.Exists(cache.FileOf(library.ContentHash)));
+
+        var second = OpenReady(library, cache);
+        Assert.Equal("cache", second.Source);
+        foreach (var path in library.Scores.Keys)
+        {
+            var a = first.Get(path)!.Data.ToArray();
+            var b = second.Get(path)!.Data.ToArray();
+            Assert.Equal(a.Length, b.Length);
+            Assert.All(a.Zip(b), p => Assert.InRange(p.First - p.Second, -1e-4f, 1e-4f));
+        }
+
+        var bytes = File.ReadAllBytes(cache.FileOf(library.ContentHash));
+        File.WriteAllBytes(cache.FileOf(library.ContentHash), bytes[..(bytes.Length / 2)]);
+        var third = OpenReady(library, cache);
+        Assert.Equal("rendered", third.Source);
+        Assert.Contains(CabinetMatch.Platform.Scene.Log.Recent, l => l.Contains("could not be read", StringComparison.Ordinal));
+        Assert.Equal(bytes.Length, new FileInfo(cache.FileOf(library.ContentHash)).Length);
+
+        res.Write("Audio/Effects/PickUp", """{ "tempo": 60, "tracks": [ { "instrument": "pop", "notes": "F6:0.1" } ] }""");
+        var changed = SoundLibrary.Load(res.Root, GameSounds.Folder);
+        Assert.NotEqual(library.ContentHash, changed.ContentHash);
+        Assert.Equal("rendered", OpenReady(changed, cache).Source);
+        Assert.Equal([cache.FileOf(changed.ContentHash)], Directory.GetFiles(Path.Combine(res.Root, "cache")));
+    }
 }

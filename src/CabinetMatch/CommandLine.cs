@@ -20,11 +20,13 @@ public sealed class CommandLine
     public IReadOnlyList<int>? Levels { get; private set; }
     public int? Jobs { get; private set; }
     public bool Raw { get; private set; }
+    /// <summary>A panel to open through the panel manager once loading is done (screenshots).</summary>
+    public UIID? OpenPanel { get; private set; }
+    /// <summary>Behaviour of the simulated ad network (fill, none, fail-show, reward-after-close); null for the settings'.</summary>
+    public string? Ads { get; private set; }
     public bool NoAudio { get; private set; }
     /// <summary>Folder to write the synthesized sounds into as WAV files, then quit.</summary>
     public string? ExportAudio { get; private set; }
-    /// <summary>Behaviour of the simulated ad network (fill, none, fail-show, reward-after-close); null for the settings'.</summary>
-    public string? Ads { get; private set; }
 
     public const string Usage = """
         Cabinet Match: a 3D matching puzzle.
@@ -37,14 +39,15 @@ public sealed class CommandLine
           --stats FILE        write frame-time and allocation figures as JSON
           --autoplay          let the player bot play
           --level N           start the profile at level N (development aid)
+          --open PANEL        open a panel (UI_Rate, UI_OpenChest, UI_Shop, UI_Rank ...) once loading is done (development aid)
           --level-report      let the bot play every level headless and print win rates
           --seeds K           seeds per level in the report (default 10)
           --levels A-B        levels of the report, e.g. 1-60 or 3,7,20-25 (default all)
           --jobs N            processes the report runs in parallel (default: one per core, at most 8)
           --raw               print one line per report run instead of the table
+          --ads SCENARIO      simulated ads: fill, none, fail-show or reward-after-close
           --no-audio          play silently (the sound device is not opened)
           --export-audio DIR  write every synthesized sound as a WAV file into DIR and quit
-          --ads SCENARIO      simulated ads: fill, none, fail-show or reward-after-close
           --help              show this text
         """;
 
@@ -97,6 +100,10 @@ public sealed class CommandLine
                 case "--level":
                     c.Level = NextInt(out error);
                     if (error is null && c.Level < 1) error = "--level must be 1 or more";
+                    break;
+                case "--open":
+                    c.OpenPanel = Enum.TryParse<UIID>(Next(), out var panel) && Enum.IsDefined(panel) && panel != UIID.UI_None ? panel : null;
+                    if (c.OpenPanel is null) error = "--open needs a panel name such as UI_Rank";
                     break;
                 case "--screenshot": c.ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file name"); break;
                 case "--stats": c.StatsPath = Next() ?? Fail(ref error, "--stats needs a file name"); break;

@@ -34,6 +34,18 @@ public static class AdNetwork
         runner.Initialize(completed);
     }
 
+    /// <summary>Changes the behaviour from the next request on (scripts and tests change fill or failures mid-run).</summary>
+    public static void Reconfigure(AdNetworkOptions options) => Options = options;
+
+    /// <summary>Load requests of the current world, oldest first (bounded), for diagnostics and tests.</summary>
+    public static IReadOnlyList<AdLoadRecord> LoadLog => (IReadOnlyList<AdLoadRecord>?)Runner?.LoadLog ?? [];
+
     internal static AdNetworkRunner RequireRunner() =>
         Runner ?? throw new InvalidOperationException("The ad network has not been initialised.");
+}
+
+/// <summary>One load request: its format, the real time it was made at and whether it filled (null while pending).</summary>
+public sealed record AdLoadRecord(AdFormat Format, double RequestedAt)
+{
+    public bool? Filled { get; internal set; }
 }

@@ -20,7 +20,11 @@ internal sealed class AdNetworkRunner : Component
     private AdOverlay? _overlay;
     private long _sequence;
 
+    private const int MaxLoadLog = 1000;
+
     public bool Ready { get; private set; }
+
+    public List<AdLoadRecord> LoadLog { get; } = new();
 
     public AdCardState Card { get; } = new();
 
@@ -60,23 +64,37 @@ internal sealed class AdNetworkRunner : Component
         });
     }
 
-    public void Load(AdFormat format, Action<bool> deliver) =>
+    public void Load(AdFormat format, Action<bool> deliver)
+    {
+        var record = Record(format);
         After(Options.LoadDelaySeconds, () =>
         {
             var filled = Draw(Options.FillRate);
+            record.Filled = filled;
             Deliver(() => deliver(filled));
         });
+    }
+
+    private AdLoadRecord Record(AdFormat format)
+    {
+        var record = new AdLoadRecord(format, Now);
+        if (LoadLog.Count >= MaxLoadLog) LoadLog.RemoveAt(0);
+        LoadLog.Add(record);
+        return record;
+    }
 
     public void LoadBanner(BannerView banner)
     {
         if (!_banners.Contains(banner)) _banners.Add(banner);
         if (banner.Loading) return;
         banner.Loading = true;
+        var record = Record(AdFormat.Banner);
         After(Options.LoadDelaySeconds, () =>
         {
             banner.Loading = false;
             if (banner.IsDestroyed) return;
-            if (Draw(Options.FillRate))
+            record.Filled = Draw(Options.FillRate);
+            if (record.Filled == true)
             {
                 banner.IsLoaded = true;
                 banner.NextImpression = Now;
@@ -116,7 +134,7 @@ internal sealed class AdNetworkRunner : Component
         {
             var reward = Options.RewardBeforeClose ? null : Card.TakeReward();
             Deliver(ad.RaiseClosed);
-            if (reward is not null) Deliver(() => reward(new AdReward("reward", 1)));
+            GrantReward(reward);
         }
         else if (Card.Landing is { } banner)
         {
@@ -142,10 +160,7 @@ internal sealed class AdNetworkRunner : Component
     protected override void Update()
     {
         RunDue();
-        if (Card.Tick(Time.unscaledDeltaTime) && Options.RewardBeforeClose && Card.TakeReward() is { } reward)
-        {
-            Deliver(() => reward(new AdReward("reward", 1)));
-        }
+        if (Card.Tick(Time.unscaledDeltaTime) && Options.RewardBeforeClose) GrantReward(Card.TakeReward());
         BannerImpressions();
         _overlay?.Sync();
         if (_deliveries.Count > 0)
@@ -161,30 +176,44 @@ internal sealed class AdNetworkRunner : Component
         _thread = null;
     }
 
+    // Its own method, so the closure exists only when a reward is granted (not on every frame of Update).
+    private void GrantReward(Action<AdReward>? reward)
+    {
+        if (reward is not null) Deliver(() => reward(new AdReward("reward", 1)));
+    }
+
     private void BannerImpressions()
     {
         for (var i = 0; i < _banners.Count; i++)
         {
             var b = _banners[i];
-            if (b.IsDestroyed || !b.IsLoaded || !b.IsShown || Now < b.NextImpression) continue;
-            b.NextImpression = Now + Math.Max(1, Options.BannerRefreshSeconds);
-            var value = Revenue(AdFormat.Banner);
-            Deliver(b.RaiseImpression);
-            if (value.ValueMicros > 0) Deliver(() => b.RaisePaid(value));
+            if (!b.IsDestroyed && b.IsLoaded && b.IsShown && Now >= b.NextImpression) Impression(b);
         }
         _banners.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    // Its own method: a closure in the loop above would be allocated on every pass, impression or not.
+    private void Impression(BannerView banner)
+    {
+        banner.NextImpression = Now + Math.Max(1, Options.BannerRefreshSeconds);
+        var value = Revenue(AdFormat.Banner);
+        Deliver(banner.RaiseImpression);
+        if (value.ValueMicros > 0) Deliver(() => banner.RaisePaid(value));
     }
 
     private void RunDue()
     {
         if (_scheduled.Count == 0) return;
         var now = Now;
+        // Moved by hand, not with a predicate: a lambda over "now" would allocate on every frame.
+        var kept = 0;
         for (var i = 0; i < _scheduled.Count; i++)
         {
             if (_scheduled[i].Due <= now + Wait.Tolerance) _due.Add(_scheduled[i]);
+            else _scheduled[kept++] = _scheduled[i];
         }
         if (_due.Count == 0) return;
-        _scheduled.RemoveAll(s => s.Due <= now + Wait.Tolerance);
+        _scheduled.RemoveRange(kept, _scheduled.Count - kept);
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
         foreach (var s in _due) s.Action();
         _due.Clear();

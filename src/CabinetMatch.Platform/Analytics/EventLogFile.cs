@@ -18,6 +18,7 @@ public sealed class EventLogFile
     private readonly object _gate = new();
     private readonly MemoryStream _line = new();
     private bool _broken;
+    private bool _checkedEnd;
 
     public EventLogFile(string path) => FilePath = path;
 
@@ -48,6 +49,9 @@ public sealed class EventLogFile
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
                 using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                // A line torn by a crash gets its end first, so the next event does not stick to it.
+                if (!_checkedEnd && EndsTorn(FilePath)) file.WriteByte((byte)'\n');
+                _checkedEnd = true;
                 file.Write(_line.GetBuffer(), 0, (int)_line.Length);
                 file.Flush(flushToDisk: true);
                 _broken = false;
@@ -58,6 +62,14 @@ public sealed class EventLogFile
                 _broken = true;
             }
         }
+    }
+
+    private static bool EndsTorn(string path)
+    {
+        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (read.Length == 0) return false;
+        read.Seek(-1, SeekOrigin.End);
+        return read.ReadByte() != '\n';
     }
 
     /// <summary>The events of a file, oldest first; lines that are not whole events (a torn last line) are skipped.</summary>

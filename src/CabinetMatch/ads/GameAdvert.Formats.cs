@@ -33,8 +33,8 @@ public sealed partial class GameAdvert
         });
         view.Loaded += () => Post(() => bannerLoodNum = 0);
         view.Paid += value => Post(() => OnAdRevenuePaidEvent(value));
-        view.FullScreenOpened += () => Post(FullScreenPause.Pause);
-        view.FullScreenClosed += () => Post(FullScreenPause.Resume);
+        view.FullScreenOpened += () => Post(UI_Config.IsPauseSound_True);
+        view.FullScreenClosed += () => Post(UI_Config.IsPauseSound_False);
         view.LoadAd(new AdRequest());
     }
 
@@ -106,13 +106,13 @@ public sealed partial class GameAdvert
         ad.FullScreenOpened += () => Post(() =>
         {
             isShowingAd = true;
-            FullScreenPause.Pause();
+            UI_Config.IsPauseSound_True();
         });
         ad.FullScreenClosed += () => Post(() =>
         {
             OnLoad_Reward();
             IsShowAD_False();
-            FullScreenPause.Resume();
+            UI_Config.IsPauseSound_False();
             isRewardClose = true;
             OnGetAward();
             // A reward that comes after the close arrives in the same batch; without one the request ends here.
@@ -203,13 +203,13 @@ public sealed partial class GameAdvert
         {
             isShowingAd = true;
             // Freezes the game like the other full-screen formats, so a level clock does not run behind it.
-            FullScreenPause.Pause();
+            UI_Config.IsPauseSound_True();
         });
         ad.FullScreenClosed += () => Post(() =>
         {
             OnLoad_AppOpenAD();
             IsShowAD_False();
-            FullScreenPause.Resume();
+            UI_Config.IsPauseSound_False();
         });
         ad.FullScreenFailed += _ => Post(() =>
         {

@@ -220,13 +220,13 @@ public sealed partial class GameAdvert : Component
         ad.FullScreenOpened += () => Post(() =>
         {
             isShowingAd = true;
-            FullScreenPause.Pause();
+            UI_Config.IsPauseSound_True();
         });
         ad.FullScreenClosed += () => Post(() =>
         {
             OnLoad_Interstitial();
             IsShowAD_False();
-            FullScreenPause.Resume();
+            UI_Config.IsPauseSound_False();
         });
         ad.FullScreenFailed += _ => Post(() =>
         {

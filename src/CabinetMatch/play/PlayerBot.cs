@@ -36,6 +36,7 @@ public sealed class PlayerBot : Component
 
     private readonly BotPlanner _planner = new();
     private readonly MenuPilot _menus = new();
+    private readonly BotAdWatcher _ads = new();
     private readonly List<Node> _uiHits = new();
     private TM_Model?[] _cellModels = new TM_Model?[256];
     private readonly TM_Model?[] _blocked = new TM_Model?[4];
@@ -69,6 +70,8 @@ public sealed class PlayerBot : Component
     public int Taps { get; private set; }
     /// <summary>Reverse props used so far.</summary>
     public int ReverseUsed { get; private set; }
+    /// <summary>Full-screen ads watched and closed so far.</summary>
+    public int AdsClosed => _ads.AdsClosed;
     /// <summary>Freeze props used so far.</summary>
     public int FreezeUsed { get; private set; }
     /// <summary>Levels the bot started from the main menu.</summary>
@@ -79,6 +82,11 @@ public sealed class PlayerBot : Component
         var host = GameHost.Current;
         if (host is null) return;
         var now = Time.unscaledTime;
+        if (_ads.Update(host, now))
+        {
+            if (_phase != Phase.Idle) Release(host);
+            return;
+        }
         if (GameManager.instance?.gameState != GameState.Playing)
         {
             if (_phase != Phase.Idle) Release(host);

@@ -7,6 +7,7 @@ using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
 using CabinetMatch.Platform.Storage;
 using CabinetMatch.Tests.Data;
+using CabinetMatch.Tests.Engine;
 using Xunit;
 
 namespace CabinetMatch.Tests.Game;
@@ -24,6 +25,9 @@ public sealed class LevelFixture : IDisposable
     private readonly int _lastRandomLevel = StaticData.lastRandomLevel;
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Every error of the session; the fixture fails at its end on one the test did not expect.</summary>
+    public ErrorWatch Errors { get; } = new();
 
     /// <summary>Every level end so far, true for a win.</summary>
     public List<bool> Outcomes { get; } = new();
@@ -94,6 +98,7 @@ public sealed class LevelFixture : IDisposable
         StaticData.lastRandomLevel = _lastRandomLevel;
         _res.Dispose();
         try { if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        Errors.Dispose();
     }
 
     public static TM_Game Controller => TM_Game.instance!;

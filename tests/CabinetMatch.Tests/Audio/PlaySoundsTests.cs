@@ -65,6 +65,31 @@ public sealed class PlaySoundsTests
     }
 
     [Fact]
+    public void Clearing_the_cabinet_is_heard_as_the_merge_and_then_the_win_screen_fanfare()
+    {
+        using var f = Fixed("1 1 1");
+        var heard = ListenTo(f);
+        f.TapId(0, 1);
+        f.TapId(0, 1);
+        f.TapId(0, 1);
+        Assert.True(f.Host.StepUntil(() => UIManager.Instance.Uis[(int)UIID.UI_Win] is { ActiveSelf: true }, 120));
+        f.Host.Step();
+
+        Assert.Equal(["Effects/PutDown", "Effects/PutDown", "Effects/MergeSuccess", "Effects/Win"], heard.Where(h => h != "Effects/PickUp"));
+    }
+
+    [Fact]
+    public void Giving_up_opens_the_fail_panel_with_its_sound()
+    {
+        using var f = Fixed("1 2 3");
+        var heard = ListenTo(f);
+        UIManager.OpenUI(UIID.UI_Fail, UIID.UI_None);
+        f.Host.Step();
+
+        Assert.Equal(["Effects/Fail"], heard);
+    }
+
+    [Fact]
     public void With_sound_off_play_is_silent()
     {
         using var f = Fixed("1 1 1");

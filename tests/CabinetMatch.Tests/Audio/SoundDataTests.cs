@@ -44,10 +44,14 @@ public sealed class SoundDataTests
         res.Write("Audio/Music/Broken", "{ \"tempo\": 90, \"tracks\": [ ");
         res.Write("Audio/Effects/Odd", """{ "tracks": [ { "instrument": "kazoo", "notes": "C4" } ] }""");
         res.Write("Audio/Effects/Typo", """{ "tempoo": 90, "tracks": [ { "instrument": "bell", "notes": "C4" } ] }""");
+        var instruments = res.Read("Audio/Instruments");
+        res.Write("Audio/Instruments", instruments.Replace("\"buzz\":    { \"wave\": \"additive\"", "\"buzz\":    { \"wave\": \"adittive\""));
 
         var library = SoundLibrary.Load(res.Root, GameSounds.Folder);
 
-        Assert.Equal(3, library.Problems.Count);
+        Assert.Equal(5, library.Problems.Count);
+        Assert.Contains("Audio/Instruments.json: instrument 'buzz' has the wave 'adittive', not one of additive, fm, pluck, noise", library.Problems);
+        Assert.Contains(library.Problems, p => p.StartsWith("Audio/Effects/PlacementFail.json: track 1: no instrument named 'buzz'", StringComparison.Ordinal));
         Assert.Contains(library.Problems, p => p.StartsWith("Audio/Music/Broken.json: ", StringComparison.Ordinal));
         Assert.Contains(library.Problems, p => p.StartsWith("Audio/Effects/Odd.json: track 1: no instrument named 'kazoo'", StringComparison.Ordinal));
         Assert.Contains(library.Problems, p => p.StartsWith("Audio/Effects/Typo.json: ", StringComparison.Ordinal) && p.Contains("tempoo", StringComparison.Ordinal));

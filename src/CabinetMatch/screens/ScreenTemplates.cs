@@ -6,6 +6,9 @@ public static class ScreenTemplates
     public static void RegisterAll()
     {
         ScreenIcons.RegisterAll();
+        UI_Rate.RegisterTemplate();
+        UI_OpenChest.RegisterTemplate();
+        UI_Shop.RegisterTemplate();
         UI_Rank.RegisterTemplate();
     }
 }

@@ -50,6 +50,12 @@ public sealed partial class UI_Play : UIParent
     private readonly List<Node> _uiHits = new();
     private readonly GoodsPicker _picker = new();
 
+    /// <summary>Pays out drags, settles and key turns of the cabinet in fixed steps.</summary>
+    public readonly CabinetTurner turner = new();
+
+    // Drag speeds are tuned as the travel of one 60 Hz frame; other frame rates turn the same per pixel.
+    private const float ReferenceFrameSeconds = 1f / 60f;
+
     protected override void Awake()
     {
         if (instance is not null && instance != this && !instance.IsDestroyed)
@@ -77,11 +83,13 @@ public sealed partial class UI_Play : UIParent
         coolTime = 0;
         m_Hand_Obj?.SetActive(false);
         TM_GameTra.instance!.m_Box_Tra.LocalEulerAngles = Vector3.Zero;
+        turner.Stop();
         m_Level_Obj.text = "Level " + UserData.GetRecentLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
         var game = TM_Game.instance!;
         game.OnCreateLevel();
         curRotateSpeed = 0;
         rotateSpeed = (float)(game.cabinetData?.speed ?? 0);
+        OnInit_Framing();
         var firstRow = TM_GameTra.instance.m_Box_Tra.ChildCount > 0 ? TM_GameTra.instance.m_Box_Tra.GetChild(0).GetComponent<TM_BoxManager>() : null;
         boxLength = firstRow?.m_Box_Obj_Tra.Length ?? 0;
         OnInit_LevelTime();
@@ -124,7 +132,11 @@ public sealed partial class UI_Play : UIParent
 
     public void OnInit_Star() => m_StarNum_Text.text = UI_Config.Instance.stageCache.star.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    protected override void Update() => OnUpdate_GetModel();
+    protected override void Update()
+    {
+        OnUpdate_Framing();
+        OnUpdate_GetModel();
+    }
 
     protected override void FixedUpdate()
     {
@@ -158,7 +170,10 @@ public sealed partial class UI_Play : UIParent
             if (isRotate)
             {
                 var speed = d * rotateSpeed * rotateSpeedVar;
-                curRotateSpeed = curMousePos.X < lastMousePos.X ? speed : -speed;
+                var degrees = (curMousePos.X < lastMousePos.X ? speed : -speed) * ReferenceFrameSeconds;
+                var frame = Time.deltaTime > 0f ? Time.deltaTime : ReferenceFrameSeconds;
+                curRotateSpeed = degrees / frame;
+                turner.AddDrag(degrees, curRotateSpeed, frame);
                 lastMousePos = curMousePos;
             }
             else if (d > StaticData.mouseDistance)
@@ -171,6 +186,7 @@ public sealed partial class UI_Play : UIParent
         {
             var board = TM_Game.instance?.boardObj?.GetComponent<TM_Board>();
             if (!isRotate && board is not null && board.IsAddModel()) TryPick(board);
+            if (isRotate) turner.Release(TM_GameTra.instance!.m_Box_Tra);
             isRotate = false;
             curRotateSpeed = 0;
             curMousePos = lastMousePos = Vector2.Zero;
@@ -212,13 +228,13 @@ public sealed partial class UI_Play : UIParent
 
     public void OnUpdate_Rotate()
     {
-        if (!isRotate) return;
-        var box = TM_GameTra.instance!.m_Box_Tra;
-        box.LocalRotation = box.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, Time.fixedDeltaTime * curRotateSpeed * MathUtil.Deg2Rad);
+        if (!IsPlaying) return;
+        turner.FixedStep(TM_GameTra.instance!.m_Box_Tra, isRotate ? curRotateSpeed : 0f, Time.fixedDeltaTime);
     }
 
     public void StopRotate()
     {
+        turner.Stop();
         isRotate = false;
         curRotateSpeed = 0;
         curMousePos = lastMousePos = Vector2.Zero;

@@ -23,5 +23,7 @@ public sealed class PanelOpener : Component
         }
         var node = UIManager.OpenUI(panel, UIID.UI_None);
         if (node is null) Log.Error($"--open: there is no panel {panel}");
+        // The chest panel waits for its caller to say which chest; show the star chest.
+        node?.GetComponent<UI_OpenChest>()?.Init(1);
     }
 }

@@ -18,6 +18,7 @@ public sealed class MenuPilot
     private const float RetrySeconds = 0.5f;
 
     private readonly List<Node> _hits = new();
+    private readonly BotVideoChooser _videos = new();
     private Node? _top;
     private float _topSince;
     private float _nextTap;
@@ -68,9 +69,10 @@ public sealed class MenuPilot
         return null;
     }
 
-    private static Button? Choose(Node top)
+    private Button? Choose(Node top)
     {
         var panel = top.GetComponent<UIParent>();
+        if (_videos.Choose(panel) is { } video) return video;
         switch (panel)
         {
             case UI_Main main:

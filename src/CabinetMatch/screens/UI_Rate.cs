@@ -32,6 +32,9 @@ public sealed partial class UI_Rate : UIParent
     /// <summary>The won level's stars banked by this showing, or -1 while merge flights still bring some.</summary>
     private int _bankedStars = -1;
 
+    /// <summary>The current level this showing stored (the won one plus one), 0 before; an opening again stores nothing more.</summary>
+    private int _storedLevel;
+
     protected override void Awake()
     {
         instance = this;
@@ -54,7 +57,14 @@ public sealed partial class UI_Rate : UIParent
     /// </summary>
     private void StoreWin()
     {
+        if (_storedLevel != 0 && UserData.GetRecentLevel() == _storedLevel)
+        {
+            // Opened again before handing over: the level is stored; only unbanked stars are still to bank.
+            if (_bankedStars < 0) StartCoroutine(IBankStars());
+            return;
+        }
         UserData.SetRecentLevel(UserData.GetRecentLevel() + 1);
+        _storedLevel = UserData.GetRecentLevel();
         _bankedStars = -1;
         StartCoroutine(IBankStars());
     }
@@ -131,6 +141,8 @@ public sealed partial class UI_Rate : UIParent
     {
         // Leaving before the stars were banked hands the banking to the win screen.
         var banked = _bankedStars;
+        _storedLevel = 0;
+        _bankedStars = -1;
         UIManager.CloseUI(Node);
         UIManager.GetUi(UIID.UI_Win)?.GetComponent<IRateHandOver>()?.HandOver(_confirmedHigh, banked);
         UIManager.OpenUI(UIID.UI_Win, UIID.UI_None);

@@ -147,6 +147,20 @@ public sealed class RateTests : IDisposable
     private bool WinSkippedItsAdWeight() => GameAdvert.instance!.AdvertVar - _weightBefore < AdvertOdd.AD_GameWinVar;
 
     [Fact]
+    public void Opening_the_prompt_again_before_it_hands_over_stores_the_win_once()
+    {
+        UserData.SetStar(20);
+        UI_Config.Instance.stageCache.star = 6;
+        OpenRate();
+
+        UIManager.OpenUI(UIID.UI_Rate, UIID.UI_None);
+        _f.Wait(0.5f);
+
+        Assert.Equal(5, UserData.GetRecentLevel());
+        Assert.Equal(26, UserData.GetStar());
+    }
+
+    [Fact]
     public void The_won_level_and_its_stars_are_stored_before_the_prompt_and_the_win_screen_does_not_store_them_again()
     {
         UserData.SetStar(20);

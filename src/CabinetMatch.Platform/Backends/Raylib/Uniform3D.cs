@@ -20,5 +20,8 @@ internal enum Uniform3D
     Receive,
     TopColor,
     BottomColor,
+    Scene,
+    Texel,
+    Time,
     Count,
 }

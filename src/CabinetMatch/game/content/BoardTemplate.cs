@@ -31,6 +31,7 @@ public static class BoardTemplate
         renderer.mesh = _tray ??= BuildTray();
         renderer.sharedMaterial = TrayMaterial;
         renderer.castShadows = false;
+        renderer.receiveShadows = false;
 
         var goods = new Node("Models");
         goods.SetParent(root, worldPositionStays: false);

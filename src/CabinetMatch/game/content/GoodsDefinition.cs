@@ -12,7 +12,7 @@ namespace CabinetMatch;
 /// </summary>
 internal sealed class GoodsDefinition
 {
-    private static readonly Color DefaultDisable = Color.FromBytes(127, 127, 127);
+    private static readonly Color DefaultDisable = Color.FromBytes(153, 153, 153);
     private static readonly ContentFiles<GoodsDefinition> Files = new("goods template", Read);
 
     public string Name = "";

@@ -2,7 +2,8 @@ namespace CabinetMatch.Platform.Backends.Raylib.Shaders;
 
 /// <summary>
 /// Per-pixel light in linear space: wrapped diffuse and a soft specular highlight from the directional light,
-/// a sky/ground ambient term, and a shadow map sampled with a disc of taps for soft edges.
+/// a sky/ground ambient term, a faint rim of sky light on the silhouettes, and a shadow map sampled with a disc
+/// of taps for soft edges. Per instance, u_params.x moves the albedo towards its own grey (see ColorGrade).
 /// </summary>
 internal static class LitShader
 {
@@ -12,6 +13,7 @@ internal static class LitShader
         in vec4 vertexColor;
 
         uniform mat4 u_viewProj;
+        uniform vec4 u_params[MAX_INSTANCES]; // x: desaturation
 
         out vec3 v_worldPos;
         out vec3 v_normal;
@@ -25,7 +27,9 @@ internal static class LitShader
             v_normal = normalMatrix(model) * vertexNormal; // normalized per pixel
             // Albedo to linear light here, not per pixel: a shape's vertices all share one colour.
             vec4 c = vertexColor * u_colors[gl_InstanceID];
-            v_color = vec4(pow(c.rgb, vec3(2.2)), c.a);
+            vec3 lin = pow(c.rgb, vec3(2.2));
+            float y = dot(lin, vec3(0.2126, 0.7152, 0.0722));
+            v_color = vec4(mix(lin, vec3(y), u_params[gl_InstanceID].x), c.a);
             gl_Position = u_viewProj * world;
         }
         """;
@@ -100,7 +104,10 @@ internal static class LitShader
             float x32 = x8 * x8; x32 *= x32;
             float highlight = x32 * x8 * 0.22 * clamp(ndl * 4.0, 0.0, 1.0);
             vec3 ambient = mix(u_groundColor, u_skyColor, n.y * 0.5 + 0.5);
-            vec3 rgb = v_color.rgb * (ambient + u_lightColor * diffuse * light) + u_lightColor * highlight * light;
+            // A thin rim of sky light lifts round goods off the wood behind them.
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.5;
+            vec3 rgb = v_color.rgb * (ambient * (1.0 + rim) + u_lightColor * diffuse * light) + u_lightColor * highlight * light;
             finalColor = vec4(pow(rgb, vec3(1.0 / 2.2)), v_color.a);
         }
         """;

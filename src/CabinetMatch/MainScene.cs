@@ -72,8 +72,7 @@ public static class MainScene
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 120f;
-        camera.backgroundTop = Color.FromBytes(178, 214, 246);
-        camera.backgroundBottom = Color.FromBytes(250, 232, 214);
+        CabinetBackdrop.Apply(camera, CabinetBackdrop.Default);
         node.AddComponent<CameraShake>();
         return camera;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using CabinetMatch.Platform.Backends.Raylib.Shaders;
 using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Timing;
 using Raylib_cs;
 using Color = CabinetMatch.Platform.Rendering.Color;
 using Material = CabinetMatch.Platform.Rendering.Material;
@@ -304,6 +305,9 @@ internal sealed class Renderer3D : IDisposable
         _gradient.Use();
         _gradient.Set(Uniform3D.TopColor, camera.backgroundTop);
         _gradient.Set(Uniform3D.BottomColor, bottom);
+        _gradient.Set(Uniform3D.GlowColor, camera.backgroundGlow);
+        // Wall-clock time: the lights keep drifting while the game is paused, as a living screen should.
+        _gradient.Set(Uniform3D.Time, (float)(Time.realtimeSinceStartup % 3600.0));
         _screenQuad.Draw();
         RenderStats.CountDraw(_screenQuad.Triangles, shadow: false);
         _bound = null;

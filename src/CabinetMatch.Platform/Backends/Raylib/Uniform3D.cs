@@ -23,5 +23,6 @@ internal enum Uniform3D
     Scene,
     Texel,
     Time,
+    GlowColor,
     Count,
 }

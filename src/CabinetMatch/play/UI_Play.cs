@@ -75,7 +75,7 @@ public sealed partial class UI_Play : UIParent
         m_CoolTime_Panel.SetActive(false);
         m_Hand_Obj?.SetActive(false);
         TM_GameTra.instance!.m_Box_Tra.LocalEulerAngles = Vector3.Zero;
-        m_Level_Obj.text = "Level " + UserData.GetRecentLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        m_Level_Obj.text = UI_Config.GetTxtFormat("txt_level_num", UserData.GetRecentLevel());
         var game = TM_Game.instance!;
         game.OnCreateLevel();
         curRotateSpeed = 0;

@@ -44,6 +44,7 @@ public static class MainScene
         var config = canvasNode.AddComponent<UI_Config>();
         config.MainCamera = camera;
         canvasNode.AddComponent<UIManager>();
+        WinCelebration.Build(canvasNode);
         world.AddRoot(canvasNode);
         if (config.LoadError is { } lateError) return new BootResult(false, lateError.ToString());
 

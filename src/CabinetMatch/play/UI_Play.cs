@@ -163,14 +163,25 @@ public sealed partial class UI_Play : UIParent
 
     private void TryPick(TM_Board board)
     {
-        var camera = UI_Config.Instance.MainCamera;
-        if (camera is null) return;
-        ray = camera.ScreenPointToRay(Input.mousePosition);
-        if (!Physics.Raycast(ray, out hit, float.PositiveInfinity, _pickMask)) return;
-        var model = hit.collider?.Node.GetComponentInParent<TM_Model>();
-        if (model is null || model.modelState != ModelState.Normal) return;
+        var model = PickableAt(Input.mousePosition, out ray, out hit);
+        if (model is null) return;
         board.OnAddModel(model.Node);
         model.parentTra?.GetComponent<TM_Box>()?.OnModelList_Remove(model.posID);
+    }
+
+    /// <summary>The goods item a tap at <paramref name="screenPoint"/> would pick, or none (locked goods have no collider).</summary>
+    public TM_Model? GetPickableModel(Vector2 screenPoint) => PickableAt(screenPoint, out _, out _);
+
+    private TM_Model? PickableAt(Vector2 screenPoint, out Ray pickRay, out RaycastHit pickHit)
+    {
+        pickHit = default;
+        pickRay = default;
+        var camera = UI_Config.Instance.MainCamera;
+        if (camera is null) return null;
+        pickRay = camera.ScreenPointToRay(screenPoint);
+        if (!Physics.Raycast(pickRay, out pickHit, float.PositiveInfinity, _pickMask)) return null;
+        var model = pickHit.collider?.Node.GetComponentInParent<TM_Model>();
+        return model is not null && model.modelState == ModelState.Normal ? model : null;
     }
 
     /// <summary>The topmost overlay element under the pointer, or none (the desktop tests the pointer position).</summary>

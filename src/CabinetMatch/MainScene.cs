@@ -85,9 +85,9 @@ public static class MainScene
         var light = node.AddComponent<Light>();
         light.color = Color.FromBytes(255, 246, 232);
         light.intensity = 1.1f;
-        // Near-neutral ambient, a touch cool from above and warm from below, so goods in the shade keep their hue.
-        light.ambientSky = Color.FromBytes(196, 200, 214);
-        light.ambientGround = Color.FromBytes(150, 128, 112);
+        // Near-neutral ambient, white from above and warm from below, so goods in the shade keep their hue.
+        light.ambientSky = Color.FromBytes(204, 202, 204);
+        light.ambientGround = Color.FromBytes(158, 134, 116);
         light.shadowStrength = 0.7f;
         light.shadowSoftness = 0.6f;
     }

@@ -13,11 +13,11 @@ namespace CabinetMatch;
 /// </summary>
 public sealed class GoodsPointerFeedback : Component
 {
-    public const float OutlineWidth = 0.035f;
+    public const float OutlineWidth = 0.045f;
     public const float PressScale = 0.9f;
     private const float GlowSeconds = 0.12f;
     private const float PressSeconds = 0.06f;
-    private static readonly Color Glow = Color.FromBytes(255, 244, 196);
+    private static readonly Color Glow = Color.FromBytes(255, 196, 48);
 
     private TM_Model? _hovered;
     private float _glow;

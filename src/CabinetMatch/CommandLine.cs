@@ -20,6 +20,13 @@ public sealed class CommandLine
     public IReadOnlyList<int>? Levels { get; private set; }
     public int? Jobs { get; private set; }
     public bool Raw { get; private set; }
+    /// <summary>A panel to open through the panel manager once loading is done (screenshots).</summary>
+    public UIID? OpenPanel { get; private set; }
+    /// <summary>Behaviour of the simulated ad network (fill, none, fail-show, reward-after-close); null for the settings'.</summary>
+    public string? Ads { get; private set; }
+    public bool NoAudio { get; private set; }
+    /// <summary>Folder to write the synthesized sounds into as WAV files, then quit.</summary>
+    public string? ExportAudio { get; private set; }
 
     public const string Usage = """
         Cabinet Match: a 3D matching puzzle.
@@ -32,11 +39,15 @@ public sealed class CommandLine
           --stats FILE        write frame-time and allocation figures as JSON
           --autoplay          let the player bot play
           --level N           start the profile at level N (development aid)
+          --open PANEL        open a panel (UI_Rate, UI_OpenChest, UI_Shop, UI_Rank ...) once loading is done (development aid)
           --level-report      let the bot play every level headless and print win rates
           --seeds K           seeds per level in the report (default 10)
           --levels A-B        levels of the report, e.g. 1-60 or 3,7,20-25 (default all)
           --jobs N            processes the report runs in parallel (default: one per core, at most 8)
           --raw               print one line per report run instead of the table
+          --ads SCENARIO      simulated ads: fill, none, fail-show or reward-after-close
+          --no-audio          play silently (the sound device is not opened)
+          --export-audio DIR  write every synthesized sound as a WAV file into DIR and quit
           --help              show this text
         """;
 
@@ -68,6 +79,8 @@ public sealed class CommandLine
                 case "--help" or "-h": c.Help = true; break;
                 case "--level-report": c.LevelReport = true; break;
                 case "--raw": c.Raw = true; break;
+                case "--no-audio": c.NoAudio = true; break;
+                case "--export-audio": c.ExportAudio = Next() ?? Fail(ref error, "--export-audio needs a folder"); break;
                 case "--seeds":
                     c.Seeds = NextInt(out error);
                     if (error is null && c.Seeds < 1) error = "--seeds must be 1 or more";
@@ -88,9 +101,17 @@ public sealed class CommandLine
                     c.Level = NextInt(out error);
                     if (error is null && c.Level < 1) error = "--level must be 1 or more";
                     break;
+                case "--open":
+                    c.OpenPanel = Enum.TryParse<UIID>(Next(), out var panel) && Enum.IsDefined(panel) && panel != UIID.UI_None ? panel : null;
+                    if (c.OpenPanel is null) error = "--open needs a panel name such as UI_Rank";
+                    break;
                 case "--screenshot": c.ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file name"); break;
                 case "--stats": c.StatsPath = Next() ?? Fail(ref error, "--stats needs a file name"); break;
                 case "--data-dir": c.DataDir = Next() ?? Fail(ref error, "--data-dir needs a folder"); break;
+                case "--ads":
+                    c.Ads = Next();
+                    if (c.Ads is null || Array.IndexOf(AdScenario.Names, c.Ads) < 0) error = "--ads needs one of: " + string.Join(", ", AdScenario.Names);
+                    break;
                 default: error = $"unknown option '{a}'"; break;
             }
             if (error is not null) return null;

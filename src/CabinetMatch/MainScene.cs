@@ -24,6 +24,7 @@ public static class MainScene
         Log.OpenFile(Path.Combine(dataFolder, "cabinet-match.log"));
         if (cmd.Seed is { } seed) Rand.Seed(seed);
         if (GameSettings.Load(dataFolder) is { } settingsError) return new BootResult(false, settingsError.ToString());
+        if ((cmd.Ads ?? AdScenario.Default) is { } ads) AdScenario.Apply(ads, GameSettings.Current.simulatedAds);
 
         // The tables are checked before the profile is opened, so a broken install never touches the profile.
         if (ConfigLoader.LoadAll(out var configError) is null) return new BootResult(false, configError!.ToString());
@@ -37,6 +38,10 @@ public static class MainScene
         BuildLight(world);
         var game = BuildGame(world);
 
+        // The reporter exists before the start-up, whose daily reset already reports.
+        world.CreateRoot("StatisticData").AddComponent<StatisticData>();
+        world.CreateRoot("GameAdvert").AddComponent<GameAdvert>();
+
         // Scene assignments are made before the overlay root joins the world: joining runs the start-up.
         var canvasNode = new Node("Canvas");
         canvasNode.AddComponent<Canvas>();
@@ -44,12 +49,16 @@ public static class MainScene
         var config = canvasNode.AddComponent<UI_Config>();
         config.MainCamera = camera;
         canvasNode.AddComponent<UIManager>();
+        // A desktop shows its own pointer, so the pointing hand starts hidden.
+        UI_Hand.Build(canvasNode, open: false);
         WinCelebration.Build(canvasNode);
         world.AddRoot(canvasNode);
         if (config.LoadError is { } lateError) return new BootResult(false, lateError.ToString());
 
         world.AddRoot(game);
+        world.AddRoot(SoundLoader.Build());
         if (cmd.Autoplay) world.CreateRoot("PlayerBot").AddComponent<PlayerBot>();
+        if (cmd.OpenPanel is { } panel) world.CreateRoot("PanelOpener").AddComponent<PanelOpener>().panel = panel;
         LevelCounter.Attach(host);
         return new BootResult(true, null);
     }
@@ -61,6 +70,8 @@ public static class MainScene
         GameIcons.RegisterAll();
         FlyInTemplates.RegisterAll();
         UI_Play.RegisterTemplate();
+        MenuTemplates.RegisterAll();
+        ScreenTemplates.RegisterAll();
         ContentTemplates.RegisterAll();
     }
 

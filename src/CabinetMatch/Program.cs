@@ -1,6 +1,7 @@
 using System.Globalization;
 using CabinetMatch.Platform.Backends.Headless;
 using CabinetMatch.Platform.Backends.Raylib;
+using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Hosting;
 using CabinetMatch.Platform.Scene;
 
@@ -28,6 +29,7 @@ public static class Program
 
         try
         {
+            if (cmd.ExportAudio is { } audioFolder) return AudioExport.Run(audioFolder);
             return cmd.LevelReport ? LevelReport.Run(cmd) : Run(cmd);
         }
         catch (Exception e)
@@ -51,12 +53,16 @@ public static class Program
             Frames = cmd.Frames,
             ScreenshotPath = cmd.ScreenshotPath,
             StatsPath = cmd.StatsPath,
+            NoAudio = cmd.NoAudio,
         };
 
         IBackend backend;
         if (cmd.Headless)
         {
             backend = new HeadlessBackend(options.WindowWidth, options.WindowHeight);
+            // Headless frames are simulated, so the calendar follows them: power recovers in simulated hours.
+            var now = DateTime.Now;
+            GameClock.Source = new SimulatedClock(now) { UtcOffset = now - now.ToUniversalTime() };
         }
         else
         {

@@ -3,12 +3,14 @@ namespace CabinetMatch.Platform.Audio;
 /// <summary>A sound in memory: mono 32-bit float samples at a sample rate. The game synthesizes its clips in code.</summary>
 public sealed class AudioClip
 {
-    private readonly float[] _samples;
+    private float[]? _samples;
+    private readonly int _count;
 
-    private AudioClip(string name, float[] samples, int frequency)
+    private AudioClip(string name, float[]? samples, int count, int frequency)
     {
         this.name = name;
         _samples = samples;
+        _count = count;
         this.frequency = frequency;
     }
 
@@ -19,16 +21,19 @@ public sealed class AudioClip
     public int frequency { get; }
 
     /// <summary>Number of samples (clips are mono, so also the number of frames).</summary>
-    public int samples => _samples.Length;
+    public int samples => _count;
 
     /// <summary>Always 1: clips are mono.</summary>
     public int channels => 1;
 
     /// <summary>Duration in seconds.</summary>
-    public float length => (float)(_samples.Length / (double)frequency);
+    public float length => (float)(_count / (double)frequency);
 
     /// <summary>The samples, each in [-1, 1].</summary>
-    public ReadOnlySpan<float> Data => _samples;
+    public ReadOnlySpan<float> Data => _samples ??= new float[_count];
+
+    /// <summary>False for a clip of silence whose samples were never needed.</summary>
+    public bool HasSamples => _samples is not null;
 
     /// <summary>
     /// A clip from a copy of <paramref name="samples"/> at <paramref name="sampleRate"/> samples per second;
@@ -43,7 +48,18 @@ public sealed class AudioClip
             var s = samples[i];
             copy[i] = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
         }
-        return new AudioClip(name ?? "", copy, sampleRate);
+        return new AudioClip(name ?? "", copy, copy.Length, sampleRate);
+    }
+
+    /// <summary>
+    /// A clip of <paramref name="sampleCount"/> samples of silence: it times voices on a silent output exactly like
+    /// the real clip would, and takes no memory until something reads its samples.
+    /// </summary>
+    public static AudioClip CreateSilent(string name, int sampleCount, int sampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        return new AudioClip(name ?? "", null, sampleCount, sampleRate);
     }
 
     public override string ToString() => $"AudioClip '{name}' ({length:0.###} s)";

@@ -6,6 +6,9 @@ namespace CabinetMatch.Platform.Audio;
 /// </summary>
 public interface IAudioOutput
 {
+    /// <summary>True when voices are heard; false for an output that only keeps time.</summary>
+    bool Audible { get; }
+
     /// <summary>Master volume, 0 to 1, multiplying every voice.</summary>
     float MasterVolume { get; set; }
 

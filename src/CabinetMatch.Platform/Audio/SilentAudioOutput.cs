@@ -12,6 +12,9 @@ public sealed class SilentAudioOutput : IAudioOutput
     private float _volume = 1f;
 
     /// <inheritdoc/>
+    public bool Audible => false;
+
+    /// <inheritdoc/>
     public float MasterVolume
     {
         get => _volume;

@@ -10,6 +10,7 @@ public sealed class GameHost : IDisposable
 {
     private readonly List<PointerEvent> _events = new(16);
     private readonly List<PointerEvent> _injected = new(8);
+    private readonly List<KeyEvent> _keys = new(8);
     private readonly Stopwatch _frameWatch = new();
     private bool _wasFocused = true;
 
@@ -76,6 +77,9 @@ public sealed class GameHost : IDisposable
         _events.AddRange(_injected);
         _injected.Clear();
         Input.Input.BeginFrame(_events);
+        _keys.Clear();
+        var wheel = Backend.PollKeys(_keys);
+        Input.Input.BeginKeys(_keys, wheel);
 
         var focused = Backend.Focused;
         if (focused != _wasFocused)

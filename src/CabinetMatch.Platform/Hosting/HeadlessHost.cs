@@ -85,6 +85,21 @@ public sealed class HeadlessHost : IDisposable
         Release(x, y);
     }
 
+    /// <summary>Presses and releases a key between two frames, as a quick tap arrives; one frame runs.</summary>
+    public void PressKey(KeyCode key)
+    {
+        Backend.InjectKey(key, true);
+        Backend.InjectKey(key, false);
+        Step();
+    }
+
+    /// <summary>Turns the mouse wheel by some notches; one frame runs.</summary>
+    public void Wheel(float notches)
+    {
+        Backend.InjectWheel(notches);
+        Step();
+    }
+
     /// <summary>Simulates the window going to the background (true) or coming back (false).</summary>
     public void SetFocus(bool focused)
     {

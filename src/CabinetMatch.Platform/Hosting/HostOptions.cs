@@ -11,6 +11,8 @@ public sealed class HostOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>Write frame figures here as JSON.</summary>
     public string? StatsPath { get; set; }
+    /// <summary>Play silently: the sound device is not opened.</summary>
+    public bool NoAudio { get; set; }
     /// <summary>Window width in pixels.</summary>
     public int WindowWidth { get; set; } = 540;
     /// <summary>Window height in pixels.</summary>

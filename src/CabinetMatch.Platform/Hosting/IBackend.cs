@@ -27,6 +27,12 @@ public interface IBackend : IDisposable
     /// <summary>Adds the pointer events since the last frame (screen pixels, origin bottom left).</summary>
     void PollInput(List<PointerEvent> events);
 
+    /// <summary>Adds the key events since the last frame, in order; returns the wheel travel in notches.</summary>
+    float PollKeys(List<KeyEvent> events) => 0f;
+
+    /// <summary>Switches between a window and full screen (the canvas keeps its portrait letterbox).</summary>
+    void ToggleFullscreen() { }
+
     /// <summary>Draws the 3D scene, then the overlay, and presents the frame.</summary>
     void Render(World world);
 

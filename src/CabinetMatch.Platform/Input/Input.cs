@@ -6,7 +6,7 @@ namespace CabinetMatch.Platform.Input;
 /// Pointer state of the current frame: the primary button (mouse or finger) pressed, held and released,
 /// and the pointer position in screen pixels, origin bottom left, y up.
 /// </summary>
-public static class Input
+public static partial class Input
 {
     private static bool _held;
     private static bool _down;
@@ -54,5 +54,6 @@ public static class Input
     {
         _held = _down = _up = false;
         mousePosition = Vector2.Zero;
+        ResetKeys();
     }
 }

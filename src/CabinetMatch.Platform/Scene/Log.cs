@@ -29,6 +29,11 @@ public static class Log
     public static void Error(string line) => Write("error: " + line, console: true);
     /// <summary>Details (stack traces): always in the log file, on the console only when verbose.</summary>
     public static void Debug(string line) => Write(line, console: Verbose);
+    /// <summary>Developer notes of the game's flow: written nowhere unless verbose, so they stay out of a player's log.</summary>
+    public static void Trace(string line)
+    {
+        if (Verbose) Write(line, console: true);
+    }
 
     private static void Write(string line, bool console)
     {

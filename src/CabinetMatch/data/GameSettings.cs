@@ -128,8 +128,15 @@ public sealed class GameSettings
         if (ads.fillRate is < 0 or > 1) return "simulatedAds.fillRate must lie between 0 and 1";
         if (ads.failureRate is < 0 or > 1) return "simulatedAds.failureRate must lie between 0 and 1";
         if (ads.loadDelaySeconds < 0) return "simulatedAds.loadDelaySeconds must not be negative";
-        var r = ads.revenue;
-        if (r.banner < 0 || r.interstitial < 0 || r.rewarded < 0 || r.appOpen < 0) return "simulatedAds.revenue values must not be negative";
+        if (ads.interstitialSeconds < 0 || ads.rewardedSeconds < 0 || ads.appOpenSeconds < 0) return "simulatedAds countdown seconds must not be negative";
+        if (ads.bannerRefreshSeconds < 1) return "simulatedAds.bannerRefreshSeconds must be 1 or more";
+        var r = ads.revenueMicros;
+        if (r.banner < 0 || r.interstitial < 0 || r.rewarded < 0 || r.appOpen < 0) return "simulatedAds.revenueMicros values must not be negative";
+        if (ads.currency.Length != 3) return "simulatedAds.currency must be a three-letter code";
+        if (ads.precision is not ("Unknown" or "Estimated" or "PublisherProvided" or "Precise"))
+        {
+            return "simulatedAds.precision must be Unknown, Estimated, PublisherProvided or Precise";
+        }
         return null;
     }
 
@@ -170,17 +177,38 @@ public sealed class SimulatedAdSettings
     /// <summary>Share of shows that fail, 0 to 1.</summary>
     public double failureRate = 0.0;
 
-    /// <summary>True: a rewarded ad grants its reward before it reports closing; false: after.</summary>
+    /// <summary>True: a rewarded ad grants its reward when its countdown ends, before the close; false: right after the close.</summary>
     public bool rewardBeforeClose = true;
 
-    public AdRevenueSettings revenue = new();
+    /// <summary>Seconds an interstitial plays before its close button appears.</summary>
+    public double interstitialSeconds = 5;
+
+    /// <summary>Seconds a rewarded ad must play to earn its reward.</summary>
+    public double rewardedSeconds = 5;
+
+    /// <summary>Seconds an app-open ad plays before its continue button appears.</summary>
+    public double appOpenSeconds = 2;
+
+    /// <summary>Seconds between two banner impressions.</summary>
+    public double bannerRefreshSeconds = 30;
+
+    /// <summary>Revenue per impression in millionths of <see cref="currency"/>, by format.</summary>
+    public AdRevenueSettings revenueMicros = new();
+
+    public string currency = "USD";
+
+    /// <summary>Precision kind of the revenue values: Unknown, Estimated, PublisherProvided or Precise.</summary>
+    public string precision = "Estimated";
+
+    /// <summary>Seed of the network's own draws of fill and failures.</summary>
+    public int seed = 1;
 }
 
-/// <summary>Revenue reported per ad shown, by format.</summary>
+/// <summary>Revenue per impression in millionths of the currency, by format.</summary>
 public sealed class AdRevenueSettings
 {
-    public double banner;
-    public double interstitial;
-    public double rewarded;
-    public double appOpen;
+    public long banner;
+    public long interstitial;
+    public long rewarded;
+    public long appOpen;
 }

@@ -41,6 +41,7 @@ public sealed class AddItem_Anim : Component
         seq.Insert(0, Node.TweenScale(Vector3.One, time_Scale).SetEase(Ease.InQuad));
         seq.OnComplete(() =>
         {
+            GameAdvert.instance?.IsShowInterstitial(adVar);
             Node.Destroy();
             action?.Invoke();
         });

@@ -24,6 +24,8 @@ public sealed class TM_Board : Component
     private Action<int>? _isCompound;
 
     private Action<int> IsCompoundCallback => _isCompound ??= IsCompound;
+    private Action<int>? _landed;
+    private Action<int> LandedCallback => _landed ??= OnLanded;
 
     public void Init(Vector3 pos, int itemSum)
     {
@@ -47,6 +49,7 @@ public sealed class TM_Board : Component
             item.SetActive(true);
             item.LocalPosition = new Vector3(itemInterval * (k - (itemSum - 1) / 2f), 0, 0);
         }
+        Node.GetComponentInChildren<BarTray>()?.Fit(itemSum);
     }
 
     /// <summary>Builds another slot like the first one (slots are made by the bar's template factory).</summary>
@@ -70,6 +73,7 @@ public sealed class TM_Board : Component
 
     public void OnAddModel(Node obj)
     {
+        CM_Music.instance?.OnPlay_Game_GetModel(1f);
         var m = obj.GetComponent<TM_Model>()!;
         m.SetModelState(ModelState.OnBoard);
         var index = modelList.Count;
@@ -84,7 +88,15 @@ public sealed class TM_Board : Component
             modelList[k].GetComponent<TM_Model>()!.OnMoveLocalPos(m_Model_Tra, SlotLocal(k), null);
         }
         modelList[index] = obj;
-        m.OnMoveLocalPos(m_Model_Tra, SlotLocal(index), IsCompoundCallback);
+        m.OnMoveLocalPos(m_Model_Tra, SlotLocal(index), LandedCallback);
+    }
+
+    // The picked item landed: a merge is heard as its chime alone, otherwise the item is heard setting down.
+    private void OnLanded(int modelID)
+    {
+        var before = modelList.Count;
+        IsCompound(modelID);
+        if (modelList.Count == before) CM_Music.instance?.OnPlay_Game_Match(1f);
     }
 
     public void IsCompound(int modelID)
@@ -122,6 +134,7 @@ public sealed class TM_Board : Component
 
         if (merged)
         {
+            CM_Music.instance?.OnPlay_Game_MatchSuccess(1f);
             for (var k = 0; k < modelList.Count; k++)
             {
                 modelList[k].GetComponent<TM_Model>()!.OnMoveLocalPos(m_Model_Tra, SlotLocal(k), IsCompoundCallback);

@@ -58,6 +58,7 @@ public sealed partial class TM_Game
     {
         GameManager.instance!.gameState = GameState.Result;
         UIManager.OpenUI(UIID.UI_Relive, UIID.UI_None);
+        CM_Music.instance?.OnPlay_Game_Fail(1f);
         UI_Play.instance?.OnGame_Fail();
         LevelEnded?.Invoke(false);
     }
@@ -74,20 +75,27 @@ public sealed partial class TM_Game
         var end = AwardTarget(type);
         for (var i = 0; i < copies && template is not null; i++)
         {
-            var icon = template.Instantiate(Node);
-            icon.GetComponent<AddItem_Anim>()?.OnAnimInit(startPos, end, Node, -1, 0, null, 0);
+            var icon = template.Instantiate(FlyInCanvas);
+            icon.GetComponent<AddItem_Anim>()?.OnAnimInit(startPos, end, FlyInCanvas, -1, 0, null, 0);
         }
         yield return new WaitForSeconds(0.7f);
-        var receiver = TopBar();
+        var top = TopBar();
         switch (type)
         {
             case 0:
-                if (receiver is not null) receiver.OnAddGold(num);
+                if (top is not null) top.OnAddGold(num);
                 else UserData.AddGold(num);
                 break;
             case 1:
-                if (receiver is not null) receiver.OnAddPower(num);
-                else UserData.AddPower(num);
+                if (top is not null)
+                {
+                    top.OnAddPower(num);
+                    top.Init();
+                }
+                else
+                {
+                    UserData.AddPower(num);
+                }
                 break;
         }
     }
@@ -104,8 +112,8 @@ public sealed partial class TM_Game
             var end = buttons is not null && buttons.ChildCount > type - 1 ? UiSpace.Position(buttons.GetChild(type - 1)) : startPos;
             for (var i = 0; i < Math.Min(num, 5) && template is not null; i++)
             {
-                var icon = template.Instantiate(Node);
-                icon.GetComponent<AddItem_Anim>()?.OnAnimInit(startPos, end, Node, -1, 0, null, 0);
+                var icon = template.Instantiate(FlyInCanvas);
+                icon.GetComponent<AddItem_Anim>()?.OnAnimInit(startPos, end, FlyInCanvas, -1, 0, null, 0);
             }
         }
         yield return new WaitForSeconds(0.7f);
@@ -113,26 +121,37 @@ public sealed partial class TM_Game
     }
 
     /// <summary>The open top bar, when there is one to credit through.</summary>
-    private static IAwardReceiver? TopBar()
+    private static UI_Top? TopBar()
     {
         var top = UIManager.Instance.Uis[(int)UIID.UI_Top];
-        return top is { ActiveInHierarchy: true } ? top.GetComponent<IAwardReceiver>() : null;
+        return top is { ActiveInHierarchy: true } ? top.GetComponent<UI_Top>() : null;
     }
 
-    private Vector3 AwardTarget(int type)
+    private static Vector3 AwardTarget(int type)
     {
-        var top = UIManager.Instance.Uis[(int)UIID.UI_Top];
-        var receiver = top?.GetComponent<IAwardReceiver>();
-        var target = receiver?.AwardTarget(type);
+        var top = UIManager.Instance.Uis[(int)UIID.UI_Top]?.GetComponent<UI_Top>();
+        var target = type == 0 ? top?.m_Gold_Obj : top?.m_Power_Obj;
         // Without a top bar the icons head for the top of the screen.
         return target is not null ? UiSpace.Position(target) : new Vector3(540f, 1860f, 0f);
     }
-}
 
-/// <summary>A panel that shows gold and power and takes credited awards (the top bar).</summary>
-public interface IAwardReceiver
-{
-    void OnAddGold(int num);
-    void OnAddPower(int num);
-    Node? AwardTarget(int type);
+    private Node? _flyInCanvas;
+
+    /// <summary>
+    /// The overlay the award icons fly on: the level controller's node is in the 3D scene, where icons without a
+    /// canvas would never be drawn. It sorts above the panels so the icons pass over them.
+    /// </summary>
+    public Node FlyInCanvas
+    {
+        get
+        {
+            if (_flyInCanvas is { IsDestroyed: false }) return _flyInCanvas;
+            _flyInCanvas = new Node("FlyIn");
+            _flyInCanvas.SetParent(Node, false);
+            _flyInCanvas.AddComponent<Canvas>().sortingOrder = FlyInSortingOrder;
+            return _flyInCanvas;
+        }
+    }
+
+    public const int FlyInSortingOrder = 50;
 }

@@ -81,7 +81,11 @@ public sealed class TM_Model : Component
         }
         Node.KillTweens();
         var tween = Node.TweenLocalMove(target, StaticData.moveAnimTime);
-        if (callBack is not null) tween.OnComplete(callBack);
+        tween.OnComplete(() =>
+        {
+            isMoveAnim = false;
+            callBack?.Invoke();
+        });
     }
 
     public void SetModelState(ModelState state)
@@ -191,10 +195,15 @@ public sealed class TM_Model : Component
         Node.Destroy();
     }
 
+    /// <summary>True when a tap may send this item to the bar: on a shelf's front layer and at rest there.</summary>
+    public bool IsPickable => modelState == ModelState.Normal && !isMoveAnim;
+
     public void OnReturnBox()
     {
         if (modelState == ModelState.Compound) return;
         SetModelState(ModelState.Normal);
+        // Not pickable until it has landed: a tap in flight would clear the entry of its old place.
+        isMoveAnim = true;
         parentTra?.GetComponent<TM_Box>()?.OnModelList_Add(posID, Node);
     }
 

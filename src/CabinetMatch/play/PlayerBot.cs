@@ -35,11 +35,12 @@ public sealed class PlayerBot : Component
     private const float BlockedSeconds = 3f;
 
     private readonly BotPlanner _planner = new();
+    private readonly MenuPilot _menus = new();
+    private readonly BotAdWatcher _ads = new();
     private readonly List<Node> _uiHits = new();
     private TM_Model?[] _cellModels = new TM_Model?[256];
     private readonly TM_Model?[] _blocked = new TM_Model?[4];
     private readonly float[] _blockedUntil = new float[4];
-    private int _pickMask;
 
     private Phase _phase;
     private float _nextAction;
@@ -69,22 +70,34 @@ public sealed class PlayerBot : Component
     public int Taps { get; private set; }
     /// <summary>Reverse props used so far.</summary>
     public int ReverseUsed { get; private set; }
+    /// <summary>Full-screen ads watched and closed so far.</summary>
+    public int AdsClosed => _ads.AdsClosed;
     /// <summary>Freeze props used so far.</summary>
     public int FreezeUsed { get; private set; }
-
-    protected override void Awake() => _pickMask = GameLayers.PickMask;
+    /// <summary>Levels the bot started from the main menu.</summary>
+    public int Starts => _menus.Starts;
 
     protected override void Update()
     {
         var host = GameHost.Current;
         if (host is null) return;
         var now = Time.unscaledTime;
+        if (_ads.Update(host, now))
+        {
+            if (_phase != Phase.Idle) Release(host);
+            return;
+        }
         if (GameManager.instance?.gameState != GameState.Playing)
         {
             if (_phase != Phase.Idle) Release(host);
             if (_sawPlaying && _endedAt < 0 && GameManager.instance?.gameState == GameState.Result) _endedAt = now;
-            // An unattended run ends once the outcome has been on screen for a moment.
-            if (_endedAt >= 0 && host.Options.Frames is null && now - _endedAt > QuitDelay) host.QuitRequested = true;
+            // An unattended run ends once the outcome has been on screen for a moment; a run of --frames plays on.
+            if (_endedAt >= 0 && host.Options.Frames is null)
+            {
+                if (now - _endedAt > QuitDelay) host.QuitRequested = true;
+                return;
+            }
+            _menus.Update(host, now);
             return;
         }
         if (!_sawPlaying || _endedAt >= 0) StartLevel(now);
@@ -248,8 +261,8 @@ public sealed class PlayerBot : Component
         _uiHits.Clear();
         OverlayRaycast.RaycastAll(screen, _uiHits);
         if (_uiHits.Count > 0) return false;
-        if (!Physics.Raycast(camera.ScreenPointToRay(screen), out var hit, float.PositiveInfinity, _pickMask)) return false;
-        return hit.collider?.Node.GetComponentInParent<TM_Model>() == m;
+        // The same question a tap asks, so the bot never aims where a tap would pick something else.
+        return UI_Play.instance?.GoodsUnder(screen) == m;
     }
 
     private void Tap(GameHost host, Vector2 at, float now)

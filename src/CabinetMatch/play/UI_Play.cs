@@ -48,7 +48,7 @@ public sealed partial class UI_Play : UIParent
     public RaycastHit hit;
 
     private readonly List<Node> _uiHits = new();
-    private int _pickMask;
+    private readonly GoodsPicker _picker = new();
 
     protected override void Awake()
     {
@@ -60,7 +60,6 @@ public sealed partial class UI_Play : UIParent
         instance = this;
         m_Pause_Btn_Obj.onClick.AddListener(OnClick_Pause_Btn);
         m_Next_Btn_Obj?.onClick.AddListener(OnClick_Next_Btn);
-        _pickMask = GameLayers.PickMask;
     }
 
     public override void OpenPanel()
@@ -73,6 +72,9 @@ public sealed partial class UI_Play : UIParent
     {
         isCoolTime = false;
         m_CoolTime_Panel.SetActive(false);
+        // A level that ended during a freeze must not show the freeze icon on the next one.
+        m_CoolTime_Obj.SetActive(false);
+        coolTime = 0;
         m_Hand_Obj?.SetActive(false);
         TM_GameTra.instance!.m_Box_Tra.LocalEulerAngles = Vector3.Zero;
         m_Level_Obj.text = UI_Config.GetTxtFormat("txt_level_num", UserData.GetRecentLevel());
@@ -163,26 +165,31 @@ public sealed partial class UI_Play : UIParent
 
     private void TryPick(TM_Board board)
     {
-        var model = PickableAt(Input.mousePosition, out ray, out hit);
-        if (model is null) return;
+        var model = GoodsUnder(Input.mousePosition, out ray, out hit);
+        if (model is null || !model.IsPickable) return;
+        var shelf = model.parentTra?.GetComponent<TM_Box>();
         board.OnAddModel(model.Node);
-        model.parentTra?.GetComponent<TM_Box>()?.OnModelList_Remove(model.posID);
+        if (shelf is null) return;
+        // The shelf drops the item by reference, so a stale place number can never clear another entry.
+        var index = shelf.modelList.IndexOf(model.Node);
+        shelf.OnModelList_Remove(index >= 0 ? index : model.posID);
     }
 
-    /// <summary>The goods item a tap at <paramref name="screenPoint"/> would pick, or none (locked goods have no collider).</summary>
-    public TM_Model? GetPickableModel(Vector2 screenPoint) => PickableAt(screenPoint, out _, out _);
+    /// <summary>The goods item drawn frontmost under a screen point (in any state), or null.</summary>
+    public TM_Model? GoodsUnder(Vector2 screen) => GoodsUnder(screen, out _, out _);
 
-    private TM_Model? PickableAt(Vector2 screenPoint, out Ray pickRay, out RaycastHit pickHit)
+    private TM_Model? GoodsUnder(Vector2 screen, out Ray screenRay, out RaycastHit screenHit)
     {
-        pickHit = default;
-        pickRay = default;
+        screenRay = default;
+        screenHit = default;
         var camera = UI_Config.Instance.MainCamera;
         if (camera is null) return null;
-        pickRay = camera.ScreenPointToRay(screenPoint);
-        if (!Physics.Raycast(pickRay, out pickHit, float.PositiveInfinity, _pickMask)) return null;
-        var model = pickHit.collider?.Node.GetComponentInParent<TM_Model>();
-        return model is not null && model.modelState == ModelState.Normal ? model : null;
+        screenRay = camera.ScreenPointToRay(screen);
+        return _picker.Raycast(screenRay, out screenHit) ? GoodsPicker.ModelOf(screenHit) : null;
     }
+
+    /// <summary>The goods item a tap at <paramref name="screenPoint"/> would pick, or none.</summary>
+    public TM_Model? GetPickableModel(Vector2 screenPoint) => GoodsUnder(screenPoint) is { IsPickable: true } m ? m : null;
 
     /// <summary>The topmost overlay element under the pointer, or none (the desktop tests the pointer position).</summary>
     public Node? GetClickUIObject()
@@ -330,7 +337,7 @@ public sealed partial class UI_Play : UIParent
         StopRotate();
         UIManager.CloseUIByID(UIID.UI_Top);
         var template = TM_Game.instance!.m_SubPowerAnim_Prefab;
-        var top = UIManager.Instance.Uis[(int)UIID.UI_Top]?.GetComponent<IAwardReceiver>()?.AwardTarget(1);
+        var top = UIManager.Instance.Uis[(int)UIID.UI_Top]?.GetComponent<UI_Top>()?.m_Power_Obj;
         var main = UIManager.Instance.Uis[(int)UIID.UI_Main]?.FindDeep("m_StartGame_Btn_Obj");
         if (template is not null && top is not null && main is not null)
         {

@@ -16,6 +16,8 @@ public sealed partial class UI_Config
         UserData.AddLoginDays();
         UserData.SetFreeDrawGoldNum(0);
         UserData.SetFirstGame();
+        // Sent from here, so the first launch reports it whichever component runs its first frame first.
+        if (UserData.IsFirstGame()) StatisticData.instance?.OnStatistic_FirstEvent("Game");
         UserData.SetIsSign(0);
         UserData.AddContinuousLoginDays();
         UserData.SetToday();

@@ -76,6 +76,8 @@ public sealed partial class UI_Config : Component
 
     protected override void Update()
     {
+        OnUpdate_PlayShake();
+        OnUpdate_SoundSetting();
         if (isloadeddone) OnUpdate_InfinitePower();
     }
 

@@ -34,6 +34,7 @@ public static class GameIcons
         Sprites.Register(Plus, DrawPlus());
         Sprites.Register(Hand, DrawHand());
         Sprites.Register(Frost, DrawFrost(), 1f);
+        MenuIcons.RegisterAll();
     }
 
     private static Color Hex(string hex) => Color.FromHex(hex) ?? Color.white;

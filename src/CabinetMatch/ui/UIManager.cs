@@ -21,6 +21,9 @@ public sealed class UIManager : Component
 
     public static UIManager Instance => _instance ?? throw new InvalidOperationException("The panel manager does not exist yet.");
 
+    /// <summary>The panel manager, or null before it exists.</summary>
+    public static UIManager? InstanceOrNull => _instance is { IsDestroyed: false } m ? m : null;
+
     protected override void Awake()
     {
         _instance = this;
@@ -44,9 +47,8 @@ public sealed class UIManager : Component
     private IEnumerator ILaunch()
     {
         OpenUI(UIID.UI_Loading, UIID.UI_None);
+        // The loading panel hands over to the main menu by itself once its bar is full.
         while (UI_Config.instance is not { } config || !config.IsLoadedDone()) yield return null;
-        // Until there is a loading panel to hand over to the main menu, loading goes straight to play.
-        if (m_UI_Prefabs[(int)UIID.UI_Loading] is null && m_UI_Prefabs[(int)UIID.UI_Main] is null) OpenUI(UIID.UI_Play, UIID.UI_None);
     }
 
     /// <summary>Member name of a panel id ("UI_Win"); ids without a panel have names that load nothing.</summary>
@@ -122,7 +124,7 @@ public sealed class UIManager : Component
     /// <summary>Opens the win panel, or the rating prompt on the rating levels until the player has rated.</summary>
     public static void ShowWin()
     {
-        Log.Debug("ShowWin");
+        Log.Trace("ShowWin");
         OpenUI(IsRateLevel() ? UIID.UI_Rate : UIID.UI_Win, UIID.UI_None);
     }
 

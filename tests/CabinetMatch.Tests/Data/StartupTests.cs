@@ -58,7 +58,7 @@ public sealed class StartupTests : IDisposable
         Assert.True(UI_Config.cabinetConfig.cabinets.Length >= 3);
         Assert.True(UI_Config.modelConfig.model.Length >= 12);
         Assert.True(UI_Config.nameConfig.names.Length >= 30);
-        Assert.Equal(8, UI_Config.handConfig.hands.Length);
+        Assert.Equal(16, UI_Config.handConfig.hands.Length);
         Assert.Equal(7, UI_Config.signInConfig.signin.Length);
         Assert.NotEmpty(UI_Config.shopConfig.freejewel);
         Assert.NotEmpty(UI_Config.newbieConfig.newbies);

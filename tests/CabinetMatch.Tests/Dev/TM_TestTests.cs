@@ -25,6 +25,9 @@ public sealed class TM_TestTests : IDisposable
         using var host = new HeadlessHost();
         Assert.True(MainScene.Build(host.Host, CommandLine.Parse(["--data-dir", _dataDir, "--level", "3", "--seed", "2"], out _)!).Ok);
         host.Step(5);
+        UIManager.CloseAllUI();
+        UIManager.OpenUI(UIID.UI_Play, UIID.UI_None);
+        host.Step();
         var play = UI_Play.instance!;
         Assert.Null(play.m_Next_Btn_Obj);
         Assert.Null(play.Node.FindDeep("Next"));

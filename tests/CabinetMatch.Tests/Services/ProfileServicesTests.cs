@@ -100,10 +100,11 @@ public sealed class ProfileServicesTests : IDisposable
     {
         Launch();
         AwayFor(TimeSpan.FromDays(1));
-        Assert.Empty(_session.Stats.Reported);
+        Assert.DoesNotContain(_session.Stats.Reported, r => r.Operation == "OnStatistic_LoginDays");
         AwayFor(TimeSpan.FromDays(1));
 
-        Assert.Equal([new StatisticReport("OnStatistic_LoginDays", "3", "1")], _session.Stats.Reported);
+        Assert.Equal([new StatisticReport("OnStatistic_LoginDays", "3", "1")],
+            _session.Stats.Reported.Where(r => r.Operation == "OnStatistic_LoginDays"));
     }
 
     // The streak follows the time between daily resets: under two whole days extends it, two or more restart it.

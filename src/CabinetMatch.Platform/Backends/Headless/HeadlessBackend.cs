@@ -11,6 +11,8 @@ namespace CabinetMatch.Platform.Backends.Headless;
 public sealed class HeadlessBackend : IBackend
 {
     private readonly List<PointerEvent> _pending = new();
+    private readonly List<KeyEvent> _pendingKeys = new();
+    private float _pendingWheel;
 
     public HeadlessBackend(int width = 540, int height = 960)
     {
@@ -42,6 +44,26 @@ public sealed class HeadlessBackend : IBackend
         events.AddRange(_pending);
         _pending.Clear();
     }
+
+    /// <summary>Queues a key event for the next frame.</summary>
+    public void InjectKey(KeyCode key, bool down) => _pendingKeys.Add(new KeyEvent(key, down));
+
+    /// <summary>Queues wheel travel (notches) for the next frame.</summary>
+    public void InjectWheel(float notches) => _pendingWheel += notches;
+
+    public float PollKeys(List<KeyEvent> events)
+    {
+        events.AddRange(_pendingKeys);
+        _pendingKeys.Clear();
+        var wheel = _pendingWheel;
+        _pendingWheel = 0;
+        return wheel;
+    }
+
+    /// <summary>Times full screen was asked for and left.</summary>
+    public int FullscreenToggles { get; private set; }
+
+    public void ToggleFullscreen() => FullscreenToggles++;
 
     public void Render(World world) => RenderedFrames++;
 

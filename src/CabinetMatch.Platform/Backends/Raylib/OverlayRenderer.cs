@@ -74,7 +74,8 @@ internal sealed class OverlayRenderer : IDisposable
     private void DrawImage(Image image, in OverlayNode node)
     {
         var tint = image.color * image.stateTint;
-        var alpha = tint.a * node.Alpha;
+        // An alpha above 1 (a fade that starts at 255) draws opaque, not brighter.
+        var alpha = MathF.Min(tint.a * node.Alpha, 1f);
         if (alpha <= 0f || node.Rect.width == 0 || node.Rect.height == 0) return;
 
         uint id;
@@ -124,7 +125,7 @@ internal sealed class OverlayRenderer : IDisposable
     private void DrawText(Text text, in OverlayNode node)
     {
         var tint = text.DrawTint;
-        var alpha = tint.a * node.Alpha;
+        var alpha = MathF.Min(tint.a * node.Alpha, 1f);
         if (alpha <= 0f || text.text.Length == 0) return;
         // Text grown by its node is rasterized larger to stay sharp; shrunk text reuses the full-size texture.
         var pixelScale = _scale * Quantize(MathF.Max(1f, Scale(node.ToCanvas)));

@@ -44,6 +44,8 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    public bool Audible => true;
+
     public float MasterVolume
     {
         get => _volume;

@@ -17,6 +17,8 @@ public sealed class RaylibBackend : IBackend
     private bool _captureNext;
     private string? _capturePath;
     private bool _captured;
+    private readonly X11RawButtons? _rawButtons = X11RawButtons.TryOpen();
+    private readonly List<int> _rawEdges = new(8);
 
     public RaylibBackend(HostOptions options)
     {
@@ -26,7 +28,14 @@ public sealed class RaylibBackend : IBackend
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
         RL.SetTargetFPS(60);
         RL.SetExitKey(KeyboardKey.Null);
-        Audio = RaylibAudioOutput.TryOpen() ?? (IAudioOutput)new SilentAudioOutput();
+        Audio = options.NoAudio ? new SilentAudioOutput() : OpenAudio();
+    }
+
+    private static IAudioOutput OpenAudio()
+    {
+        if (RaylibAudioOutput.TryOpen() is { } device) return device;
+        Scene.Log.Info("no sound device could be opened: the game plays silently");
+        return new SilentAudioOutput();
     }
 
     public bool IsHeadless => false;
@@ -52,9 +61,75 @@ public sealed class RaylibBackend : IBackend
             events.Add(new PointerEvent(PointerEventKind.Move, p));
             _lastMouse = p;
         }
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) events.Add(new PointerEvent(PointerEventKind.Down, p));
-        if (RL.IsMouseButtonReleased(MouseButton.Left)) events.Add(new PointerEvent(PointerEventKind.Up, p));
+        var pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        var released = RL.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed) events.Add(new PointerEvent(PointerEventKind.Down, p));
+        if (released) events.Add(new PointerEvent(PointerEventKind.Up, p));
+        if (_rawButtons is null) return;
+        _rawEdges.Clear();
+        _rawButtons.Drain(_rawEdges);
+        if (pressed || released || !RL.IsWindowFocused() || !RL.IsCursorOnScreen() || !HasPressAndRelease(_rawEdges)) return;
+        // Both edges came between two frames and raylib saw the button unchanged: replay them in their order.
+        if (RL.IsMouseButtonDown(MouseButton.Left))
+        {
+            events.Add(new PointerEvent(PointerEventKind.Up, p));
+            events.Add(new PointerEvent(PointerEventKind.Down, p));
+        }
+        else
+        {
+            events.Add(new PointerEvent(PointerEventKind.Down, p));
+            events.Add(new PointerEvent(PointerEventKind.Up, p));
+        }
     }
+
+    private static bool HasPressAndRelease(List<int> edges)
+    {
+        bool press = false, release = false;
+        foreach (var e in edges)
+        {
+            if (e > 0) press = true;
+            else release = true;
+        }
+        return press && release;
+    }
+
+    private static readonly (KeyboardKey Raylib, KeyCode Key)[] Keys =
+    [
+        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Enter), (KeyboardKey.KpEnter, KeyCode.Enter),
+        (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Left, KeyCode.LeftArrow),
+        (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+        (KeyboardKey.A, KeyCode.A), (KeyboardKey.D, KeyCode.D), (KeyboardKey.P, KeyCode.P), (KeyboardKey.F11, KeyCode.F11),
+        (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+    ];
+
+    private static KeyCode Map(int raylibKey)
+    {
+        foreach (var (r, k) in Keys)
+        {
+            if ((int)r == raylibKey) return k;
+        }
+        return KeyCode.None;
+    }
+
+    public float PollKeys(List<KeyEvent> events)
+    {
+        // raylib queues every press, also one released again before the frame saw it; states alone would lose it.
+        int key;
+        while ((key = RL.GetKeyPressed()) != 0)
+        {
+            var code = Map(key);
+            if (code == KeyCode.None) continue;
+            events.Add(new KeyEvent(code, true));
+            if (!RL.IsKeyDown((KeyboardKey)key)) events.Add(new KeyEvent(code, false));
+        }
+        foreach (var (r, k) in Keys)
+        {
+            if (RL.IsKeyReleased(r)) events.Add(new KeyEvent(k, false));
+        }
+        return RL.GetMouseWheelMove();
+    }
+
+    public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
 
     public void Render(World world)
     {
@@ -136,6 +211,7 @@ public sealed class RaylibBackend : IBackend
         _renderer3D.Dispose();
         _overlay.Dispose();
         (Audio as IDisposable)?.Dispose();
+        _rawButtons?.Dispose();
         RL.CloseWindow();
     }
 }

@@ -6,8 +6,8 @@ using CabinetMatch.Platform.Scene;
 namespace CabinetMatch;
 
 /// <summary>
-/// The collection bar: a wooden tray with seven visible slots, a <c>TM_Board</c> and one
-/// <c>TM_Board_Item</c> marker per slot (<c>TM_Board</c> copies marker 0 for more), measures from <see cref="BarLayout"/>.
+/// The collection bar: a wooden tray (rebuilt for the level's slot count by <see cref="BarTray"/>), a <c>TM_Board</c>
+/// and one <c>TM_Board_Item</c> marker per slot (<c>TM_Board</c> copies marker 0 for more), measures from <see cref="BarLayout"/>.
 /// </summary>
 public static class BoardTemplate
 {
@@ -16,7 +16,8 @@ public static class BoardTemplate
     private const int SlotCount = BarLayout.SlotCount;
     private const float ItemInterval = BarLayout.ItemInterval;
 
-    private static Mesh? _tray;
+    private static readonly Dictionary<int, Mesh> Trays = new();
+    private static readonly object Gate = new();
     private static readonly Material TrayMaterial = new(ShaderKind.Lit, "Bar tray");
 
     /// <summary>Registers the template under <see cref="Path"/>.</summary>
@@ -28,10 +29,11 @@ public static class BoardTemplate
         var tray = new Node("Tray");
         tray.SetParent(root, worldPositionStays: false);
         var renderer = tray.AddComponent<MeshRenderer>();
-        renderer.mesh = _tray ??= BuildTray();
+        renderer.mesh = Tray(SlotCount);
         renderer.sharedMaterial = TrayMaterial;
         renderer.castShadows = false;
         renderer.receiveShadows = false;
+        tray.AddComponent<BarTray>().meshForSlots = Tray;
 
         var goods = new Node("Models");
         goods.SetParent(root, worldPositionStays: false);
@@ -55,9 +57,20 @@ public static class BoardTemplate
 
     private static float SlotX(int k, int count) => ItemInterval * (k - (count - 1) * 0.5f);
 
-    private static Mesh BuildTray()
+    /// <summary>The tray mesh of a bar with <paramref name="slots"/> slots, built once per count.</summary>
+    public static Mesh Tray(int slots)
     {
-        var width = ItemInterval * SlotCount + 0.2f;
+        slots = Math.Max(1, slots);
+        lock (Gate)
+        {
+            if (!Trays.TryGetValue(slots, out var mesh)) Trays[slots] = mesh = BuildTray(slots);
+            return mesh;
+        }
+    }
+
+    private static Mesh BuildTray(int slots)
+    {
+        var width = ItemInterval * slots + 0.2f;
         var c = new MeshCombiner();
         var wood = Color.FromBytes(176, 108, 58);
         var plate = Color.FromBytes(255, 240, 214);
@@ -69,12 +82,12 @@ public static class BoardTemplate
         c.Add(Primitives.RoundedBox(new Vector3(width, 0.22f, 0.16f), 0.07f, lip, 2), Matrix4x4.CreateTranslation(0, 0.0f, 0.76f));
         var disc = Primitives.Cylinder(0.5f, 1f, well, 24);
         var ring = Primitives.Torus(0.46f, 0.035f, lip, 24, 5);
-        for (var k = 0; k < SlotCount; k++)
+        for (var k = 0; k < slots; k++)
         {
-            var x = SlotX(k, SlotCount);
+            var x = SlotX(k, slots);
             c.Add(disc, Matrix4x4.CreateScale(0.98f, 0.02f, 0.98f) * Matrix4x4.CreateTranslation(x, 0.0f, 0));
             c.Add(ring, Matrix4x4.CreateScale(1f, 0.5f, 1f) * Matrix4x4.CreateTranslation(x, 0.01f, 0));
         }
-        return c.Build("Bar tray");
+        return c.Build($"Bar tray ({slots} slots)");
     }
 }

@@ -1,6 +1,6 @@
 namespace CabinetMatch;
 
-/// <summary>Pacing constants of the interstitial score and the ad cool-downs.</summary>
+/// <summary>Pacing constants of the interstitial score and the ad cool-downs; fixed at start-up.</summary>
 public static class AdvertOdd
 {
     public static float AD_IntersCoolTime = 40f;

@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using CabinetMatch.Platform.Device;
+using CabinetMatch.Platform.Scene;
+
+namespace CabinetMatch.Platform.Analytics;
+
+/// <summary>
+/// An append-only file of events, one JSON object per line: {"time": ..., "name": ..., "params": {...}}.
+/// Every line is flushed to the disk when written, so a crash can tear at most the last line, which
+/// <see cref="Read"/> skips.
+/// </summary>
+public sealed class EventLogFile
+{
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private readonly object _gate = new();
+    private readonly MemoryStream _line = new();
+    private bool _broken;
+    private bool _checkedEnd;
+
+    public EventLogFile(string path) => FilePath = path;
+
+    public string FilePath { get; }
+
+    /// <summary>Appends one event; a file that cannot be written is reported once in the log and the game goes on.</summary>
+    public void Append(string name, ReadOnlySpan<AnalyticsParameter> parameters)
+    {
+        lock (_gate)
+        {
+            _line.SetLength(0);
+            using (var w = new Utf8JsonWriter(_line, WriterOptions))
+            {
+                w.WriteStartObject();
+                w.WriteString("time", GameClock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+                w.WriteString("name", name);
+                w.WriteStartObject("params");
+                foreach (var p in parameters)
+                {
+                    if (p.Text is { } text) w.WriteString(p.Name, text);
+                    else w.WriteNumber(p.Name, p.Number);
+                }
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            _line.WriteByte((byte)'\n');
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                // A line torn by a crash gets its end first, so the next event does not stick to it.
+                if (!_checkedEnd && EndsTorn(FilePath)) file.WriteByte((byte)'\n');
+                _checkedEnd = true;
+                file.Write(_line.GetBuffer(), 0, (int)_line.Length);
+                file.Flush(flushToDisk: true);
+                _broken = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!_broken) Log.Error($"analytics file {FilePath} cannot be written ({e.GetType().Name}); events are dropped");
+                _broken = true;
+            }
+        }
+    }
+
+    private static bool EndsTorn(string path)
+    {
+        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (read.Length == 0) return false;
+        read.Seek(-1, SeekOrigin.End);
+        return read.ReadByte() != '\n';
+    }
+
+    /// <summary>The events of a file, oldest first; lines that are not whole events (a torn last line) are skipped.</summary>
+    public static List<LoggedEvent> Read(string path)
+    {
+        var events = new List<LoggedEvent>();
+        if (!File.Exists(path)) return events;
+        foreach (var line in File.ReadAllLines(path, Encoding.UTF8))
+        {
+            if (LoggedEvent.TryParse(line) is { } e) events.Add(e);
+        }
+        return events;
+    }
+}
+
+/// <summary>One event read back from an event file; parameter values keep their JSON type (string or double).</summary>
+public sealed record LoggedEvent(string Time, string Name, IReadOnlyList<KeyValuePair<string, object>> Params)
+{
+    /// <summary>The value of a parameter, or null.</summary>
+    public object? this[string key]
+    {
+        get
+        {
+            foreach (var (k, v) in Params)
+            {
+                if (k == key) return v;
+            }
+            return null;
+        }
+    }
+
+    internal static LoggedEvent? TryParse(string line)
+    {
+        if (string.IsNullOrWhiteSpace(line)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("time", out var time) || time.ValueKind != JsonValueKind.String
+                || !root.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String
+                || !root.TryGetProperty("params", out var ps) || ps.ValueKind != JsonValueKind.Object)
+            {
+                return null;
+            }
+            var list = new List<KeyValuePair<string, object>>();
+            foreach (var p in ps.EnumerateObject())
+            {
+                object value = p.Value.ValueKind switch
+                {
+                    JsonValueKind.String => p.Value.GetString()!,
+                    JsonValueKind.Number => p.Value.GetDouble(),
+                    _ => p.Value.GetRawText(),
+                };
+                list.Add(new KeyValuePair<string, object>(p.Name, value));
+            }
+            return new LoggedEvent(time.GetString()!, name.GetString()!, list);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}

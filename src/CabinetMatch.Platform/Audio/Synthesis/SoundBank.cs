@@ -1,0 +1,85 @@
+using CabinetMatch.Platform.Assets;
+
+namespace CabinetMatch.Platform.Audio.Synthesis;
+
+/// <summary>
+/// The synthesized clips of a sound library, loadable by resource path once ready. For a device that plays sound
+/// they are rendered on a worker thread, so start-up does not wait; for a silent output they are clips of silence
+/// of the right length, ready at once.
+/// </summary>
+public sealed class SoundBank
+{
+    private static bool _loaderInstalled;
+
+    private readonly SoundLibrary _library;
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private Task<List<AudioClip>>? _rendering;
+
+    private SoundBank(SoundLibrary library) => _library = library;
+
+    /// <summary>The bank that answers <see cref="Resources.Load{T}"/> for audio clips.</summary>
+    public static SoundBank? Current { get; private set; }
+
+    /// <summary>True once every clip can be had.</summary>
+    public bool IsReady { get; private set; }
+
+    /// <summary>The library the clips come from.</summary>
+    public SoundLibrary Library => _library;
+
+    /// <summary>Opens a bank over <paramref name="library"/> and makes it current; rendering starts when <paramref name="audible"/>.</summary>
+    public static SoundBank Open(SoundLibrary library, bool audible)
+    {
+        InstallLoader();
+        var bank = new SoundBank(library);
+        if (audible)
+        {
+            bank._rendering = Task.Run(() => RenderAll(library));
+        }
+        else
+        {
+            foreach (var (path, score) in library.Scores) bank._clips[path] = AudioClip.CreateSilent(path, score.SampleCount, Score.SampleRate);
+            bank.IsReady = true;
+        }
+        Current = bank;
+        return bank;
+    }
+
+    /// <summary>Takes in the rendered clips when the worker has finished; call from the main thread. True once ready.</summary>
+    public bool Poll()
+    {
+        if (IsReady || _rendering is not { IsCompleted: true } task) return IsReady;
+        IsReady = true;
+        if (task.IsCompletedSuccessfully)
+        {
+            foreach (var clip in task.Result) _clips[clip.name] = clip;
+        }
+        else
+        {
+            Scene.Log.Error("the sounds could not be made, so the game plays silently: " + task.Exception?.GetBaseException().Message);
+        }
+        return true;
+    }
+
+    /// <summary>The clip under a resource path, or null (unknown path, or not ready yet).</summary>
+    public AudioClip? Get(string path) => _clips.GetValueOrDefault(path);
+
+    /// <summary>Renders every clip of <paramref name="library"/>, several at once.</summary>
+    public static List<AudioClip> RenderAll(SoundLibrary library)
+    {
+        var scores = library.Scores.ToArray();
+        var clips = new AudioClip[scores.Length];
+        Parallel.For(0, scores.Length, i =>
+        {
+            var (path, score) = scores[i];
+            clips[i] = AudioClip.Create(path, Synthesizer.Render(score, SoundLibrary.SeedOf(path)), Score.SampleRate);
+        });
+        return clips.ToList();
+    }
+
+    private static void InstallLoader()
+    {
+        if (_loaderInstalled) return;
+        _loaderInstalled = true;
+        Resources.AddLoader<AudioClip>(path => Current?.Get(path));
+    }
+}

@@ -1,0 +1,104 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace CabinetMatch.Platform.Audio.Synthesis;
+
+/// <summary>
+/// The game's sounds as data: an instruments file and one score file per clip, in folders under a resource folder
+/// ("Audio/Instruments.json", "Audio/Music/Meadow.json" is the clip "Audio/Music/Meadow"). A file that cannot be
+/// read costs only its own clip and leaves one line in <see cref="Problems"/>.
+/// </summary>
+public sealed class SoundLibrary
+{
+    /// <summary>Name of the instruments file inside the sound folder.</summary>
+    public const string InstrumentsFile = "Instruments.json";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    private readonly SortedDictionary<string, Score> _scores = new(StringComparer.Ordinal);
+    private readonly List<string> _problems = new();
+
+    private SoundLibrary() { }
+
+    /// <summary>Scores by resource path, in path order.</summary>
+    public IReadOnlyDictionary<string, Score> Scores => _scores;
+
+    /// <summary>One line per file or clip that could not be used.</summary>
+    public IReadOnlyList<string> Problems => _problems;
+
+    /// <summary>Reads the sound folder <paramref name="folder"/> (a resource path such as "Audio") under <paramref name="resourceRoot"/>.</summary>
+    public static SoundLibrary Load(string resourceRoot, string folder)
+    {
+        var library = new SoundLibrary();
+        var dir = Path.Combine(resourceRoot, folder);
+        var instrumentsPath = Path.Combine(dir, InstrumentsFile);
+        if (!File.Exists(instrumentsPath))
+        {
+            library._problems.Add($"{folder}/{InstrumentsFile}: missing, so the game has no sounds");
+            return library;
+        }
+        Dictionary<string, InstrumentSpec>? instruments;
+        try
+        {
+            instruments = JsonSerializer.Deserialize<Dictionary<string, InstrumentSpec>>(File.ReadAllText(instrumentsPath), Json);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            library._problems.Add($"{folder}/{InstrumentsFile}: {e.Message}");
+            return library;
+        }
+        if (instruments is null || instruments.Count == 0)
+        {
+            library._problems.Add($"{folder}/{InstrumentsFile}: no instruments");
+            return library;
+        }
+        foreach (var sub in Directory.GetDirectories(dir).Order(StringComparer.Ordinal))
+        {
+            foreach (var file in Directory.GetFiles(sub, "*.json").Order(StringComparer.Ordinal))
+            {
+                var path = $"{folder}/{Path.GetFileName(sub)}/{Path.GetFileNameWithoutExtension(file)}";
+                library.Add(path, file, instruments);
+            }
+        }
+        return library;
+    }
+
+    private void Add(string path, string file, IReadOnlyDictionary<string, InstrumentSpec> instruments)
+    {
+        try
+        {
+            var spec = JsonSerializer.Deserialize<SoundSpec>(File.ReadAllText(file), Json)
+                ?? throw new FormatException("the file is empty");
+            _scores[path] = Score.Build(spec, instruments);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _problems.Add($"{path}.json: {e.Message}");
+        }
+    }
+
+    /// <summary>The clip paths directly in the sub-folder <paramref name="folder"/> ("Audio/Music"), in order.</summary>
+    public IEnumerable<string> PathsIn(string folder)
+    {
+        var prefix = folder.TrimEnd('/') + "/";
+        foreach (var path in _scores.Keys)
+        {
+            if (path.StartsWith(prefix, StringComparison.Ordinal) && path.IndexOf('/', prefix.Length) < 0) yield return path;
+        }
+    }
+
+    /// <summary>The noise seed of a clip: from its path, the same in every run.</summary>
+    public static uint SeedOf(string path)
+    {
+        var hash = 2166136261u;
+        foreach (var c in path) hash = (hash ^ c) * 16777619u;
+        return hash;
+    }
+}

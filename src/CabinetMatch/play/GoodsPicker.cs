@@ -1,0 +1,98 @@
+using CabinetMatch.Platform.Physics;
+using CabinetMatch.Platform.Rendering;
+using CabinetMatch.Platform.Scene;
+
+namespace CabinetMatch;
+
+/// <summary>
+/// What a click at a screen point hits: the box colliders of goods and shelves find the candidates, and the
+/// nearest drawn triangle among them decides, so the pick is the shape the player sees under the pointer.
+/// A shelf stands for what is drawn of it: the wood of its row and its dimmed goods, which have no colliders.
+/// A click inside a goods box that misses every drawn goods shape (the gap between two grapes, just above a
+/// banana) falls back to the nearest goods box unless wood is drawn in front of it, which keeps clicks near an
+/// edge forgiving.
+/// </summary>
+public sealed class GoodsPicker
+{
+    private readonly List<RaycastHit> _hits = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly int _mask = GameLayers.PickMask;
+
+    /// <summary>The collider hit that decides what lies under the ray, or false when there is none.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit)
+    {
+        hit = default;
+        if (Physics.RaycastAll(ray, _hits, float.PositiveInfinity, _mask) == 0) return false;
+
+        RaycastHit goods = default, shelf = default, goodsBox = default;
+        float goodsAt = float.PositiveInfinity, shelfAt = float.PositiveInfinity;
+        bool drawnGoods = false, drawnShelf = false, anyGoodsBox = false;
+        for (var i = 0; i < _hits.Count; i++)
+        {
+            var h = _hits[i];
+            if (h.node.GetComponent<TM_Model>() is not null)
+            {
+                if (!anyGoodsBox)
+                {
+                    goodsBox = h;
+                    anyGoodsBox = true;
+                }
+                if (MeshRaycast.Raycast(h.node, ray, goodsAt, _renderers, out var t) && t < goodsAt)
+                {
+                    goodsAt = t;
+                    goods = h;
+                    drawnGoods = true;
+                }
+            }
+            else if (ShelfRaycast(h.collider.Node, ray, shelfAt, out var t) && t < shelfAt)
+            {
+                shelfAt = t;
+                shelf = h;
+                drawnShelf = true;
+            }
+        }
+        _hits.Clear();
+
+        if (drawnGoods && goodsAt <= shelfAt) hit = goods;
+        // The nearest thing drawn is wood (or nothing): a goods box in front of it still counts.
+        else if (anyGoodsBox && goodsBox.distance < shelfAt) hit = goodsBox;
+        else if (drawnShelf) hit = shelf;
+        else return false;
+        return true;
+    }
+
+    /// <summary>The goods item a hit belongs to, or null for a shelf.</summary>
+    public static TM_Model? ModelOf(in RaycastHit hit) => hit.collider?.Node.GetComponentInParent<TM_Model>();
+
+    private bool ShelfRaycast(Node shelf, Ray ray, float maxDistance, out float distance)
+    {
+        distance = float.PositiveInfinity;
+        var found = false;
+        if (shelf.Parent is { } row)
+        {
+            for (var c = 0; c < row.ChildCount; c++)
+            {
+                var wood = row.GetChild(c).GetComponent<MeshRenderer>();
+                if (wood is null || !wood.IsActiveAndEnabled) continue;
+                if (MeshRaycast.Raycast(wood, ray, maxDistance, out var t) && t < distance)
+                {
+                    distance = maxDistance = t;
+                    found = true;
+                }
+            }
+        }
+        if (shelf.GetComponent<TM_Box>() is { } box)
+        {
+            foreach (var goods in box.modelList)
+            {
+                if (goods is null || !goods.ActiveInHierarchy || goods.GetComponent<TM_Model>()?.modelState != ModelState.Locked) continue;
+                if (MeshRaycast.Raycast(goods, ray, maxDistance, _renderers, out var t) && t < distance)
+                {
+                    distance = maxDistance = t;
+                    found = true;
+                }
+            }
+        }
+        return found;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Collections;
+using System.Globalization;
+using CabinetMatch.Platform.Device;
+using CabinetMatch.Platform.Overlay;
+using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Timing;
+
+namespace CabinetMatch;
+
+/// <summary>
+/// The main menu: the strip of levels around the current one, the level and star chest progress, and the start
+/// button that spends one power and enters the play screen.
+/// </summary>
+public sealed partial class UI_Main : UIParent
+{
+    public static UI_Main? instance;
+
+    public Button m_StartGame_Btn_Obj = null!;
+    public Node m_Panel_Obj = null!;
+    public Node m_LevelList_Obj = null!;
+    public Button m_LevelChest_Btn_Obj = null!;
+    public Slider m_LevelChest_Slider = null!;
+    public Text m_LevelChest_Progress_Text = null!;
+    public Button m_StarChest_Btn_Obj = null!;
+    public Slider m_StarChest_Slider = null!;
+    public Text m_StarChest_Progress_Text = null!;
+    public Button m_Shop_Btn_Obj = null!;
+    public bool isDraw_LevelChest;
+    public bool isDraw_StarChest;
+
+    protected override void Awake()
+    {
+        instance = this;
+        m_StartGame_Btn_Obj.onClick.AddListener(OnClick_StartGame_Btn);
+        m_LevelChest_Btn_Obj.onClick.AddListener(OnClick_LevelChest_Btn);
+        m_StarChest_Btn_Obj.onClick.AddListener(OnClick_StarChest_Btn);
+        m_Shop_Btn_Obj.onClick.AddListener(OnClick_Shop_Btn);
+    }
+
+    public override void OpenPanel()
+    {
+        Init();
+        base.OpenPanel();
+    }
+
+    public void Init()
+    {
+        if (GameManager.instance is { } game) game.gameState = GameState.Init;
+        m_LevelList_Obj.SetActive(true);
+        m_Panel_Obj.SetActive(false);
+        OnInit_LevelList();
+        OnInit_LevelChest();
+        OnInit_StarChest();
+        OnInit_Btn();
+    }
+
+    public void OnInit_LevelList()
+    {
+        var c = UserData.GetRecentLevel();
+        for (var i = 0; i < m_LevelList_Obj.ChildCount; i++)
+        {
+            var item = m_LevelList_Obj.GetChild(i);
+            item.SetActive(true);
+            item.GetComponent<UI_Main_LevelItem>()?.Init(i, c);
+        }
+    }
+
+    public void OnInit_LevelChest()
+    {
+        var button = ButtonHolder(m_LevelChest_Btn_Obj);
+        var level = UserData.GetRecentLevel();
+        if (level < StaticData.unlockLevel_LevelChest)
+        {
+            button.SetActive(false);
+            return;
+        }
+        button.SetActive(true);
+        var claimed = UserData.GetDrawLevelChestNum();
+        var target = (claimed + 1) * StaticData.levelChestTarget;
+        isDraw_LevelChest = !(UserData.IsDrawLevelChest(claimed) || level < target);
+        ShowChest(button, m_LevelChest_Slider, m_LevelChest_Progress_Text, level, target, isDraw_LevelChest);
+    }
+
+    public void OnInit_StarChest()
+    {
+        var button = ButtonHolder(m_StarChest_Btn_Obj);
+        if (UserData.GetRecentLevel() < StaticData.unlockLevel_StarChest)
+        {
+            button.SetActive(false);
+            return;
+        }
+        button.SetActive(true);
+        var stars = UserData.GetStar();
+        isDraw_StarChest = stars >= StaticData.starChestTarget;
+        ShowChest(button, m_StarChest_Slider, m_StarChest_Progress_Text, stars, StaticData.starChestTarget, isDraw_StarChest);
+    }
+
+    public void OnInit_Btn()
+    {
+        var shop = ButtonHolder(m_Shop_Btn_Obj);
+        if (StaticData.isOpen_Shop == 1)
+        {
+            shop.SetActive(false);
+            return;
+        }
+        shop.SetActive(true);
+        if (shop.ChildCount > 2)
+        {
+            shop.GetChild(0).SetActive(false);
+            shop.GetChild(1).SetActive(true);
+            var badge = UserData.GetFreeDrawGoldNum() < StaticData.addGold_LookADNum && Rand.Range(0, 100) > 50;
+            shop.GetChild(2).SetActive(badge);
+        }
+    }
+
+    /// <summary>Children 1 and 2 show the progress, child 3 the ready mark; the attention pulse runs only when ready.</summary>
+    private static void ShowChest(Node button, Slider slider, Text text, int value, int target, bool ready)
+    {
+        if (button.ChildCount > 3)
+        {
+            button.GetChild(1).SetActive(!ready);
+            button.GetChild(2).SetActive(!ready);
+            button.GetChild(3).SetActive(ready);
+        }
+        if (!ready)
+        {
+            slider.maxValue = target;
+            slider.value = value;
+            text.text = value.ToString(CultureInfo.InvariantCulture) + " / " + target.ToString(CultureInfo.InvariantCulture);
+        }
+        var pulse = button.GetComponent<UIAnimation>();
+        if (pulse is null) return;
+        pulse.Enabled = ready;
+        if (!ready) button.LocalScale = System.Numerics.Vector3.One;
+    }
+
+    public void OnClick_StartGame_Btn()
+    {
+        if (!UserData.SubPower(1))
+        {
+            UIManager.OpenUI(UIID.UI_AddPower, UIID.UI_None);
+            return;
+        }
+        StartCoroutine(IStartGame());
+    }
+
+    private IEnumerator IStartGame()
+    {
+        m_Panel_Obj.SetActive(true);
+        var template = TM_Game.instance?.m_SubPowerAnim_Prefab;
+        var from = UI_Top.instance?.m_Power_Obj;
+        if (template is not null && from is not null)
+        {
+            var icon = template.Instantiate(Node);
+            icon.GetComponent<AddItem_Anim>()?.OnAnimInit(UiSpace.Position(from), UiSpace.Position(m_StartGame_Btn_Obj.Node), Node, -1, 0, null, 0);
+        }
+        yield return new WaitForSeconds(1f);
+        UIManager.CloseUIByID(UIID.UI_Top);
+        UIManager.OpenUI(UIID.UI_Play, UIID.UI_None);
+        UIManager.CloseUI(Node);
+    }
+
+    /// <summary>A ready level chest opens the chest panel; otherwise the chests are displays.</summary>
+    public void OnClick_LevelChest_Btn()
+    {
+        if (isDraw_LevelChest) UIManager.OpenUI(UIID.UI_OpenChest, UIID.UI_None);
+    }
+
+    public void OnClick_StarChest_Btn() { }
+
+    public void OnClick_Shop_Btn() => UIManager.OpenUI(UIID.UI_Shop, UIID.UI_None);
+
+    private static Node ButtonHolder(Button button) => button.Node;
+}

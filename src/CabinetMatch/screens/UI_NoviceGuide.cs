@@ -1,0 +1,49 @@
+using System.Numerics;
+using CabinetMatch.Platform.Assets;
+using CabinetMatch.Platform.Overlay;
+using CabinetMatch.Platform.Scene;
+
+namespace CabinetMatch;
+
+/// <summary>The how-to-play panel; play waits while it is open.</summary>
+public sealed class UI_NoviceGuide : UIParent
+{
+    public const string TemplatePath = "Prefabs/UI/UI_NoviceGuide";
+
+    public Button m_Close_Btn_Obj = null!;
+
+    protected override void Awake() => m_Close_Btn_Obj.onClick.AddListener(OnClick_Close_Btn);
+
+    public void Init(int type)
+    {
+        if (GameManager.instance is { } game) game.gameState = GameState.Pause;
+    }
+
+    public void OnClick_Close_Btn()
+    {
+        UIManager.CloseUI(Node);
+        if (GameManager.instance is { } game) game.gameState = GameState.Playing;
+    }
+
+    public static void RegisterTemplate() => Resources.RegisterTemplate(TemplatePath, Build);
+
+    private static Node Build()
+    {
+        var root = UiBuild.Stretch(null, "UI_NoviceGuide");
+        MenuKit.Backdrop(root);
+        var window = MenuKit.Window(root, new Vector2(900, 1100), new Vector2(0, 40), "txt_guide_title", MenuKit.Blue);
+        var icons = new[] { GameIcons.Hand, GameIcons.Star, GameIcons.Reverse, GameIcons.Clock };
+        for (var i = 0; i < icons.Length; i++)
+        {
+            var y = 300 - i * 190;
+            var badge = UiBuild.Rect(window, "Step" + i, MenuKit.Centre, new Vector2(-320, y), new Vector2(130, 130));
+            UiBuild.Image(badge, MenuKit.Violet, 65f);
+            UiBuild.Icon(badge, "Icon", icons[i], MenuKit.Centre, Vector2.Zero, 90);
+            MenuKit.Label(window, "txt_guide_info_" + i, 40, MenuKit.Ink, MenuKit.Centre, new Vector2(80, y), new Vector2(600, 160), TextAnchor.MiddleLeft);
+        }
+        var close = MenuKit.WideButton(window, "m_Close_Btn_Obj", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(520, 140), MenuKit.Green, "txt_btn_got_it");
+        var panel = root.AddComponent<UI_NoviceGuide>();
+        panel.m_Close_Btn_Obj = close;
+        return root;
+    }
+}

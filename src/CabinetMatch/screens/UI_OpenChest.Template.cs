@@ -1,0 +1,58 @@
+using System.Numerics;
+using CabinetMatch.Platform.Assets;
+using CabinetMatch.Platform.Overlay;
+using CabinetMatch.Platform.Scene;
+using Color = CabinetMatch.Platform.Rendering.Color;
+
+namespace CabinetMatch;
+
+/// <summary>The chest panel's layout: the closed chest, then the gold and prop rewards in two wells.</summary>
+public sealed partial class UI_OpenChest
+{
+    public const string TemplatePath = "Prefabs/UI/UI_OpenChest";
+
+    public static void RegisterTemplate() => Resources.RegisterTemplate(TemplatePath, Build);
+
+    private static Node Build()
+    {
+        var root = ScreenKit.Root("UI_OpenChest");
+        var backdrop = ScreenKit.Backdrop(root, "Panel");
+        ScreenMotion.AddFade(backdrop, 0.6f);
+        var window = ScreenKit.Window(root, "UI", new Vector2(920, 1080), new Vector2(0, 40));
+        ScreenMotion.AddPop(window);
+        ScreenKit.Ribbon(window, "txt_chest_title", ScreenKit.Orange);
+
+        // A soft glow behind the chest.
+        UiBuild.Image(UiBuild.Rect(window, "Glow", ScreenKit.Middle, new Vector2(0, 120), new Vector2(560, 560)), new Color(1f, 0.85f, 0.4f, 0.22f), 280f);
+        var chest1 = UiBuild.Icon(window, "Chest_1", ScreenIcons.LevelChest, ScreenKit.Middle, new Vector2(0, 120), 480).Node;
+        var chest2 = UiBuild.Icon(window, "Chest_2", ScreenIcons.StarChest, ScreenKit.Middle, new Vector2(0, 120), 480).Node;
+
+        var items = UiBuild.Rect(window, "Item_List", ScreenKit.Middle, new Vector2(0, 120), new Vector2(800, 360));
+        ScreenMotion.AddPop(items);
+        BuildSlot(items, "Gold", GameIcons.Coin, new Vector2(-200, 0));
+        BuildSlot(items, "Prop", GameIcons.Freeze, new Vector2(200, 0));
+
+        var openHolder = UiBuild.Rect(window, "OpenHolder", new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(520, 150));
+        var open = ScreenKit.LabelButton(openHolder, "Open", "txt_btn_open", Vector2.Zero, new Vector2(520, 150), ScreenKit.Orange);
+        var claimHolder = UiBuild.Rect(window, "ClaimHolder", new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(520, 150));
+        var claim = ScreenKit.LabelButton(claimHolder, "Claim", "txt_btn_claim", Vector2.Zero, new Vector2(520, 150), ScreenKit.Green);
+
+        var panel = root.AddComponent<UI_OpenChest>();
+        panel.m_Panel_Obj = backdrop;
+        panel.m_UI_Obj = window;
+        panel.m_Chest_Obj_1 = chest1;
+        panel.m_Chest_Obj_2 = chest2;
+        panel.m_Item_List_Obj = items;
+        panel.m_Open_Btn_Obj = open;
+        panel.m_Claim_Btn_Obj = claim;
+        return root;
+    }
+
+    /// <summary>A reward well: the icon first, the amount text second.</summary>
+    private static void BuildSlot(Node parent, string name, string icon, Vector2 position)
+    {
+        var slot = ScreenKit.WellBox(parent, name, ScreenKit.Middle, position, new Vector2(340, 340), radius: 48f);
+        UiBuild.Icon(slot, "Icon", icon, ScreenKit.Middle, new Vector2(0, 40), 190);
+        ScreenKit.Value(slot, "Num", 72, ScreenKit.Ink, ScreenKit.Middle, new Vector2(0, -110), new Vector2(300, 100));
+    }
+}

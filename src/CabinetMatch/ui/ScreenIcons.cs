@@ -1,0 +1,151 @@
+using System.Numerics;
+using CabinetMatch.Platform.Overlay;
+using Color = CabinetMatch.Platform.Rendering.Color;
+
+namespace CabinetMatch;
+
+/// <summary>Vector icons of the chest, shop, rating and leaderboard panels, registered as sprites at start-up.</summary>
+public static class ScreenIcons
+{
+    public const string Close = "Sprites/Screens/Close";
+    public const string LevelChest = "Sprites/Screens/LevelChest";
+    public const string StarChest = "Sprites/Screens/StarChest";
+    public const string OpenChest = "Sprites/Screens/OpenChest";
+    public const string StarEmpty = "Sprites/Screens/StarEmpty";
+    public const string Video = "Sprites/Screens/Video";
+    public const string Trophy = "Sprites/Screens/Trophy";
+    public const string Heart = "Sprites/Screens/Heart";
+    public const string CoinPile = "Sprites/Screens/CoinPile";
+
+    private static bool _registered;
+
+    public static void RegisterAll()
+    {
+        if (_registered) return;
+        _registered = true;
+        Sprites.Register(Close, DrawClose());
+        Sprites.Register(LevelChest, DrawChest(Hex("#C97A3A"), Hex("#8A4A1E"), star: false, open: false));
+        Sprites.Register(StarChest, DrawChest(Hex("#8E63F0"), Hex("#5232B0"), star: true, open: false));
+        Sprites.Register(OpenChest, DrawChest(Hex("#C97A3A"), Hex("#8A4A1E"), star: false, open: true));
+        Sprites.Register(StarEmpty, DrawStarEmpty());
+        Sprites.Register(Video, DrawVideo());
+        Sprites.Register(Trophy, DrawTrophy());
+        Sprites.Register(Heart, DrawHeart());
+        Sprites.Register(CoinPile, DrawCoinPile());
+        AvatarPictures.RegisterAll();
+    }
+
+    private static Color Hex(string hex) => Color.FromHex(hex) ?? Color.white;
+
+    private static VectorPicture DrawClose()
+    {
+        var p = new VectorPicture(96, 96);
+        var c = new Vector2(48, 48);
+        p.Circle(c + new Vector2(0, -3), 44, Paint.Solid(Hex("#00000030")).Blurred(3));
+        p.Circle(c, 44, Paint.Linear(new Vector2(48, 4), new Vector2(48, 92), Hex("#E0405E"), Hex("#FF7A8C")));
+        p.Circle(c, 44, Paint.Solid(Color.white).Stroke(6));
+        var cross = Paint.Solid(Color.white).Stroke(11);
+        p.Path(new VectorPath().MoveTo(31, 31).LineTo(65, 65), cross);
+        p.Path(new VectorPath().MoveTo(31, 65).LineTo(65, 31), cross);
+        return p;
+    }
+
+    private static VectorPicture DrawChest(Color wood, Color dark, bool star, bool open)
+    {
+        var p = new VectorPicture(160, 150);
+        p.Path(new VectorPath().AddRoundRect(new Rect(18, 6, 124, 16), 8), Paint.Solid(Hex("#00000028")).Blurred(4));
+        // Body: planks with gold bands.
+        p.RoundRect(new Rect(16, 14, 128, 70), 12, Paint.Linear(new Vector2(80, 14), new Vector2(80, 84), dark, wood));
+        p.RoundRect(new Rect(16, 14, 128, 70), 12, Paint.Solid(dark).Stroke(5));
+        var gold = Paint.Linear(new Vector2(0, 0), new Vector2(0, 150), Hex("#F0A020"), Hex("#FFE066"));
+        p.FillRect(new Rect(34, 14, 14, 70), gold);
+        p.FillRect(new Rect(112, 14, 14, 70), gold);
+        if (open)
+        {
+            // Lid thrown back and a glow of coins inside.
+            p.Circle(new Vector2(80, 92), 46, Paint.Radial(new Vector2(80, 92), 60, Hex("#FFF6B0E0"), Hex("#FFF6B000")));
+            p.RoundRect(new Rect(22, 78, 116, 22), 10, Paint.Solid(Hex("#FFD23A")));
+            p.Circle(new Vector2(60, 96), 12, Paint.Solid(Hex("#FFE066")));
+            p.Circle(new Vector2(92, 98), 12, Paint.Solid(Hex("#FFE066")));
+            p.RoundRect(new Rect(20, 108, 120, 34), 14, Paint.Linear(new Vector2(80, 108), new Vector2(80, 142), wood, dark));
+            p.RoundRect(new Rect(20, 108, 120, 34), 14, Paint.Solid(dark).Stroke(5));
+        }
+        else
+        {
+            p.RoundRect(new Rect(12, 76, 136, 50), 22, Paint.Linear(new Vector2(80, 76), new Vector2(80, 126), wood, Color.Lerp(wood, Color.white, 0.35f)));
+            p.RoundRect(new Rect(12, 76, 136, 50), 22, Paint.Solid(dark).Stroke(5));
+            p.FillRect(new Rect(34, 78, 14, 46), gold);
+            p.FillRect(new Rect(112, 78, 14, 46), gold);
+            p.RoundRect(new Rect(22, 110, 116, 8), 4, Paint.Solid(Hex("#FFFFFF40")));
+            // Lock plate.
+            p.RoundRect(new Rect(64, 58, 32, 38), 8, gold);
+            p.RoundRect(new Rect(64, 58, 32, 38), 8, Paint.Solid(Hex("#B8700C")).Stroke(4));
+            if (star) p.Path(VectorPath.Star(new Vector2(80, 77), 5, 12, 5.5f), Paint.Solid(Hex("#FFFFFF")));
+            else p.Circle(new Vector2(80, 80), 5, Paint.Solid(Hex("#7A4A10")));
+        }
+        return p;
+    }
+
+    private static VectorPicture DrawStarEmpty()
+    {
+        var p = new VectorPicture(128, 128);
+        var c = new Vector2(64, 62);
+        p.Path(VectorPath.Star(c, 5, 58, 27), Paint.Solid(Hex("#E6E0F2")));
+        p.Path(VectorPath.Star(c, 5, 58, 27), Paint.Solid(Hex("#B9AED6")).Stroke(5));
+        return p;
+    }
+
+    private static VectorPicture DrawVideo()
+    {
+        var p = new VectorPicture(96, 96);
+        p.RoundRect(new Rect(6, 18, 84, 60), 14, Paint.Solid(Color.white));
+        p.Path(new VectorPath().MoveTo(38, 32).LineTo(38, 64).LineTo(64, 48).Close(), Paint.Solid(Hex("#39A0FF")));
+        return p;
+    }
+
+    private static VectorPicture DrawTrophy()
+    {
+        var p = new VectorPicture(128, 128);
+        var gold = Paint.Linear(new Vector2(64, 10), new Vector2(64, 120), Hex("#F0A020"), Hex("#FFE066"));
+        var rim = Paint.Solid(Hex("#B8700C")).Stroke(5);
+        var cup = new VectorPath().MoveTo(30, 118).LineTo(98, 118).CubicTo(98, 80, 86, 60, 64, 56).CubicTo(42, 60, 30, 80, 30, 118).Close();
+        p.Path(new VectorPath().MoveTo(32, 108).CubicTo(6, 108, 8, 78, 34, 80), Paint.Solid(Hex("#F0A020")).Stroke(8));
+        p.Path(new VectorPath().MoveTo(96, 108).CubicTo(122, 108, 120, 78, 94, 80), Paint.Solid(Hex("#F0A020")).Stroke(8));
+        p.Path(cup, gold);
+        p.Path(cup, rim);
+        p.FillRect(new Rect(56, 30, 16, 28), gold);
+        p.RoundRect(new Rect(36, 10, 56, 22), 6, gold);
+        p.RoundRect(new Rect(36, 10, 56, 22), 6, rim);
+        p.Path(VectorPath.Star(new Vector2(64, 90), 5, 14, 6.5f), Paint.Solid(Color.white));
+        return p;
+    }
+
+    private static VectorPicture DrawHeart()
+    {
+        var p = new VectorPicture(128, 128);
+        var heart = new VectorPath().MoveTo(64, 14).CubicTo(20, 44, 8, 70, 14, 88).CubicTo(22, 114, 54, 118, 64, 92)
+            .CubicTo(74, 118, 106, 114, 114, 88).CubicTo(120, 70, 108, 44, 64, 14).Close();
+        p.Path(heart, Paint.Linear(new Vector2(64, 14), new Vector2(64, 116), Hex("#E0405E"), Hex("#FF8FA3")));
+        p.Path(heart, Paint.Solid(Hex("#B02848")).Stroke(5));
+        p.Circle(new Vector2(40, 88), 9, Paint.Solid(Hex("#FFFFFF80")));
+        return p;
+    }
+
+    private static VectorPicture DrawCoinPile()
+    {
+        var p = new VectorPicture(160, 128);
+        void Coin(float x, float y)
+        {
+            p.Circle(new Vector2(x, y), 30, Paint.Linear(new Vector2(x, y - 30), new Vector2(x, y + 30), Hex("#F0A020"), Hex("#FFE066")));
+            p.Circle(new Vector2(x, y), 30, Paint.Solid(Hex("#B8700C")).Stroke(4));
+            p.Circle(new Vector2(x, y), 19, Paint.Solid(Hex("#E0901A")).Stroke(3));
+        }
+        Coin(46, 36);
+        Coin(114, 36);
+        Coin(80, 44);
+        Coin(62, 80);
+        Coin(100, 82);
+        Coin(80, 96);
+        return p;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using CabinetMatch.Platform.Device;
+using CabinetMatch.Platform.Hosting;
+using CabinetMatch.Platform.Overlay;
+using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Storage;
+using Xunit;
+
+namespace CabinetMatch.Tests.Screens;
+
+/// <summary>
+/// The real game launched headless on a fresh profile, with a clock that moves only when told, left on the main
+/// menu. Buttons are pressed where a player would press them.
+/// </summary>
+public sealed class MenuFixture : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "cm-menu-" + Guid.NewGuid().ToString("N"));
+
+    public MenuFixture(int level = 1, int seed = 1, bool toMenu = true)
+    {
+        PlayerPrefs.Unbind();
+        GameClock.Source = Clock;
+        Host = new HeadlessHost();
+        try
+        {
+            var cmd = CommandLine.Parse(["--data-dir", _dataDir, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "" + seed], out _)!;
+            var boot = MainScene.Build(Host.Host, cmd);
+            Assert.True(boot.Ok, boot.Error);
+            if (toMenu) Assert.True(Host.StepUntil(() => IsOpen(UIID.UI_Main), 600), "the main menu did not open");
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public ManualClock Clock { get; } = new(new DateTime(2026, 12, 24, 10, 0, 0));
+    public HeadlessHost Host { get; }
+
+    public static UI_Main Main => UIManager.GetUi(UIID.UI_Main)!.GetComponent<UI_Main>()!;
+    public static UI_Top Top => UIManager.GetUi(UIID.UI_Top)!.GetComponent<UI_Top>()!;
+    public static UI_AddPower AddPower => UIManager.GetUi(UIID.UI_AddPower)!.GetComponent<UI_AddPower>()!;
+
+    public static bool IsOpen(UIID id) => UIManager.Instance.Uis[(int)id] is { ActiveInHierarchy: true };
+
+    /// <summary>Opens the main menu again (as the end of a level does), refreshing it from the profile.</summary>
+    public void Reopen(bool step = true)
+    {
+        UIManager.CloseAllUI();
+        UIManager.OpenUI(UIID.UI_Main, UIID.UI_None);
+        if (step) Host.Step();
+    }
+
+    /// <summary>Stamps the power clock <paramref name="secondsAgo"/> before now.</summary>
+    public void StampPower(int secondsAgo)
+    {
+        var now = Clock.Now;
+        Clock.Set(now.AddSeconds(-secondsAgo));
+        UserData.SetTodayTime(UI_Top.PowerClock);
+        Clock.Set(now);
+    }
+
+    /// <summary>Presses and releases at the button's centre, after letting its panel finish opening.</summary>
+    public void Press(Button button, float settle = 0.5f)
+    {
+        Host.StepSeconds(settle);
+        var at = Centre(button.Node);
+        Host.Tap(at.X, at.Y);
+    }
+
+    public static Vector2 Centre(Node node)
+    {
+        var rt = node.GetComponent<RectTransform>()!;
+        return Canvas.CanvasToScreen(rt.LocalToCanvas(rt.rect.center));
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameClock.Source = SystemClock.Instance;
+        PlayerPrefs.Unbind();
+        World.Reset();
+        try { if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+}

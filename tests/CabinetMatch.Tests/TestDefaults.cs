@@ -1,0 +1,10 @@
+using System.Runtime.CompilerServices;
+
+namespace CabinetMatch.Tests;
+
+internal static class TestDefaults
+{
+    /// <summary>Scenes built by tests get no ads unless a test asks for them with --ads, so cards never cover a test's taps.</summary>
+    [ModuleInitializer]
+    internal static void NoAdsUnlessAsked() => AdScenario.Default = "none";
+}

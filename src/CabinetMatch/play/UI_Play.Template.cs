@@ -34,7 +34,7 @@ public sealed partial class UI_Play
         // Level label, top left.
         var level = UiBuild.Rect(root, "Level", new Vector2(0f, 1f), new Vector2(30, -70), new Vector2(250, 96), new Vector2(0f, 0.5f));
         UiBuild.Image(level, Pill, 48f);
-        var levelText = UiBuild.Text(level, "Text", "Level 1", 44, Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 80));
+        var levelText = UiBuild.Text(level, "Text", "", 44, Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 80));
 
         // Clock, top centre.
         var clock = UiBuild.Rect(root, "Clock", top, new Vector2(-20, -70), new Vector2(330, 96));

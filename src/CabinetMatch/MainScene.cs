@@ -21,7 +21,7 @@ public static class MainScene
         var world = host.World;
 
         if (!DataFolder.TryPrepare(cmd.DataDir, out var dataFolder, out var folderError)) return new BootResult(false, folderError);
-        Log.OpenFile(Path.Combine(dataFolder, "cabinet-match.log"));
+        var logProblem = Log.OpenFile(Path.Combine(dataFolder, "cabinet-match.log"));
         if (cmd.Seed is { } seed) Rand.Seed(seed);
         if (GameSettings.Load(dataFolder) is { } settingsError) return new BootResult(false, settingsError.ToString());
         if ((cmd.Ads ?? AdScenario.Default) is { } ads) AdScenario.Apply(ads, GameSettings.Current.simulatedAds);
@@ -29,7 +29,9 @@ public static class MainScene
         // The tables are checked before the profile is opened, so a broken install never touches the profile.
         if (ConfigLoader.LoadAll(out var configError) is null) return new BootResult(false, configError!.ToString());
 
-        PlayerPrefs.Bind(PreferenceFile.InFolder(dataFolder));
+        var prefsFile = PreferenceFile.InFolder(dataFolder);
+        PlayerPrefs.Bind(prefsFile);
+        var notices = ProfileCheck.AfterBind(dataFolder, prefsFile, logProblem);
         if (cmd.Level is { } level) UserData.SetRecentLevel(level);
 
         RegisterTemplates();
@@ -49,6 +51,8 @@ public static class MainScene
         var config = canvasNode.AddComponent<UI_Config>();
         config.MainCamera = camera;
         canvasNode.AddComponent<UIManager>();
+        var strip = canvasNode.AddComponent<NoticeStrip>();
+        foreach (var key in notices) strip.Post(key);
         // A desktop shows its own pointer, so the pointing hand starts hidden.
         UI_Hand.Build(canvasNode, open: false);
         WinCelebration.Build(canvasNode);
@@ -72,6 +76,7 @@ public static class MainScene
         UI_Play.RegisterTemplate();
         MenuTemplates.RegisterAll();
         ScreenTemplates.RegisterAll();
+        ResultPanels.RegisterAll();
         ContentTemplates.RegisterAll();
     }
 
@@ -121,6 +126,7 @@ public static class MainScene
 
         var game = root.AddComponent<TM_Game>();
         FlyInTemplates.AssignTo(game);
+        PanelIcons.AssignTo(game);
         game.m_Board_Prefab = Resources.Load<Template>(BoardTemplate.Path);
         game.m_ModelCompoundEffect_Prefab = Resources.Load<Template>(EffectTemplates.MergeBurstPath);
         return root;

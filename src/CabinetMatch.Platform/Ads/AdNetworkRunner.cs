@@ -134,7 +134,7 @@ internal sealed class AdNetworkRunner : Component
         {
             var reward = Options.RewardBeforeClose ? null : Card.TakeReward();
             Deliver(ad.RaiseClosed);
-            if (reward is not null) Deliver(() => reward(new AdReward("reward", 1)));
+            GrantReward(reward);
         }
         else if (Card.Landing is { } banner)
         {
@@ -160,10 +160,7 @@ internal sealed class AdNetworkRunner : Component
     protected override void Update()
     {
         RunDue();
-        if (Card.Tick(Time.unscaledDeltaTime) && Options.RewardBeforeClose && Card.TakeReward() is { } reward)
-        {
-            Deliver(() => reward(new AdReward("reward", 1)));
-        }
+        if (Card.Tick(Time.unscaledDeltaTime) && Options.RewardBeforeClose) GrantReward(Card.TakeReward());
         BannerImpressions();
         _overlay?.Sync();
         if (_deliveries.Count > 0)
@@ -179,30 +176,44 @@ internal sealed class AdNetworkRunner : Component
         _thread = null;
     }
 
+    // Its own method, so the closure exists only when a reward is granted (not on every frame of Update).
+    private void GrantReward(Action<AdReward>? reward)
+    {
+        if (reward is not null) Deliver(() => reward(new AdReward("reward", 1)));
+    }
+
     private void BannerImpressions()
     {
         for (var i = 0; i < _banners.Count; i++)
         {
             var b = _banners[i];
-            if (b.IsDestroyed || !b.IsLoaded || !b.IsShown || Now < b.NextImpression) continue;
-            b.NextImpression = Now + Math.Max(1, Options.BannerRefreshSeconds);
-            var value = Revenue(AdFormat.Banner);
-            Deliver(b.RaiseImpression);
-            if (value.ValueMicros > 0) Deliver(() => b.RaisePaid(value));
+            if (!b.IsDestroyed && b.IsLoaded && b.IsShown && Now >= b.NextImpression) Impression(b);
         }
         _banners.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    // Its own method: a closure in the loop above would be allocated on every pass, impression or not.
+    private void Impression(BannerView banner)
+    {
+        banner.NextImpression = Now + Math.Max(1, Options.BannerRefreshSeconds);
+        var value = Revenue(AdFormat.Banner);
+        Deliver(banner.RaiseImpression);
+        if (value.ValueMicros > 0) Deliver(() => banner.RaisePaid(value));
     }
 
     private void RunDue()
     {
         if (_scheduled.Count == 0) return;
         var now = Now;
+        // Moved by hand, not with a predicate: a lambda over "now" would allocate on every frame.
+        var kept = 0;
         for (var i = 0; i < _scheduled.Count; i++)
         {
             if (_scheduled[i].Due <= now + Wait.Tolerance) _due.Add(_scheduled[i]);
+            else _scheduled[kept++] = _scheduled[i];
         }
         if (_due.Count == 0) return;
-        _scheduled.RemoveAll(s => s.Due <= now + Wait.Tolerance);
+        _scheduled.RemoveRange(kept, _scheduled.Count - kept);
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
         foreach (var s in _due) s.Action();
         _due.Clear();

@@ -34,6 +34,7 @@ internal sealed class AdOverlay
     private readonly Node _bannerRoot;
     private readonly RectTransform _bannerRect;
     private readonly Text _bannerText;
+    private readonly Text _badgeText;
     private BannerView? _banner;
     private int _shownSeconds = -1;
     private int _shownState = -1;
@@ -56,7 +57,13 @@ internal sealed class AdOverlay
         {
             if (_banner is not null) _runner.ClickBanner(_banner);
         });
-        _bannerText = Label(_bannerRoot, "Text", 30, Color.white, Vector2.Zero, new Vector2(1000, 56));
+        _bannerText = Label(_bannerRoot, "Text", 30, Color.white, Vector2.Zero, new Vector2(760, 56));
+        var badge = Rect(_bannerRoot, "Badge", new Vector2(64, 0), new Vector2(84, 44));
+        var badgeRect = badge.GetComponent<RectTransform>()!;
+        badgeRect.anchorMin = badgeRect.anchorMax = new Vector2(0, 0.5f);
+        badgeRect.anchoredPosition = new Vector2(64, 0);
+        Fill(badge, Accent, radius: 12);
+        _badgeText = Label(badge, "Text", 28, Color.white, Vector2.Zero, new Vector2(76, 40));
         _bannerRoot.SetActive(false);
 
         _cardRoot = Rect(parent, "Card", Vector2.Zero, new Vector2(1080, 1920));
@@ -72,7 +79,10 @@ internal sealed class AdOverlay
         _title = Label(panel, "Title", 44, Ink, new Vector2(0, 560), new Vector2(800, 80));
         var creativeNode = Rect(panel, "Creative", new Vector2(0, 60), new Vector2(780, 780));
         _creative = Fill(creativeNode, Accent, radius: 40);
-        _creativeText = Label(creativeNode, "Text", 64, Color.white, Vector2.Zero, new Vector2(700, 400));
+        var art = Rect(creativeNode, "Art", Vector2.Zero, new Vector2(780, 780)).AddComponent<Image>();
+        art.sprite = Creative();
+        art.raycastTarget = false;
+        _creativeText = Label(creativeNode, "Text", 64, Color.white, new Vector2(0, -150), new Vector2(700, 300));
         _creativeText.outline = true;
         _countdown = Label(panel, "Countdown", 48, Ink, new Vector2(0, -430), new Vector2(800, 90));
 
@@ -98,6 +108,7 @@ internal sealed class AdOverlay
             if (banner is not null)
             {
                 _bannerText.text = T("sponsored");
+                _badgeText.text = T("badge");
                 Layout(window);
             }
             _bannerRoot.SetActive(banner is not null);
@@ -167,6 +178,22 @@ internal sealed class AdOverlay
         _bannerRect.sizeDelta = new Vector2(units.X, height);
         var top = _banner?.Position == AdPosition.Top;
         _bannerRect.anchoredPosition = new Vector2(0, top ? (units.Y - height) * 0.5f : -(units.Y - height) * 0.5f);
+    }
+
+    private static Sprite? _creativeSprite;
+
+    /// <summary>The house creative: soft bubbles and a gleaming star over the card's colour, drawn once.</summary>
+    private static Sprite Creative()
+    {
+        if (_creativeSprite is not null) return _creativeSprite;
+        var p = new VectorPicture(390, 390);
+        p.RoundRect(new Rect(0, 0, 390, 390), 20, Paint.Linear(new Vector2(0, 0), new Vector2(0, 390), new Color(0, 0, 0, 0.18f), new Color(1, 1, 1, 0.12f)));
+        (float X, float Y, float R)[] bubbles = [(60, 320, 38), (330, 300, 24), (300, 70, 46), (80, 90, 20), (200, 40, 14), (350, 180, 16), (30, 200, 12)];
+        foreach (var (x, y, r) in bubbles) p.Circle(new Vector2(x, y), r, new Color(1, 1, 1, 0.16f));
+        var star = VectorPath.Star(new Vector2(195, 286), 5, 62, 28);
+        p.Path(star, new Paint { kind = PaintKind.Solid, color = new Color(0, 0, 0, 0.25f), color2 = new Color(0, 0, 0, 0.25f), blur = 6 });
+        p.Path(VectorPath.Star(new Vector2(195, 290), 5, 62, 28), Paint.Linear(new Vector2(195, 350), new Vector2(195, 230), new Color(1f, 0.93f, 0.45f), new Color(1f, 0.7f, 0.2f)));
+        return _creativeSprite = Sprites.Register("Ads/Creative", p);
     }
 
     private static string T(string key) => AdNetwork.Options.Texts?.Invoke(key) ?? key;

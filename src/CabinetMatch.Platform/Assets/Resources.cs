@@ -24,6 +24,9 @@ public static class Resources
         Cache.TryRemove((typeof(Template), path), out _);
     }
 
+    /// <summary>True when a code-built template is registered under <paramref name="path"/>.</summary>
+    public static bool IsRegistered(string path) => Templates.ContainsKey(path);
+
     /// <summary>Adds a loader for a kind of asset; loaders are asked in the order added until one answers.</summary>
     public static void AddLoader<T>(Func<string, T?> loader) where T : class
     {

@@ -12,21 +12,76 @@ public static class Log
     /// <summary>Lines written so far, kept for tests and the error screen (bounded).</summary>
     public static List<string> Recent { get; } = new();
 
-    /// <summary>Also writes every line to <paramref name="path"/> (created afresh).</summary>
-    public static void OpenFile(string path)
+    /// <summary>Earlier sessions' logs kept beside the current one ("name.1.log" is the last session).</summary>
+    public const int KeptSessions = 3;
+
+    /// <summary>
+    /// Also writes every line to <paramref name="path"/>, a new file for this session; the logs of the last
+    /// <see cref="KeptSessions"/> sessions are kept under numbered names, so a crash can still be read after
+    /// a restart. Returns why the file cannot be written, or null; the console log goes on either way.
+    /// </summary>
+    public static string? OpenFile(string path)
     {
         lock (Gate)
         {
             _file?.Dispose();
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            _file = new StreamWriter(path, append: false) { AutoFlush = true };
+            _file = null;
+            try
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+                // A folder that refuses renames may still let the old log grow: append to it then.
+                var rotated = TryRotate(path);
+                _file = new StreamWriter(path, append: !rotated) { AutoFlush = true };
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                return $"the log file {path} cannot be written: {e.Message}";
+            }
         }
+    }
+
+    /// <summary>The name of the log of the session <paramref name="age"/> runs ago (1 = the last one).</summary>
+    public static string SessionPath(string path, int age) =>
+        System.IO.Path.ChangeExtension(path, null) + "." + age.ToString(System.Globalization.CultureInfo.InvariantCulture) + System.IO.Path.GetExtension(path);
+
+    private static bool TryRotate(string path)
+    {
+        try
+        {
+            Rotate(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void Rotate(string path)
+    {
+        if (!File.Exists(path)) return;
+        var oldest = SessionPath(path, KeptSessions);
+        if (File.Exists(oldest)) File.Delete(oldest);
+        for (var age = KeptSessions - 1; age >= 1; age--)
+        {
+            var from = SessionPath(path, age);
+            if (File.Exists(from)) File.Move(from, SessionPath(path, age + 1));
+        }
+        File.Move(path, SessionPath(path, 1));
     }
 
     /// <summary>A plain line for the console and the log file.</summary>
     public static void Info(string line) => Write(line, console: true);
     /// <summary>An "error:" line for the console and the log file.</summary>
-    public static void Error(string line) => Write("error: " + line, console: true);
+    public static void Error(string line)
+    {
+        Write("error: " + line, console: true);
+        ErrorWritten?.Invoke(line);
+    }
+
+    /// <summary>Raised after every error line, with the line (tests watch a session with it).</summary>
+    public static event Action<string>? ErrorWritten;
     /// <summary>Details (stack traces): always in the log file, on the console only when verbose.</summary>
     public static void Debug(string line) => Write(line, console: Verbose);
     /// <summary>Developer notes of the game's flow: written nowhere unless verbose, so they stay out of a player's log.</summary>

@@ -75,4 +75,20 @@ public static class DataFolder
         Path = resolved;
         return true;
     }
+
+    /// <summary>Null when files can be created in <paramref name="folder"/>, else why not (tried with a small probe file).</summary>
+    public static string? WriteProblem(string folder)
+    {
+        var probe = System.IO.Path.Combine(folder, ".write-probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
 }

@@ -44,23 +44,39 @@ public sealed class PreferenceFile : IPreferenceFile
     /// <summary>Writes the encoded bytes to the temporary file; tests swap it to simulate a crash mid-write.</summary>
     internal Action<Stream, byte[]> WriteTemp { get; set; } = static (stream, bytes) => stream.Write(bytes);
 
-    /// <summary>Reads the file; a missing file gives no values, an unreadable one is set aside with one log line.</summary>
+    /// <summary>Why the last <see cref="Load"/> started from defaults although something stood at the path; null otherwise.</summary>
+    public string? LoadProblem { get; private set; }
+
+    /// <summary>
+    /// Reads the file; a missing file gives no values. An unreadable file, or anything that is not a regular
+    /// file (a folder, a named pipe, a device), is set aside with one log line and never opened.
+    /// </summary>
     public IReadOnlyDictionary<string, object> Load()
     {
-        // A temporary file is only ever complete once it has been renamed; one still lying here is from a crash.
-        TryDelete(TempPath);
-        if (!File.Exists(Path)) return Empty;
+        LoadProblem = null;
+        ClearStaleTemp();
+        var kind = FileKinds.Of(Path);
+        if (kind == FileKind.Missing) return Empty;
+        if (kind != FileKind.Regular)
+        {
+            SetAside($"it is {FileKinds.Describe(kind)}, not a file", kind);
+            return Empty;
+        }
         try
         {
+            // Far beyond any real profile; a larger file is not read into memory.
+            if (new FileInfo(Path).Length > MaxFileBytes) throw new InvalidDataException($"it is larger than {MaxFileBytes / (1024 * 1024)} MB");
             return Decode(File.ReadAllBytes(Path));
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException
                                       or ArgumentException or FormatException or IOException or UnauthorizedAccessException)
         {
-            SetAside(Describe(e));
+            SetAside(Describe(e), kind);
             return Empty;
         }
     }
+
+    private const long MaxFileBytes = 16L * 1024 * 1024;
 
     /// <summary>Replaces the file with <paramref name="values"/>; throws <see cref="IOException"/> when the disk refuses.</summary>
     public void Save(IReadOnlyDictionary<string, object> values)
@@ -199,22 +215,53 @@ public sealed class PreferenceFile : IPreferenceFile
         _ => "text that is not valid UTF-8",
     };
 
-    private void SetAside(string reason)
+    private void SetAside(string reason, FileKind kind)
     {
         var folder = System.IO.Path.GetDirectoryName(Path)!;
         var stem = System.IO.Path.GetFileNameWithoutExtension(Path);
         var ext = System.IO.Path.GetExtension(Path);
         var stamp = GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = System.IO.Path.Combine(folder, $"{stem}.corrupt-{stamp}{ext}");
-        for (var n = 2; File.Exists(aside); n++) aside = System.IO.Path.Combine(folder, $"{stem}.corrupt-{stamp}-{n}{ext}");
+        for (var n = 2; FileKinds.Of(aside) != FileKind.Missing; n++) aside = System.IO.Path.Combine(folder, $"{stem}.corrupt-{stamp}-{n}{ext}");
         try
         {
-            File.Move(Path, aside);
-            Log.Error($"preferences file {Path} could not be read ({reason}); kept it as {System.IO.Path.GetFileName(aside)} and started from defaults");
+            if (kind == FileKind.Directory) Directory.Move(Path, aside);
+            else File.Move(Path, aside);
+            LoadProblem = $"preferences file {Path} could not be read ({reason}); kept it as {System.IO.Path.GetFileName(aside)} and started from defaults";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"preferences file {Path} could not be read ({reason}) nor set aside ({e.Message}); started from defaults, the next save replaces it");
+            LoadProblem = $"preferences file {Path} could not be read ({reason}) nor set aside ({e.Message}); started from defaults, the next save replaces it";
+        }
+        Log.Error(LoadProblem);
+    }
+
+    /// <summary>
+    /// A temporary file is only ever complete once it has been renamed; one still lying here is from a crash.
+    /// A folder in its place would make every save fail, so it is moved out of the way.
+    /// </summary>
+    private void ClearStaleTemp()
+    {
+        var kind = FileKinds.Of(TempPath);
+        if (kind == FileKind.Missing) return;
+        try
+        {
+            if (kind == FileKind.Directory)
+            {
+                var stamp = GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+                var aside = $"{TempPath}.stale-{stamp}";
+                for (var n = 2; FileKinds.Of(aside) != FileKind.Missing; n++) aside = $"{TempPath}.stale-{stamp}-{n}";
+                Directory.Move(TempPath, aside);
+                Log.Error($"a folder stood at the temporary preferences path {TempPath}; moved it to {System.IO.Path.GetFileName(aside)}");
+            }
+            else
+            {
+                File.Delete(TempPath);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the stale temporary preferences file {TempPath} ({FileKinds.Describe(kind)}) could not be removed ({e.Message}); saves fail until it is removed");
         }
     }
 

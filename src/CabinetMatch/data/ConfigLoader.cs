@@ -109,6 +109,23 @@ public static class ConfigLoader
         if (t.nameConfig.names.Length == 0) return new ConfigError(StaticData.NameUrl, "names holds no name");
         if (t.handConfig.hands.Length == 0) return new ConfigError(StaticData.HandUrl, "hands holds no avatar");
 
+        var cabinets = t.cabinetConfig.cabinets;
+        for (var i = 0; i < cabinets.Length; i++)
+        {
+            var problem = CheckCabinet(cabinets[i]);
+            if (problem is not null) return new ConfigError(StaticData.CabinetUrl, $"cabinets[{i}] (cabinet {cabinets[i].id}): {problem}");
+        }
+        var models = t.modelConfig.model;
+        for (var i = 0; i < models.Length; i++)
+        {
+            var problem = CheckTemplatePath("prefab", models[i].prefab);
+            if (problem is not null) return new ConfigError(StaticData.ModelUrl, $"model[{i}] (model {models[i].id}): {problem}");
+        }
+        // A new profile starts at level 1, so without it the very first level would be empty.
+        if (Array.Find(levels, l => l.level == StaticData.startLevel) is null)
+        {
+            return new ConfigError(StaticData.LevelUrl, $"levels holds no level {StaticData.startLevel}, where every new player starts");
+        }
         for (var i = 0; i < levels.Length; i++)
         {
             var problem = CheckLevel(levels[i], t);
@@ -117,6 +134,27 @@ public static class ConfigLoader
         return null;
     }
 
+    private static string? CheckCabinet(CabinetData cabinet)
+    {
+        if (cabinet.layerNum < 1) return $"layerNum must be at least 1, found {cabinet.layerNum}";
+        // With no visible layer not even the front goods could be seen or picked.
+        if (cabinet.showLayer < 1) return $"showLayer must be at least 1, found {cabinet.showLayer}";
+        return CheckTemplatePath("prefabPath", cabinet.prefabPath);
+    }
+
+    /// <summary>A template path must stay inside the resource folder and name a file there.</summary>
+    private static string? CheckTemplatePath(string field, string path)
+    {
+        if (path.Length == 0) return $"{field} is empty";
+        var outside = Path.IsPathRooted(path) || path.Contains('\\', StringComparison.Ordinal)
+            || Array.IndexOf(path.Split('/'), "..") >= 0;
+        if (outside) return $"{field} \"{path}\" leaves the resource folder";
+        if (!Resources.IsRegistered(path) && Resources.FindFile(path, TemplateExtensions) is null) return $"{field} \"{path}\" names no template file in the resource folder";
+        return null;
+    }
+
+    private static readonly string[] TemplateExtensions = [".json"];
+
     private static string? CheckLevel(LevelData level, ConfigTables t)
     {
         if (level.boardPos.Length != 3) return $"boardPos must hold three numbers, found {level.boardPos.Length}";
@@ -124,6 +162,8 @@ public static class ConfigLoader
         {
             return $"cabinetID {level.cabinetID} names no cabinet of {StaticData.CabinetUrl}";
         }
+        if (level.boardNum < 1) return $"boardNum must be at least 1, found {level.boardNum}";
+        if (level.levelTime < 1) return $"levelTime must be at least 1 second, found {level.levelTime}";
         if (level.modelIDs.Length == 0) return "modelIDs is empty";
         foreach (var piece in level.modelIDs.Split('/'))
         {

@@ -50,6 +50,12 @@ public sealed partial class UI_Play : UIParent
     private readonly List<Node> _uiHits = new();
     private readonly GoodsPicker _picker = new();
 
+    /// <summary>Pays out drags, settles and key turns of the cabinet in fixed steps.</summary>
+    public readonly CabinetTurner turner = new();
+
+    // Drag speeds are tuned as the travel of one 60 Hz frame; other frame rates turn the same per pixel.
+    private const float ReferenceFrameSeconds = 1f / 60f;
+
     protected override void Awake()
     {
         if (instance is not null && instance != this && !instance.IsDestroyed)
@@ -77,11 +83,13 @@ public sealed partial class UI_Play : UIParent
         coolTime = 0;
         m_Hand_Obj?.SetActive(false);
         TM_GameTra.instance!.m_Box_Tra.LocalEulerAngles = Vector3.Zero;
+        turner.Stop();
         m_Level_Obj.text = UI_Config.GetTxtFormat("txt_level_num", UserData.GetRecentLevel());
         var game = TM_Game.instance!;
         game.OnCreateLevel();
         curRotateSpeed = 0;
         rotateSpeed = (float)(game.cabinetData?.speed ?? 0);
+        OnInit_Framing();
         var firstRow = TM_GameTra.instance.m_Box_Tra.ChildCount > 0 ? TM_GameTra.instance.m_Box_Tra.GetChild(0).GetComponent<TM_BoxManager>() : null;
         boxLength = firstRow?.m_Box_Obj_Tra.Length ?? 0;
         OnInit_LevelTime();
@@ -110,6 +118,13 @@ public sealed partial class UI_Play : UIParent
         }
     }
 
+    /// <summary>Refreshes the stock shown on the button of a prop type (child type - 1 of the list).</summary>
+    public void RefreshPropButton(PropType type)
+    {
+        var k = (int)type - 1;
+        if (k >= 0 && k < m_PropBtnList_Tra.ChildCount) m_PropBtnList_Tra.GetChild(k).GetComponent<UI_Prop_Item>()?.RefreshStock();
+    }
+
     private Action? _onInitStar;
 
     /// <summary>The star counter refresh as a cached delegate, handed to every star fly-in.</summary>
@@ -117,7 +132,11 @@ public sealed partial class UI_Play : UIParent
 
     public void OnInit_Star() => m_StarNum_Text.text = UI_Config.Instance.stageCache.star.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    protected override void Update() => OnUpdate_GetModel();
+    protected override void Update()
+    {
+        OnUpdate_Framing();
+        OnUpdate_GetModel();
+    }
 
     protected override void FixedUpdate()
     {
@@ -128,14 +147,21 @@ public sealed partial class UI_Play : UIParent
 
     private static bool IsPlaying => GameManager.instance?.gameState == GameState.Playing;
 
+    // A press that closes a pause or a panel must not turn into a pick: only presses begun in play count.
+    private bool _wasPlaying;
+    private bool _pressBeganPlaying;
+
+    protected override void LateUpdate() => _wasPlaying = IsPlaying;
+
     public void OnUpdate_GetModel()
     {
         if (Input.GetMouseButtonDown(0))
         {
             lastMousePos = curMousePos = Input.mousePosition;
             clickUIObj = GetClickUIObject();
+            _pressBeganPlaying = IsPlaying && _wasPlaying;
         }
-        if (!IsPlaying) return;
+        if (!IsPlaying || !_pressBeganPlaying) return;
 
         if (Input.GetMouseButton(0) && clickUIObj is null)
         {
@@ -144,7 +170,10 @@ public sealed partial class UI_Play : UIParent
             if (isRotate)
             {
                 var speed = d * rotateSpeed * rotateSpeedVar;
-                curRotateSpeed = curMousePos.X < lastMousePos.X ? speed : -speed;
+                var degrees = (curMousePos.X < lastMousePos.X ? speed : -speed) * ReferenceFrameSeconds;
+                var frame = Time.deltaTime > 0f ? Time.deltaTime : ReferenceFrameSeconds;
+                curRotateSpeed = degrees / frame;
+                turner.AddDrag(degrees, curRotateSpeed, frame);
                 lastMousePos = curMousePos;
             }
             else if (d > StaticData.mouseDistance)
@@ -157,6 +186,7 @@ public sealed partial class UI_Play : UIParent
         {
             var board = TM_Game.instance?.boardObj?.GetComponent<TM_Board>();
             if (!isRotate && board is not null && board.IsAddModel()) TryPick(board);
+            if (isRotate) turner.Release(TM_GameTra.instance!.m_Box_Tra);
             isRotate = false;
             curRotateSpeed = 0;
             curMousePos = lastMousePos = Vector2.Zero;
@@ -201,13 +231,13 @@ public sealed partial class UI_Play : UIParent
 
     public void OnUpdate_Rotate()
     {
-        if (!isRotate) return;
-        var box = TM_GameTra.instance!.m_Box_Tra;
-        box.LocalRotation = box.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, Time.fixedDeltaTime * curRotateSpeed * MathUtil.Deg2Rad);
+        if (!IsPlaying) return;
+        turner.FixedStep(TM_GameTra.instance!.m_Box_Tra, isRotate ? curRotateSpeed : 0f, Time.fixedDeltaTime);
     }
 
     public void StopRotate()
     {
+        turner.Stop();
         isRotate = false;
         curRotateSpeed = 0;
         curMousePos = lastMousePos = Vector2.Zero;
@@ -221,7 +251,10 @@ public sealed partial class UI_Play : UIParent
         if (curLevelTime <= 0)
         {
             curLevelTime = 0;
-            TM_Game.instance!.OnGame_Fail();
+            // The last merge may empty everything just as the clock runs out: that level is won.
+            var game = TM_Game.instance!;
+            if (game.IsAllComplete()) game.OnGame_Win();
+            else game.OnGame_Fail();
         }
         ShowLevelTime();
     }

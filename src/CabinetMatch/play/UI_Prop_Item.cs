@@ -35,7 +35,8 @@ public sealed class UI_Prop_Item : Component
         RefreshStock();
     }
 
-    private void RefreshStock()
+    /// <summary>Shows the stock and the add badge (after a use, and at once after a purchase).</summary>
+    public void RefreshStock()
     {
         var stock = UserData.GetPropNum(propType);
         m_PropNum_Text.text = stock.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -49,7 +50,7 @@ public sealed class UI_Prop_Item : Component
         if (stock <= 0)
         {
             var panel = UIManager.OpenUI(UIID.UI_BuyProp, UIID.UI_None);
-            panel?.GetComponent<IBuyPropPanel>()?.Init(propType, null);
+            panel?.GetComponent<UI_BuyProp>()?.Init(propType, null);
             return;
         }
         UserData.SetPropNum(propType, stock - 1);
@@ -77,10 +78,4 @@ public sealed class UI_Prop_Item : Component
         }
         m_Cool_Img.fillAmount = coolTime > 0 ? curTime / coolTime : 0;
     }
-}
-
-/// <summary>The buy-prop panel's entry point, so prop buttons can open it before it exists.</summary>
-public interface IBuyPropPanel
-{
-    void Init(PropType type, Action? onBought);
 }

@@ -70,7 +70,8 @@ public sealed class UI_AddPower : UIParent
         if (UserData.GetPower() >= StaticData.maxPower) UIManager.CloseUI(Node);
     }
 
-    public void OnClick_FreeAddPower_Btn() => _ = _onAddPower1 ??= OnAddPower_1;
+    /// <summary>Power for a rewarded video; with no video ready nothing happens.</summary>
+    public void OnClick_FreeAddPower_Btn() => GameAdvert.instance?.ShowRequestRewardBasedVideo("AddPower", _onAddPower1 ??= OnAddPower_1);
 
     public void OnAddPower_1()
     {

@@ -83,7 +83,10 @@ public sealed class UI_Loading : UIParent
         title.shadow = true;
 
         var bar = MenuKit.Bar(root, "m_Loading_Slider", new Vector2(0.5f, 0f), new Vector2(0, 520), new Vector2(760, 64), MenuKit.Green);
-        MenuKit.Label(root, "txt_loading", 46, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 610), new Vector2(600, 70), outline: true);
+        var caption = MenuKit.Label(root, "txt_loading_dots", 46, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 610), new Vector2(600, 70), outline: true);
+        var typing = caption.Node.AddComponent<LoadText_Anim>();
+        typing.typedTail = 3;
+        typing.speed = 4f;
         var tip = UiBuild.Text(root, "m_LoadingInfo_Text", "", 42, MenuKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 340), new Vector2(860, 200));
         tip.bold = false;
 

@@ -22,6 +22,7 @@ public sealed partial class UI_Main
         var root = UiBuild.Stretch(null, "UI_Main");
         MenuBackground.Add(root);
         var page = UiBuild.Stretch(root, "Page_Main");
+        var pager = MenuPages.Wrap(root, page);
 
         var title = MenuKit.Label(page, "txt_game_name", 130, Color.white, new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(1000, 190), outline: true);
         title.outlineWidth = 9f;
@@ -73,6 +74,7 @@ public sealed partial class UI_Main
         main.m_StarChest_Slider = starBar;
         main.m_StarChest_Progress_Text = starText;
         main.m_Shop_Btn_Obj = shopButton;
+        main.m_Pages = pager;
         return root;
     }
 

@@ -25,6 +25,8 @@ public sealed partial class UI_Main : UIParent
     public Slider m_StarChest_Slider = null!;
     public Text m_StarChest_Progress_Text = null!;
     public Button m_Shop_Btn_Obj = null!;
+    /// <summary>The paged view around the menu: shop on the left, leaderboard on the right.</summary>
+    public ScrollPageTool? m_Pages;
     public bool isDraw_LevelChest;
     public bool isDraw_StarChest;
 
@@ -163,7 +165,7 @@ public sealed partial class UI_Main : UIParent
     /// <summary>A ready level chest opens the chest panel; otherwise the chests are displays.</summary>
     public void OnClick_LevelChest_Btn()
     {
-        if (isDraw_LevelChest) UIManager.OpenUI(UIID.UI_OpenChest, UIID.UI_None);
+        if (isDraw_LevelChest) UIManager.OpenUI(UIID.UI_OpenChest, UIID.UI_None)?.GetComponent<UI_OpenChest>()?.Init(0);
     }
 
     public void OnClick_StarChest_Btn() { }

@@ -106,10 +106,16 @@ public sealed partial class UI_OpenChest : UIParent
         UIManager.CloseUI(Node, true);
         if (!ready) return;
         if (m_Prop_List.Count > 0 && propID != 0) UserData.AddPropNum((PropType)propID, propNum);
-        if (type != 0) UserData.SetStar(UserData.GetStar() - StaticData.starChestTarget);
-        else UserData.SetIsDrawLevelChest(UserData.GetDrawLevelChestNum(), 1);
-        // An open main menu shows the spent chest at once: its opening rebuilds both chest displays.
-        if (UIManager.Instance.Uis[(int)UIID.UI_Main] is { ActiveInHierarchy: true }) UIManager.OpenUI(UIID.UI_Main, UIID.UI_None);
+        if (type != 0)
+        {
+            UserData.SetStar(UserData.GetStar() - StaticData.starChestTarget);
+            UI_Main.instance?.OnInit_StarChest();
+        }
+        else
+        {
+            UserData.SetIsDrawLevelChest(UserData.GetDrawLevelChestNum(), 1);
+            UI_Main.instance?.OnInit_LevelChest();
+        }
         if (TM_Game.instance is { } game) game.OnAddAwardAnim(0, goldNum, goldFrom);
         else UserData.AddGold(goldNum);
     }

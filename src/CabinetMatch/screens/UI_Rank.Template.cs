@@ -21,7 +21,7 @@ public sealed partial class UI_Rank
         ScreenKit.Backdrop(root);
         var window = ScreenKit.Window(root, "UI", new Vector2(960, 1580), new Vector2(0, -40));
         ScreenKit.Ribbon(window, "txt_rank_title", ScreenKit.Violet);
-        UiBuild.Icon(window.GetChild(window.ChildCount - 1), "Trophy", ScreenIcons.Trophy, new Vector2(0f, 0.5f), new Vector2(20, 14), 150);
+        UiBuild.Icon(window.GetChild(window.ChildCount - 1), "Trophy", ScreenIcons.Trophy, new Vector2(0f, 0.5f), new Vector2(70, 14), 140);
 
         var view = ScreenKit.WellBox(window, "Ranking", ScreenKit.Middle, new Vector2(0, 40), new Vector2(RowWidth + 40, ListHeight), radius: 40f);
         view.GetComponent<Image>()!.raycastTarget = true;

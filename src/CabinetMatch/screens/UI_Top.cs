@@ -115,6 +115,12 @@ public sealed partial class UI_Top : UIParent
         }
         if (!isRecovery) return;
         var a = UI_Config.GetTimeDifference(_stamp);
+        if (a < 0)
+        {
+            // The clock was set back behind the stamp while open: count from now, as a refresh does.
+            StampNow();
+            a = 0;
+        }
         m_PowerRecoveryTime_Text.Node.SetActive(true);
         m_FullInfo_Obj.SetActive(false);
         var left = StaticData.powerRecoveryTime - a;

@@ -142,6 +142,13 @@ public sealed partial class UI_Config : Component
             // Files saved with Windows line ends would otherwise carry a carriage return in every value.
             if (line.EndsWith('\r')) line = line[..^1];
             if (line.Length == 0) continue;
+            // The reader turns bytes that are not UTF-8 into the replacement character; such a line is garbled.
+            if (line.Contains('\uFFFD', StringComparison.Ordinal))
+            {
+                Log.Error($"Language file {fileName}, line {i + 1}: not valid UTF-8; the line is skipped.{remedy}");
+                damaged = true;
+                continue;
+            }
             var eq = line.IndexOf('=');
             if (eq < 0)
             {
@@ -150,6 +157,11 @@ public sealed partial class UI_Config : Component
                 continue;
             }
             entries.Add(new(line[..eq], line[(eq + 1)..]));
+        }
+        if (entries.Count == 0 && !damaged)
+        {
+            Log.Error($"Language file {fileName} holds no text.{remedy}");
+            damaged = true;
         }
         return entries;
     }

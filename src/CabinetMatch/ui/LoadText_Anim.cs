@@ -11,6 +11,8 @@ public sealed class LoadText_Anim : Component
     public float speed = 0.2f;
     /// <summary>Characters always shown.</summary>
     public int startShowCharNum = 7;
+    /// <summary>When above 0, the characters always shown are all but this many at the end (a word and its dots, in any language).</summary>
+    public int typedTail;
 
     private Text? uiText;
     private string words = "";
@@ -23,6 +25,7 @@ public sealed class LoadText_Anim : Component
     {
         uiText = Node.GetComponent<Text>();
         words = uiText?.text ?? "";
+        if (typedTail > 0) startShowCharNum = Math.Max(0, words.Length - typedTail);
         printEnd();
     }
 

@@ -16,11 +16,14 @@ public sealed class PanelOpener : Component
         yield return null;
         if (panel == UIID.UI_Play)
         {
-            // A level fills the screen: wait for the launch to reach the menu, then leave it as the start button would.
-            while (UIManager.Instance.Uis[(int)UIID.UI_Loading] is { ActiveSelf: true }) yield return null;
-            UIManager.CloseAllUI();
+            // The play screen is reached from the main menu, which it replaces, as the start button does.
+            while (UIManager.Instance.Uis[(int)UIID.UI_Main] is not { ActiveInHierarchy: true }) yield return null;
+            UIManager.CloseUIByID(UIID.UI_Top);
+            UIManager.CloseUIByID(UIID.UI_Main);
         }
         var node = UIManager.OpenUI(panel, UIID.UI_None);
         if (node is null) Log.Error($"--open: there is no panel {panel}");
+        // The chest panel waits for its caller to say which chest; show the star chest.
+        node?.GetComponent<UI_OpenChest>()?.Init(1);
     }
 }

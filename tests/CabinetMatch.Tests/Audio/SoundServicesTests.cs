@@ -97,6 +97,7 @@ public sealed class SoundServicesTests : IDisposable
     [Fact]
     public void A_path_without_a_clip_gives_kept_forms_a_silent_source_and_the_one_shot_nothing()
     {
+        _game.Errors.Expect("no audio clip under that path");
         Assert.Null(UI_Config.PlaySound("Tests/Audio/Missing", _obj, 1f));
         Assert.Empty(Sources());
         Assert.Contains(Log.Recent, l => l.Contains("Tests/Audio/Missing", StringComparison.Ordinal));

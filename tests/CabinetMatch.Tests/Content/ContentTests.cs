@@ -301,6 +301,12 @@ public sealed class ContentTests : IDisposable
     [InlineData("{ \"colliders\": [], \"parts\": [ { \"shapes\": [ { \"shape\": \"box\" } ] } ] }", "colliders")]
     [InlineData("{ \"colliders\": [ { \"size\": [1,1,1] } ], \"parts\": [ { \"shapes\": [ { \"shape\": \"box\", \"scale\": [1,0,1] } ] } ] }", "scale")]
     [InlineData("{ \"colliders\": [ { \"size\": [1,1,1] } ], \"parts\": [ { \"color\": \"red\", \"shapes\": [ { \"shape\": \"box\" } ] } ] }", "color")]
+    [InlineData("{ \"colliders\": [ { \"size\": [1,1,1] } ], \"parts\": [ { \"shapes\": [ { \"shape\": \"sphere\", \"segments\": 400 } ] } ] }", "segments: must be at most 64")]
+    [InlineData("{ \"colliders\": [ { \"size\": [1,1,1] } ], \"parts\": [ { \"shapes\": [ { \"shape\": \"torus\", \"segments\": [16, 100000] } ] } ] }", "segments: must be at most 64")]
+    [InlineData("{ \"colliders\": [ { \"size\": [1,1,1] } ], \"parts\": [ { \"shapes\": [ { \"shape\": \"box\", \"scale\": [1,1e9,1] } ] } ] }", "within 100 units")]
+    [InlineData("{ \"colliders\": [ { \"size\": [1,1,1] } ], \"parts\": [ { \"shapes\": [ { \"shape\": \"box\", \"position\": [0,0,5000] } ] } ] }", "within 100 units")]
+    [InlineData("MANY_SHAPES", "at most 256 are allowed")]
+    [InlineData("MANY_PARTS", "at most 16 are allowed")]
     public void A_broken_goods_file_logs_one_line_naming_it_and_loads_nothing(string text, string problem)
     {
         var root = Path.Combine(Path.GetTempPath(), "cm-content-" + Guid.NewGuid().ToString("N"));
@@ -308,6 +314,13 @@ public sealed class ContentTests : IDisposable
         try
         {
             Directory.CreateDirectory(Path.Combine(root, "Prefabs", "Goods"));
+            var box = "{ \"shape\": \"box\" }";
+            text = text switch
+            {
+                "MANY_SHAPES" => $"{{ \"colliders\": [ {{ \"size\": [1,1,1] }} ], \"parts\": [ {{ \"shapes\": [ {string.Join(",", Enumerable.Repeat(box, 300))} ] }} ] }}",
+                "MANY_PARTS" => $"{{ \"colliders\": [ {{ \"size\": [1,1,1] }} ], \"parts\": [ {string.Join(",", Enumerable.Repeat($"{{ \"shapes\": [ {box} ] }}", 17))} ] }}",
+                _ => text,
+            };
             File.WriteAllText(Path.Combine(root, "Prefabs", "Goods", "Broken.json"), text);
             Resources.Root = root;
             Resources.ClearCache();

@@ -152,6 +152,17 @@ public sealed class StartupTests : IDisposable
         { "empty name table", "Config/NameConfig", "Config/NameConfig: names holds no name" },
         { "null record", "Config/HandConfig", "Config/HandConfig: hands[0] must be an object, found null" },
         { "broken settings", "Settings/settings", "Settings/settings: not valid JSON at line 1" },
+        { "bar of no slots", "Config/LevelConfig", "Config/LevelConfig: levels[2] (level 3): boardNum must be at least 1, found 0" },
+        { "bar of negative slots", "Config/LevelConfig", "Config/LevelConfig: levels[0] (level 1): boardNum must be at least 1, found -3" },
+        { "clock of zero", "Config/LevelConfig", "Config/LevelConfig: levels[1] (level 2): levelTime must be at least 1 second, found 0" },
+        { "negative clock", "Config/LevelConfig", "Config/LevelConfig: levels[0] (level 1): levelTime must be at least 1 second, found -60" },
+        { "no level 1", "Config/LevelConfig", "Config/LevelConfig: levels holds no level 1" },
+        { "cabinet without rows", "Config/CabinetConfig", "Config/CabinetConfig: cabinets[0] (cabinet 1): layerNum must be at least 1, found 0" },
+        { "negative shown layers", "Config/CabinetConfig", "Config/CabinetConfig: cabinets[1] (cabinet 2): showLayer must be at least 1, found -1" },
+        { "cabinet template outside the resources", "Config/CabinetConfig", "Config/CabinetConfig: cabinets[0] (cabinet 1): prefabPath \"../../Prefabs/Cabinets/Carousel3\" leaves the resource folder" },
+        { "cabinet template rooted", "Config/CabinetConfig", "Config/CabinetConfig: cabinets[0] (cabinet 1): prefabPath \"/etc/passwd\" leaves the resource folder" },
+        { "cabinet template missing", "Config/CabinetConfig", "Config/CabinetConfig: cabinets[0] (cabinet 1): prefabPath \"Prefabs/Cabinets/Nowhere\" names no template file" },
+        { "goods template outside the resources", "Config/ModelConfig", "Config/ModelConfig: model[0] (model 1): prefab \"Prefabs/../../x\" leaves the resource folder" },
     };
 
     [Theory]
@@ -214,6 +225,17 @@ public sealed class StartupTests : IDisposable
             "empty name table" => "{ \"names\": [] }",
             "null record" => "{ \"hands\": [null] }",
             "broken settings" => "{ \"adUnits\": ",
+            "bar of no slots" => Nth("\"boardNum\": \\d+", "\"boardNum\": 0", 2),
+            "bar of negative slots" => Nth("\"boardNum\": \\d+", "\"boardNum\": -3"),
+            "clock of zero" => Nth("\"levelTime\": \\d+", "\"levelTime\": 0", 1),
+            "negative clock" => Nth("\"levelTime\": \\d+", "\"levelTime\": -60"),
+            "no level 1" => Nth("\"level\": 1,", "\"level\": 1001,"),
+            "cabinet without rows" => Nth("\"layerNum\": \\d+", "\"layerNum\": 0"),
+            "negative shown layers" => Nth("\"showLayer\": \\d+", "\"showLayer\": -1", 1),
+            "cabinet template outside the resources" => Nth("\"prefabPath\": \"[^\"]+\"", "\"prefabPath\": \"../../Prefabs/Cabinets/Carousel3\""),
+            "cabinet template rooted" => Nth("\"prefabPath\": \"[^\"]+\"", "\"prefabPath\": \"/etc/passwd\""),
+            "cabinet template missing" => Nth("\"prefabPath\": \"[^\"]+\"", "\"prefabPath\": \"Prefabs/Cabinets/Nowhere\""),
+            "goods template outside the resources" => Nth("\"prefab\": \"[^\"]+\"", "\"prefab\": \"Prefabs/../../x\""),
             _ => throw new ArgumentException(fault),
         };
         res.Write(asset, text);

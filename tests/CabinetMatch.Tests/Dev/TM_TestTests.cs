@@ -3,6 +3,7 @@ using CabinetMatch.Platform.Hosting;
 using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Platform.Scene;
 using CabinetMatch.Platform.Storage;
+using CabinetMatch.Tests.Engine;
 using Xunit;
 
 namespace CabinetMatch.Tests.Dev;
@@ -10,6 +11,7 @@ namespace CabinetMatch.Tests.Dev;
 [Collection("World")]
 public sealed class TM_TestTests : IDisposable
 {
+    private readonly ErrorWatch _errors = new();
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "cm-dev-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -17,6 +19,7 @@ public sealed class TM_TestTests : IDisposable
         PlayerPrefs.Unbind();
         World.Reset();
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+        _errors.Dispose();
     }
 
     [Fact]

@@ -58,6 +58,32 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["A.Start", "A.Update", "A.LateUpdate"], Take());
     }
 
+    [Theory]
+    [InlineData("A", "A", "B,C")]
+    [InlineData("A", "B", "A,C")]
+    [InlineData("B", "A", "B,C")]
+    [InlineData("C", "A", "B,C")]
+    [InlineData("C", "C", "A,B")]
+    public void A_component_switched_off_during_the_update_pass_neither_skips_nor_repeats_the_others(string actor, string target, string nextFrame)
+    {
+        var node = _host.World.CreateRoot("Root");
+        var probes = new[] { Add(node, "A"), Add(node, "B"), Add(node, "C") }.ToDictionary(p => p.Name);
+        _host.Step();
+        probes[actor].OnUpdate = _ => probes[target].Enabled = false;
+        Take();
+
+        _host.Step();
+        var updated = Take().Where(l => l.EndsWith(".Update", StringComparison.Ordinal)).Select(l => l[..1]).ToList();
+        // The switched-off one runs this frame only when its turn came before the switch.
+        var expected = new List<string> { "A", "B", "C" };
+        if (string.CompareOrdinal(target, actor) > 0) expected.Remove(target);
+        Assert.Equal(expected, updated);
+
+        probes[actor].OnUpdate = null;
+        _host.Step();
+        Assert.Equal(nextFrame.Split(','), Take().Where(l => l.EndsWith(".Update", StringComparison.Ordinal)).Select(l => l[..1]));
+    }
+
     [Fact]
     public void Deactivating_a_parent_disables_the_subtree_and_stops_its_updates()
     {

@@ -17,7 +17,11 @@ public sealed class BarTests
         var items = Board.m_BoardItem_Tra;
         var interval = Board.itemInterval;
 
-        Assert.Equal(new Vector3(0.5f, -6f, 1.5f), Controller.boardObj!.LocalPosition);
+        // The play screen lifts the bar to just under the cabinet; the builder puts it where the record says.
+        Assert.Equal(0.5f, Controller.boardObj!.LocalPosition.X);
+        Assert.Equal(1.5f, Controller.boardObj.LocalPosition.Z);
+        Controller.OnCreateBoard();
+        Assert.Equal(new Vector3(0.5f, -6f, 1.5f), Controller.boardObj.LocalPosition);
         Assert.Equal(9, Board.itemSum);
         Assert.Equal(9, items.ChildCount);
         for (var k = 0; k < 9; k++)
@@ -97,6 +101,26 @@ public sealed class BarTests
         Assert.True(OnSlot(b, 0));
         Assert.Equal(3, Stage.star);
         Assert.Equal(GameState.Playing, State);
+    }
+
+    [Fact]
+    public void Every_item_behind_a_merged_group_slides_left_to_close_the_gap()
+    {
+        using var f = Fixed("1 1 2", "1 3 4", "5 6 7");
+        f.TapId(0, 1);
+        f.TapId(0, 1);
+        f.TapId(0, 2);
+        f.TapId(1, 3);
+        f.TapId(2, 5);
+        f.Settle();
+        var rest = Board.modelList.Skip(2).ToList();
+
+        f.TapId(1, 1);
+        f.Settle();
+
+        Assert.Equal([2, 3, 5], BarIds());
+        Assert.Equal(rest, Board.modelList);
+        for (var k = 0; k < rest.Count; k++) Assert.True(OnSlot(rest[k], k), $"item {k} did not slide to slot {k}");
     }
 
     [Fact]

@@ -81,6 +81,8 @@ public sealed class LevelBuildTests
     {
         using var f = new LevelFixture(1, [Level(1, 0, "1/2/3")], [Cabinet(1, cameraSize: 40)], width: width, height: height);
         var camera = Camera.main!;
+        // The builder places the camera from the cabinet record; the play screen then frames the level from there.
+        Controller.OnCreateLevel();
 
         Assert.Equal(fieldOfView, Controller.viewSpacingAt1080, 0.01f);
         Assert.Equal(fieldOfView, camera.fieldOfView, 0.01f);
@@ -183,5 +185,34 @@ public sealed class LevelBuildTests
         Assert.Empty(Board.modelList);
         Assert.Equal(0, Board.m_Model_Tra.ChildCount);
         Assert.Equal([1, 2, 3], ShelfIds(0));
+    }
+
+    [Theory]
+    [InlineData("merging")]
+    [InlineData("bursting")]
+    public void A_rebuild_during_merges_and_flights_keeps_nothing_of_the_old_level(string moment)
+    {
+        using var f = LevelFixture.Fixed("1 1 1", "2 2 4", "5 6 7");
+        f.TapId(0, 1);
+        f.TapId(0, 1);
+        f.TapId(0, 1);
+        var tra0 = TM_GameTra.instance!;
+        Assert.True(f.Host.StepUntil(() => moment == "merging" ? tra0.m_DeathModel_Tra.ChildCount == 3 : tra0.m_Effect_Tra.ChildCount > 0, 60));
+        f.TapId(1, 2);
+
+        PlayScreen.Init();
+        f.Host.Step(1);
+        var tra = TM_GameTra.instance!;
+        Assert.Equal(0, tra.m_DeathModel_Tra.ChildCount);
+        Assert.Equal(0, tra.m_Effect_Tra.ChildCount);
+        f.Wait(2f);
+
+        Assert.Empty(PlayScreen.Node.GetComponentsInChildren<AddStar_Anim>(true));
+        Assert.Equal(0, Stage.star);
+        Assert.Empty(Board.modelList);
+        Assert.Equal(0, Board.m_Model_Tra.ChildCount);
+        Assert.Equal([1, 1, 1], ShelfIds(0));
+        Assert.Equal([2, 2, 4], ShelfIds(1));
+        Assert.Equal(GameState.Playing, State);
     }
 }

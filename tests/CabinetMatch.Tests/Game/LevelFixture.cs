@@ -7,6 +7,7 @@ using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
 using CabinetMatch.Platform.Storage;
 using CabinetMatch.Tests.Data;
+using CabinetMatch.Tests.Engine;
 using Xunit;
 
 namespace CabinetMatch.Tests.Game;
@@ -25,6 +26,9 @@ public sealed class LevelFixture : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>Every error of the session; the fixture fails at its end on one the test did not expect.</summary>
+    public ErrorWatch Errors { get; } = new();
+
     /// <summary>Every level end so far, true for a win.</summary>
     public List<bool> Outcomes { get; } = new();
 
@@ -39,7 +43,9 @@ public sealed class LevelFixture : IDisposable
 
     /// <param name="levels">The level table; null keeps the shipped one.</param>
     /// <param name="cabinets">The cabinet table; null keeps the shipped one.</param>
-    public LevelFixture(int level, LevelData[]? levels = null, CabinetData[]? cabinets = null, int seed = 1, int width = 540, int height = 960, bool open = true)
+    /// <param name="ads">A scenario of the simulated ad network (--ads); null for none.</param>
+    public LevelFixture(int level, LevelData[]? levels = null, CabinetData[]? cabinets = null, int seed = 1, int width = 540, int height = 960, bool open = true,
+        string? ads = null)
     {
         PlayerPrefs.Unbind();
         Host = new HeadlessHost(width, height);
@@ -47,7 +53,9 @@ public sealed class LevelFixture : IDisposable
         {
             if (levels is not null) _res.Write("Config/LevelConfig", JsonSerializer.Serialize(new LevelConfig { levels = levels }, Fields));
             if (cabinets is not null) _res.Write("Config/CabinetConfig", JsonSerializer.Serialize(new CabinetConfig { cabinets = cabinets }, Fields));
-            var cmd = CommandLine.Parse(["--data-dir", _dataDir, "--level", Text(level), "--seed", Text(seed)], out _)!;
+            string[] args = ["--data-dir", _dataDir, "--level", Text(level), "--seed", Text(seed)];
+            if (ads is not null) args = [.. args, "--ads", ads];
+            var cmd = CommandLine.Parse(args, out _)!;
             var boot = MainScene.Build(Host.Host, cmd);
             Assert.True(boot.Ok, boot.Error);
             Host.Step(2);
@@ -94,6 +102,7 @@ public sealed class LevelFixture : IDisposable
         StaticData.lastRandomLevel = _lastRandomLevel;
         _res.Dispose();
         try { if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        Errors.Dispose();
     }
 
     public static TM_Game Controller => TM_Game.instance!;

@@ -77,6 +77,10 @@ public sealed class ShelfTests
         { "1 2 3", "1 2 3", 2, "1 2 3" },
         // With one shown layer the appended goods are hidden.
         { "1 2 3 | 4 5 6", "1 2 3", 1, "4 5 6 | 1 2 3" },
+        // Own entry empty while another gap exists: appended all the same, the gap stays.
+        { "1 2 3 | 4 -1 6", "3", 2, "1 2 -1 | 4 -1 6 | 3" },
+        // Own entry taken and the first gap is entry 0: the item fills entry 0.
+        { "1 2 3 | -1 5 6", "1 2 3", 2, "2 5 6 | 1 3" },
     };
 
     [Theory]
@@ -99,6 +103,7 @@ public sealed class ShelfTests
         Assert.All(returning, g => Assert.Equal(ModelState.Normal, Model(g).modelState));
         Assert.All(returning, g => Assert.True(Pickable(g)));
         Assert.All(returning, g => Assert.True(g.ActiveSelf));
+        Assert.All(returning, g => Assert.Same(Shelf(0).m_Model_Tra, g.Parent));
 
         f.Wait(0.3f);
         f.Host.Step(1);
@@ -129,5 +134,37 @@ public sealed class ShelfTests
         Assert.Empty(Shelf(0).modelList);
         Assert.True(Shelf(0).IsComplete());
         Assert.Equal([1, 2], BarIds());
+    }
+
+    [Fact]
+    public void Hidden_layers_stay_hidden_when_a_deep_stack_moves_forward()
+    {
+        using var f = Fixed("1 2 3 | 4 5 6 | 7 8 9 | 1 2 3", showLayer: 2);
+        foreach (var id in new[] { 1, 2, 3 }) f.TapId(0, id);
+        f.Wait(0.35f);
+
+        Assert.Equal([4, 5, 6, 7, 8, 9, 1, 2, 3], ShelfIds(0));
+        AssertLayout(0, 2);
+    }
+
+    [Fact]
+    public void Goods_sent_back_while_still_flying_to_the_bar_land_on_their_shelf_and_never_merge()
+    {
+        using var f = Fixed("1 1 1 | 2 2 2");
+        f.TapId(0, 1);
+        f.TapId(0, 1);
+        f.TapId(0, 1);
+        Assert.Contains(Board.modelList, g => Model(g).isMoveAnim);
+
+        Board.OnAllModelReturnBox();
+        f.Wait(1f);
+
+        Assert.Empty(Board.modelList);
+        Assert.Equal(0, Board.m_Model_Tra.ChildCount);
+        Assert.Equal(0, TM_GameTra.instance!.m_DeathModel_Tra.ChildCount);
+        Assert.Equal(0, Stage.star);
+        Assert.Equal(3, ShelfIds(0).Count(id => id == 1));
+        Assert.Equal(GameState.Playing, State);
+        AssertLayout(0, 2);
     }
 }

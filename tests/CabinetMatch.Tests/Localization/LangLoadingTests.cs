@@ -164,6 +164,31 @@ public sealed class LangLoadingTests : IDisposable
         Assert.Equal("Omitir", UI_Config.GetTxt("txt_c"));
     }
 
+    [Theory]
+    [InlineData("empty", "holds no text")]
+    [InlineData("blank lines only", "holds no text")]
+    [InlineData("bytes that are not UTF-8", "line 2: not valid UTF-8")]
+    public void A_language_file_without_usable_text_is_reported_and_English_fills_in(string fault, string problem)
+    {
+        WriteFile(Lang.English, "txt_a=Play\ntxt_b=Shop");
+        var path = Path.Combine(_languageFolder, "German.txt");
+        switch (fault)
+        {
+            case "empty": File.WriteAllBytes(path, []); break;
+            case "blank lines only": File.WriteAllText(path, "\n\r\n\n"); break;
+            default: File.WriteAllBytes(path, [.. "txt_a=Spielen\ntxt_b="u8, 0xC3, 0x28, 0xFF, (byte)'\n']); break;
+        }
+        Resources.ClearCache();
+
+        Boot("de-DE");
+
+        var error = Assert.Single(Errors());
+        Assert.Contains("Language/German.txt", error);
+        Assert.Contains(problem, error);
+        Assert.Equal(fault == "bytes that are not UTF-8" ? "Spielen" : "Play", UI_Config.GetTxt("txt_a"));
+        Assert.Equal("Shop", UI_Config.GetTxt("txt_b"));
+    }
+
     [Fact]
     public void Without_any_language_file_the_game_still_starts_with_empty_texts()
     {

@@ -95,9 +95,12 @@ public sealed class PickingTests
         f.Host.Step(1);
 
         Assert.Equal(sign, MathF.Sign(CabinetYaw()));
-        // Held still, the speed drops to zero and the cabinet stops.
+        // Held still, the speed drops to zero and the cabinet stops once it has turned what the drag owed:
+        // one 60 Hz frame's worth of speed per pixel of travel.
         Assert.Equal(0f, PlayScreen.curRotateSpeed);
+        f.Host.Step(2);
         var yaw = CabinetYaw();
+        Assert.Equal(sign * 60f * speed / 60f, yaw, 1e-3f);
         f.Host.Step(3);
         Assert.Equal(yaw, CabinetYaw(), 1e-4f);
         f.Host.Release(start.X + 3 * dx, start.Y + 3 * dy);

@@ -2,6 +2,7 @@ using System.Numerics;
 using CabinetMatch.Platform.Hosting;
 using CabinetMatch.Platform.Scene;
 using CabinetMatch.Platform.Storage;
+using CabinetMatch.Tests.Engine;
 using Xunit;
 using Input = CabinetMatch.Platform.Input.Input;
 using Time = CabinetMatch.Platform.Timing.Time;
@@ -11,6 +12,7 @@ namespace CabinetMatch.Tests.Play;
 [Collection("World")]
 public sealed class PlayerBotTests : IDisposable
 {
+    private readonly ErrorWatch _errors = new();
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "cm-bot-" + Guid.NewGuid().ToString("N"));
 
     public PlayerBotTests() => PlayerPrefs.Unbind();
@@ -20,6 +22,7 @@ public sealed class PlayerBotTests : IDisposable
         PlayerPrefs.Unbind();
         World.Reset();
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+        _errors.Dispose();
     }
 
     private static bool Ended() => GameManager.instance?.gameState == GameState.Result;

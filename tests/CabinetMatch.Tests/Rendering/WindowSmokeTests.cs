@@ -67,7 +67,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
 
     /// <summary>The game's own build output (same configuration as the tests), which has its native libraries beside it.</summary>
-    private static string FindGameAssembly()
+    internal static string FindGameAssembly()
     {
         var testDir = new DirectoryInfo(AppContext.BaseDirectory);
         var framework = testDir.Name;

@@ -23,10 +23,7 @@ public sealed class MenuFixture : IDisposable
         Host = new HeadlessHost();
         try
         {
-            var cmd = CommandLine.Parse(["--data-dir", _dataDir, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "" + seed], out _)!;
-            var boot = MainScene.Build(Host.Host, cmd);
-            Assert.True(boot.Ok, boot.Error);
-            if (toMenu) Assert.True(Host.StepUntil(() => IsOpen(UIID.UI_Main), 600), "the main menu did not open");
+            Launch(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "" + seed], toMenu);
         }
         catch
         {
@@ -35,8 +32,29 @@ public sealed class MenuFixture : IDisposable
         }
     }
 
+    private void Launch(string[] options, bool toMenu)
+    {
+        var cmd = CommandLine.Parse(["--data-dir", _dataDir, .. options], out _)!;
+        var boot = MainScene.Build(Host.Host, cmd);
+        Assert.True(boot.Ok, boot.Error);
+        if (toMenu) Assert.True(Host.StepUntil(() => IsOpen(UIID.UI_Main), 600), "the main menu did not open");
+    }
+
+    /// <summary>Quits as the player would (the profile is saved) and launches the game again on the same data folder.</summary>
+    public void Restart()
+    {
+        MainScene.Shutdown(Host.Host);
+        Host.Dispose();
+        PlayerPrefs.Unbind();
+        Host = new HeadlessHost();
+        Launch([], toMenu: true);
+    }
+
+    /// <summary>Every error of the session; the fixture fails at its end on one the test did not expect.</summary>
+    public Engine.ErrorWatch Errors { get; } = new();
+
     public ManualClock Clock { get; } = new(new DateTime(2026, 12, 24, 10, 0, 0));
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
 
     public static UI_Main Main => UIManager.GetUi(UIID.UI_Main)!.GetComponent<UI_Main>()!;
     public static UI_Top Top => UIManager.GetUi(UIID.UI_Top)!.GetComponent<UI_Top>()!;
@@ -82,5 +100,6 @@ public sealed class MenuFixture : IDisposable
         PlayerPrefs.Unbind();
         World.Reset();
         try { if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        Errors.Dispose();
     }
 }

@@ -127,6 +127,7 @@ public sealed class RateTests : IDisposable
     public void A_store_address_that_is_not_an_absolute_web_address_is_not_opened_and_the_player_is_not_marked_rated(string url)
     {
         StaticData.rateUrl = url;
+        _f.Game.Errors.Expect("refused to open a web address");
         var rate = OpenRate();
 
         TapStar(rate, 4);

@@ -1,14 +1,43 @@
+using CabinetMatch.Platform.Ads;
 using Xunit;
 
 namespace CabinetMatch.Tests.Screens;
 
-/// <summary>The shop's free-gold row; the rewarded ad's grant is the row's reward callback.</summary>
+/// <summary>The shop's free-gold row over the simulated ad network, which fills every request.</summary>
 [Collection("World")]
 public sealed class ShopTests : IDisposable
 {
-    private readonly ScreenFixture _f = new(level: 3);
+    private readonly string? _ads = AdScenario.Default;
+    private readonly ScreenFixture _f;
+
+    public ShopTests()
+    {
+        AdScenario.Default = "fill";
+        _f = new ScreenFixture(level: 3);
+        AdScenario.Default = _ads;
+        // The launch shows an app-open ad; the player closes it.
+        Assert.True(_f.Game.Host.StepUntil(() => AdNetwork.Showing is { CanClose: true }, 600), "no app-open ad at launch");
+        TapAdClose();
+        Assert.True(_f.Game.Host.StepUntil(() => GameAdvert.instance!.IsRewardedReady, 600), "no rewarded ad became ready");
+    }
 
     public void Dispose() => _f.Dispose();
+
+    private void TapAdClose()
+    {
+        var close = AdNetwork.Showing!.CloseButtonScreenPoint;
+        _f.Game.Host.Tap(close.X, close.Y);
+    }
+
+    /// <summary>Taps the free-draw button, watches the ad (to its reward, or closes it early) and waits for the grant.</summary>
+    private void WatchAd(UI_Shop_Item_3 row, bool toTheEnd)
+    {
+        _f.Tap(row.m_FreeDraw_Btn_Obj);
+        Assert.True(_f.Game.Host.StepUntil(() => AdNetwork.Showing is not null, 120), "the ad did not open");
+        if (toTheEnd) Assert.True(_f.Game.Host.StepUntil(() => AdNetwork.Showing!.RewardEarned, 3000));
+        TapAdClose();
+        _f.Wait(1.5f);
+    }
 
     private UI_Shop_Item_3 OpenRow()
     {
@@ -26,8 +55,7 @@ public sealed class ShopTests : IDisposable
         Assert.Equal("1", row.m_FreeDrawNum_Text.text);
         Assert.Equal("100", row.m_GoldNum_Text.text);
 
-        row.OnFreeDraw();
-        _f.Wait(1f);
+        WatchAd(row, toTheEnd: true);
 
         Assert.Equal(10, UserData.GetFreeDrawGoldNum());
         Assert.Equal(gold + 100, UserData.GetGold());
@@ -52,13 +80,12 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_ready_ad_the_button_changes_nothing()
+    public void An_ad_closed_before_its_reward_changes_nothing()
     {
         var gold = UserData.GetGold();
         var row = OpenRow();
 
-        _f.Tap(row.m_FreeDraw_Btn_Obj);
-        _f.Wait(1f);
+        WatchAd(row, toTheEnd: false);
 
         Assert.Equal(0, UserData.GetFreeDrawGoldNum());
         Assert.Equal(gold, UserData.GetGold());
@@ -73,8 +100,7 @@ public sealed class ShopTests : IDisposable
         row.goldNum = 0;
         row.Init();
 
-        row.OnFreeDraw();
-        _f.Wait(1f);
+        WatchAd(row, toTheEnd: true);
 
         Assert.Equal(1, UserData.GetFreeDrawGoldNum());
         Assert.Equal(gold, UserData.GetGold());

@@ -6,6 +6,9 @@ namespace CabinetMatch.Platform.Audio.Synthesis;
 /// </summary>
 public static class Synthesizer
 {
+    /// <summary>Changes whenever the same score files would render differently, so cached clips are made again.</summary>
+    public const string Version = "1";
+
     /// <summary>Highest peak a clip may be given, in dB below full scale; headroom for the device's resampling.</summary>
     public const float HighestPeakDb = -1.5f;
 

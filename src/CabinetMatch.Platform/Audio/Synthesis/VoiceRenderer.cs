@@ -34,7 +34,9 @@ internal sealed class VoiceRenderer
         var glideTau = Math.Max(0.001, ins.GlideTime / 3.0);
         var indexTau = Math.Max(0.001, ins.IndexTime / 3.0);
         var fmScale = 0.6 + 0.4 * note.Velocity;
-        var detune = Math.Pow(2.0, ins.Detune / 1200.0);
+        // The two copies sit either side of the note, so the pair stays in tune.
+        var detuneUp = Math.Pow(2.0, ins.Detune / 2400.0);
+        var detuneDown = 1.0 / detuneUp;
         var amplitude = ins.Gain * note.Velocity;
         var cutoff = ins.Cutoff > 0 ? 1.0 - Math.Exp(-2.0 * Math.PI * Math.Min(ins.Cutoff, 20000.0) / rate) : 1.0;
         var kind = ins.Wave.ToLowerInvariant();
@@ -111,12 +113,13 @@ internal sealed class VoiceRenderer
                     s = svfBand * 2.0;
                     break;
                 default:
-                    s = Additive(ins.Harmonics, phase, f);
-                    if (ins.Detune != 0) s = 0.5 * (s + Additive(ins.Harmonics, phase2, f * detune));
+                    s = ins.Detune == 0
+                        ? Additive(ins.Harmonics, phase, f)
+                        : 0.5 * (Additive(ins.Harmonics, phase, f * detuneDown) + Additive(ins.Harmonics, phase2, f * detuneUp));
                     break;
             }
-            phase += f / rate;
-            phase2 += f * detune / rate;
+            phase += (ins.Detune == 0 ? f : f * detuneDown) / rate;
+            phase2 += f * detuneUp / rate;
             if (phase > 1e6) phase -= Math.Floor(phase);
 
             low1 += cutoff * (s - low1);

@@ -12,6 +12,9 @@ namespace CabinetMatch;
 /// </summary>
 internal sealed class GoodsDefinition
 {
+    /// <summary>Most parts a goods model may have (each is a draw).</summary>
+    public const int MaxParts = 16;
+
     private static readonly Color DefaultDisable = Color.FromBytes(153, 153, 153);
     private static readonly ContentFiles<GoodsDefinition> Files = new("goods template", Read);
 
@@ -52,6 +55,11 @@ internal sealed class GoodsDefinition
         var parts = reader.Array(root, "parts", "", required: true);
         if (!reader.Ok || parts is null) return null;
         var list = new List<GoodsPart>();
+        if (parts.Value.GetArrayLength() > MaxParts)
+        {
+            reader.Fail("parts", $"holds {parts.Value.GetArrayLength()} parts; at most {MaxParts} are allowed");
+            return null;
+        }
         var i = 0;
         foreach (var p in parts.Value.EnumerateArray())
         {
@@ -62,6 +70,7 @@ internal sealed class GoodsDefinition
             i++;
         }
         if (list.Count == 0) reader.Fail("parts", "must hold at least one part");
+
         d.parts = list.ToArray();
         return d;
     }

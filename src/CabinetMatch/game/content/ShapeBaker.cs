@@ -12,6 +12,14 @@ namespace CabinetMatch;
 /// </summary>
 internal static class ShapeBaker
 {
+    // Limits far above what any model needs, so a typing slip cannot make start-up bake for minutes or run out of memory.
+    /// <summary>Most segments a shape may ask for in each direction.</summary>
+    public const int MaxSegments = 64;
+    /// <summary>Most shapes in one "shapes" list.</summary>
+    public const int MaxShapes = 256;
+    /// <summary>Largest size or distance from the origin of a shape, in model units.</summary>
+    public const float MaxExtent = 100f;
+
     private static readonly Dictionary<string, Mesh> UnitMeshes = new();
     private static readonly object Gate = new();
 
@@ -21,6 +29,11 @@ internal static class ShapeBaker
     /// </summary>
     public static void AddShapes(ContentReader reader, JsonElement shapes, string where, Matrix4x4 space, MeshCombiner into)
     {
+        if (shapes.GetArrayLength() > MaxShapes)
+        {
+            reader.Fail(where, $"holds {shapes.GetArrayLength()} shapes; at most {MaxShapes} are allowed");
+            return;
+        }
         var baked = new List<Baked>();
         var i = 0;
         foreach (var shape in shapes.EnumerateArray())
@@ -58,6 +71,11 @@ internal static class ShapeBaker
         if (!(scale.X > 0 && scale.Y > 0 && scale.Z > 0))
         {
             reader.Fail(ContentReader.Join(where, "scale"), "must be positive");
+            return null;
+        }
+        if (MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) > MaxExtent || position.Length() > MaxExtent)
+        {
+            reader.Fail(where, $"scale and position must stay within {MaxExtent} units");
             return null;
         }
 
@@ -98,6 +116,14 @@ internal static class ShapeBaker
     /// The mesh of one shape. Shapes whose look depends on their size (rounded boxes, capsules) are built
     /// at that size, and <paramref name="scale"/> is changed to what is left to apply.
     /// </summary>
+    /// <summary>The "segments" of a shape; more than <see cref="MaxSegments"/> in either direction is a problem.</summary>
+    private static (int A, int B) Segments(ContentReader reader, JsonElement shape, (int A, int B) fallback, string where)
+    {
+        var pair = reader.Pair(shape, "segments", fallback, where);
+        if (pair.A > MaxSegments || pair.B > MaxSegments) reader.Fail(ContentReader.Join(where, "segments"), $"must be at most {MaxSegments}");
+        return reader.Ok ? pair : fallback;
+    }
+
     private static Mesh? MeshOf(ContentReader reader, JsonElement shape, string kind, ref Vector3 scale, string where)
     {
         switch (kind)
@@ -107,7 +133,7 @@ internal static class ShapeBaker
             case "roundbox":
                 {
                     var radius = reader.Float(shape, "radius", 0.05f, where);
-                    var (segments, _) = reader.Pair(shape, "segments", (2, 0), where);
+                    var (segments, _) = Segments(reader, shape, (2, 0), where);
                     if (!Check(reader, where, radius >= 0, "radius must not be negative") || !Check(reader, where, segments >= 1, "segments must be at least 1")) return null;
                     var size = scale;
                     scale = Vector3.One;
@@ -115,40 +141,40 @@ internal static class ShapeBaker
                 }
             case "sphere":
                 {
-                    var (lon, lat) = reader.Pair(shape, "segments", (12, 8), where);
+                    var (lon, lat) = Segments(reader, shape, (12, 8), where);
                     if (!Check(reader, where, lon >= 3 && lat >= 2, "segments must be at least [3, 2]")) return null;
                     return Unit($"sphere {lon} {lat}", () => Primitives.Sphere(0.5f, null, lon, lat));
                 }
             case "hemisphere":
                 {
-                    var (lon, lat) = reader.Pair(shape, "segments", (12, 4), where);
+                    var (lon, lat) = Segments(reader, shape, (12, 4), where);
                     if (!Check(reader, where, lon >= 3 && lat >= 1, "segments must be at least [3, 1]")) return null;
                     return Unit($"hemisphere {lon} {lat}", () => Dome(lon, lat));
                 }
             case "cylinder":
                 {
                     var top = reader.Float(shape, "top", 1f, where);
-                    var (segments, _) = reader.Pair(shape, "segments", (12, 0), where);
+                    var (segments, _) = Segments(reader, shape, (12, 0), where);
                     if (!Check(reader, where, top >= 0, "top must not be negative") || !Check(reader, where, segments >= 3, "segments must be at least 3")) return null;
                     if (top == 1f) return Unit($"cylinder {segments}", () => Primitives.Cylinder(0.5f, 1f, null, segments));
                     return Unit(FormattableString.Invariant($"frustum {segments} {top}"), () => Frustum(segments, top));
                 }
             case "cone":
                 {
-                    var (segments, _) = reader.Pair(shape, "segments", (12, 0), where);
+                    var (segments, _) = Segments(reader, shape, (12, 0), where);
                     if (!Check(reader, where, segments >= 3, "segments must be at least 3")) return null;
                     return Unit($"cone {segments}", () => Primitives.Cone(0.5f, 1f, null, segments));
                 }
             case "torus":
                 {
                     var tube = reader.Float(shape, "tube", 0.3f, where);
-                    var (around, sides) = reader.Pair(shape, "segments", (16, 6), where);
+                    var (around, sides) = Segments(reader, shape, (16, 6), where);
                     if (!Check(reader, where, tube > 0 && tube < 1, "tube must be between 0 and 1") || !Check(reader, where, around >= 3 && sides >= 3, "segments must be at least [3, 3]")) return null;
                     return Unit(FormattableString.Invariant($"torus {tube} {around} {sides}"), () => Primitives.Torus(0.5f - tube * 0.5f, tube * 0.5f, null, around, sides));
                 }
             case "capsule":
                 {
-                    var (around, rings) = reader.Pair(shape, "segments", (10, 3), where);
+                    var (around, rings) = Segments(reader, shape, (10, 3), where);
                     if (!Check(reader, where, around >= 3 && rings >= 1, "segments must be at least [3, 1]")) return null;
                     var radius = MathF.Min(scale.X, scale.Z) * 0.5f;
                     var length = MathF.Max(scale.Y, radius * 2f);

@@ -1,0 +1,47 @@
+using System.Globalization;
+using System.Text;
+using CabinetMatch.Platform.Storage;
+
+namespace CabinetMatch;
+
+public static partial class UserData
+{
+    /// <summary>
+    /// Brings stored values that no play can produce back into their range (a level below 1, negative
+    /// counts, power above its cap while no infinite power runs, a time that is not a number). Returns one
+    /// line naming every change, or null when the profile was sound. Absent keys keep their defaults.
+    /// </summary>
+    public static string? ClampOnLoad()
+    {
+        var changes = new StringBuilder();
+        ClampInt(changes, "recentlevel", 1, int.MaxValue);
+        ClampInt(changes, "Gold", 0, int.MaxValue);
+        ClampInt(changes, "Star", 0, int.MaxValue);
+        ClampInt(changes, Key("PropNum_", PropType.CoolTime), 0, int.MaxValue);
+        ClampInt(changes, Key("PropNum_", PropType.Reverse), 0, int.MaxValue);
+        if (PlayerPrefs.HasKey(InfinitePowerKey))
+        {
+            var left = PlayerPrefs.GetFloat(InfinitePowerKey, 0f);
+            if (!(left >= 0f) || float.IsInfinity(left)) Change(changes, InfinitePowerKey, left.ToString(CultureInfo.InvariantCulture), 0, () => PlayerPrefs.SetFloat(InfinitePowerKey, 0f));
+        }
+        // While infinite power runs the count is not spent, so only its floor applies then.
+        ClampInt(changes, "PowerNum", 0, IsInfinitePower() ? int.MaxValue : StaticData.maxPower);
+        return changes.Length == 0 ? null : "profile values out of range were corrected: " + changes;
+    }
+
+    private static void ClampInt(StringBuilder changes, string key, int min, int max)
+    {
+        if (!PlayerPrefs.HasKey(key)) return;
+        var value = PlayerPrefs.GetInt(key, min);
+        var clamped = Math.Clamp(value, min, max);
+        if (clamped == value) return;
+        Change(changes, key, value.ToString(CultureInfo.InvariantCulture), clamped, () => PlayerPrefs.SetInt(key, clamped));
+    }
+
+    private static void Change(StringBuilder changes, string key, string from, int to, Action apply)
+    {
+        apply();
+        if (changes.Length > 0) changes.Append(", ");
+        changes.Append(CultureInfo.InvariantCulture, $"{key} {from} -> {to}");
+    }
+}

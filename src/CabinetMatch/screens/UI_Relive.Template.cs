@@ -1,0 +1,55 @@
+using System.Numerics;
+using CabinetMatch.Platform.Assets;
+using CabinetMatch.Platform.Overlay;
+using CabinetMatch.Platform.Scene;
+using Color = CabinetMatch.Platform.Rendering.Color;
+
+namespace CabinetMatch;
+
+/// <summary>The relive panel's layout: the extra time, relive for gold or a video, gold for a video, and give up.</summary>
+public sealed partial class UI_Relive
+{
+    public const string TemplatePath = "Prefabs/UI/UI_Relive";
+
+    public static void RegisterTemplate() => Resources.RegisterTemplate(TemplatePath, Build);
+
+    private static Node Build()
+    {
+        var middle = MenuKit.Centre;
+        var root = UiBuild.Stretch(null, "UI_Relive");
+        var backdrop = MenuKit.Backdrop(root, 0.7f);
+        var window = MenuKit.Window(root, new Vector2(860, 1260), new Vector2(0, -60), "txt_relive_title", PanelFrame.Pink);
+
+        var well = UiBuild.Rect(window, "Time", middle, new Vector2(0, 380), new Vector2(420, 190));
+        UiBuild.Image(well, PanelFrame.Well, 95f);
+        UiBuild.Icon(well, "Clock", GameIcons.Clock, middle, new Vector2(-100, 0), 140);
+        var addTime = UiBuild.Text(well, "Num", "+60", 88, MenuKit.Violet, middle, new Vector2(70, 0), new Vector2(220, 120));
+        MenuKit.Label(window, "txt_relive_info", 40, MenuKit.SoftInk, middle, new Vector2(0, 210), new Vector2(740, 120));
+
+        var size = new Vector2(600, 150);
+        var price = PanelFrame.CostButton(window, "m_Relive_Btn_Obj", new Vector2(0, 30), size, MenuKit.Green, GameIcons.Coin, out var relive);
+
+        var free = MenuKit.WideButton(window, "m_FreeRelive_Btn_Obj", middle, new Vector2(0, -150), size, MenuKit.Violet, "txt_btn_free", MenuIcons.Video);
+        var freeLeft = PanelFrame.Badge(free, PanelFrame.Pink);
+
+        var goldText = PanelFrame.VideoGoldButton(window, "m_AddGold_Btn_Obj", new Vector2(0, -330), size, MenuKit.Orange, out var addGold);
+        var goldLeft = PanelFrame.Badge(addGold, PanelFrame.Pink);
+
+        var giveUp = MenuKit.WideButton(window, "m_Close_Btn_Obj", middle, new Vector2(0, -500), new Vector2(380, 110), PanelFrame.Grey, "txt_relive_give_up");
+
+        var panel = root.AddComponent<UI_Relive>();
+        panel.m_Top_UIID = UIID.UI_Top;
+        panel.m_Panel_Obj = backdrop;
+        panel.m_UI_Obj = window;
+        panel.m_Close_Btn_Obj = giveUp;
+        panel.m_AddGameTime_Text = addTime;
+        panel.m_Relive_Btn_Obj = relive;
+        panel.m_RelivePrice_Text = price;
+        panel.m_FreeRelive_Btn_Obj = free;
+        panel.m_FreeReliveNum_Text = freeLeft;
+        panel.m_AddGold_Btn_Obj = addGold;
+        panel.m_AddGoldNum_Text = goldText;
+        panel.m_LookNum_Text = goldLeft;
+        return root;
+    }
+}

@@ -1,0 +1,264 @@
+using System.Diagnostics;
+using CabinetMatch.Platform.Hosting;
+using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Storage;
+using CabinetMatch.Tests.Data;
+using Xunit;
+
+namespace CabinetMatch.Tests.Storage;
+
+/// <summary>
+/// The real start-up meeting a damaged data folder: every case boots, shows one notice in the window and
+/// one line in the log, and keeps whatever the player had (values in range, or the damaged thing set aside).
+/// </summary>
+[Collection("World")]
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class BadFilesTests : IDisposable
+{
+    private readonly TempResources _res = new();
+    private readonly TempFolder _dir = new();
+    private HeadlessHost? _host;
+
+    public BadFilesTests() => PlayerPrefs.Unbind();
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        PlayerPrefs.Unbind();
+        Log.Close();
+        _res.Dispose();
+        _dir.Dispose();
+    }
+
+    private string Prefs => _dir.File(PreferenceFile.DefaultFileName);
+
+    /// <summary>A profile of a player at level 7 with some of everything, plus the row's own values.</summary>
+    private void WriteProfile(Dictionary<string, object>? overrides = null)
+    {
+        var values = new Dictionary<string, object> { ["recentlevel"] = 7, ["Gold"] = 120, ["Star"] = 30, ["PowerNum"] = 3 };
+        foreach (var (k, v) in overrides ?? new()) values[k] = v;
+        File.WriteAllBytes(Prefs, PreferenceFile.Encode(values));
+    }
+
+    private List<string> Errors { get; } = new();
+
+    private void Boot()
+    {
+        _host = new HeadlessHost();
+        var before = Log.Recent.Count;
+        var boot = MainScene.Build(_host.Host, CommandLine.Parse(["--data-dir", _dir.Path], out _)!);
+        Assert.True(boot.Ok, boot.Error);
+        _host.Step(3);
+        Errors.AddRange(Log.Recent.Skip(before).Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
+    }
+
+    private static void AssertNotice(string? key)
+    {
+        var strip = NoticeStrip.instance!;
+        Assert.Equal(key, strip.ShowingKey);
+        if (key is null) return;
+        Assert.False(string.IsNullOrWhiteSpace(strip.ShowingText));
+        Assert.Equal(UI_Config.ToLabelText(UI_Config.GetTxt(key)), strip.ShowingText);
+    }
+
+    private void AssertOneError(string part)
+    {
+        var line = Assert.Single(Errors);
+        Assert.Contains(part, line);
+    }
+
+    public static TheoryData<string, string, string> OutOfRange => new()
+    {
+        { "recentlevel", "0", "1" },
+        { "recentlevel", "-4", "1" },
+        { "Gold", "-50", "0" },
+        { "Star", "-7", "0" },
+        { "PowerNum", "-2", "0" },
+        { "PowerNum", "99", "5" },
+        { "PropNum_CoolTime", "-3", "0" },
+        { "PropNum_Reverse", "-2147483648", "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_profile_value_out_of_range_is_clamped_on_read_with_one_line_and_the_rest_kept(string key, string stored, string clamped)
+    {
+        WriteProfile(new() { [key] = int.Parse(stored, System.Globalization.CultureInfo.InvariantCulture) });
+
+        Boot();
+
+        Assert.Equal(int.Parse(clamped, System.Globalization.CultureInfo.InvariantCulture), PlayerPrefs.GetInt(key, int.MinValue));
+        AssertOneError($"{key} {stored} -> {clamped}");
+        AssertNotice(ProfileCheck.ProfileFixedKey);
+        foreach (var (k, v) in new Dictionary<string, int> { ["recentlevel"] = 7, ["Gold"] = 120, ["Star"] = 30, ["PowerNum"] = 3 })
+        {
+            if (k != key) Assert.Equal(v, PlayerPrefs.GetInt(k, int.MinValue));
+        }
+        Assert.True(PreferenceFlusher.Flush());
+        Assert.Equal(int.Parse(clamped, System.Globalization.CultureInfo.InvariantCulture), PreferenceFile.Decode(File.ReadAllBytes(Prefs))[key]);
+    }
+
+    [Fact]
+    public void Power_above_its_cap_is_kept_while_infinite_power_runs_and_an_unusable_time_is_reset()
+    {
+        WriteProfile(new() { ["PowerNum"] = 9, ["InfinitePower"] = 600f });
+        Boot();
+        Assert.Equal(9, UserData.GetPower());
+        Assert.Empty(Errors);
+        AssertNotice(null);
+        _host!.Dispose();
+        _host = null;
+        PlayerPrefs.Unbind();
+
+        WriteProfile(new() { ["PowerNum"] = 9, ["InfinitePower"] = float.NaN });
+        Boot();
+        Assert.Equal(5, UserData.GetPower());
+        Assert.Equal(0f, UserData.GetInfinitePower());
+        AssertOneError("InfinitePower NaN -> 0, PowerNum 9 -> 5");
+    }
+
+    [Theory]
+    [InlineData("named pipe", "it is a named pipe, not a file")]
+    [InlineData("folder", "it is a folder, not a file")]
+    [InlineData("device", "it is a device, not a file")]
+    [InlineData("broken JSON", "broken JSON")]
+    [InlineData("not UTF-8", "could not be read")]
+    public void Something_other_than_a_readable_profile_is_set_aside_never_opened_and_play_starts_afresh(string thing, string reason)
+    {
+        switch (thing)
+        {
+            case "named pipe": MakeFifo(Prefs); break;
+            case "folder":
+                Directory.CreateDirectory(Prefs);
+                File.WriteAllText(Path.Combine(Prefs, "keep.txt"), "mine");
+                break;
+            case "device": File.CreateSymbolicLink(Prefs, "/dev/zero"); break;
+            case "broken JSON": File.WriteAllText(Prefs, "{ \"format\": 1, \"ints\": { \"recentlevel\": 7 "); break;
+            default: File.WriteAllBytes(Prefs, [0x7B, 0xFF, 0xFE, 0x7D]); break;
+        }
+        var kindBefore = FileKinds.Of(Prefs);
+        // A reader that opened the pipe would wait for a writer for ever: this writer comes only much later.
+        if (thing == "named pipe") _ = Task.Delay(15000).ContinueWith(_ => UnblockFifo(Prefs), TaskScheduler.Default);
+        var clock = Stopwatch.StartNew();
+
+        Boot();
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"start-up took {clock.Elapsed}");
+        AssertOneError(reason);
+        AssertNotice(ProfileCheck.ProfileResetKey);
+        Assert.Equal(1, UserData.GetRecentLevel());
+        var aside = Assert.Single(Directory.GetFileSystemEntries(_dir.Path, "prefs.corrupt-*"));
+        Assert.Equal(kindBefore, FileKinds.Of(aside));
+        if (thing == "folder") Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "keep.txt")));
+        UserData.SetGold(5);
+        Assert.True(PreferenceFlusher.Flush());
+        Assert.Equal(FileKind.Regular, FileKinds.Of(Prefs));
+    }
+
+    [Theory]
+    [InlineData("folder", "a folder stood at the temporary preferences path")]
+    [InlineData("named pipe", null)]
+    [InlineData("file", null)]
+    public void A_stale_temporary_path_is_cleared_so_saves_work_and_the_profile_is_read(string thing, string? line)
+    {
+        WriteProfile();
+        var temp = Prefs + ".tmp";
+        switch (thing)
+        {
+            case "folder":
+                Directory.CreateDirectory(temp);
+                File.WriteAllText(Path.Combine(temp, "x"), "x");
+                break;
+            case "named pipe": MakeFifo(temp); break;
+            default: File.WriteAllText(temp, "{ half a sa"); break;
+        }
+
+        Boot();
+
+        if (line is null) Assert.Empty(Errors);
+        else AssertOneError(line);
+        AssertNotice(null);
+        Assert.Equal(7, UserData.GetRecentLevel());
+        UserData.SetGold(77);
+        Assert.True(PreferenceFlusher.Flush());
+        Assert.Equal(77, PreferenceFile.Decode(File.ReadAllBytes(Prefs))["Gold"]);
+        Assert.Equal(FileKind.Missing, FileKinds.Of(temp));
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_runs_the_game_on_the_stored_profile_and_says_progress_cannot_be_saved()
+    {
+        WriteProfile();
+        using var locked = FolderLock.TryLock(_dir.Path, out var how);
+        Assert.True(locked is not null, how);
+
+        Boot();
+
+        Assert.Equal(7, UserData.GetRecentLevel());
+        AssertNotice(ProfileCheck.NoSaveKey);
+        // The first refusals of the profile and analytics writers may follow; nothing else goes wrong.
+        Assert.Contains("progress cannot be saved", Errors[0]);
+        Assert.All(Errors.Skip(1), l => Assert.Contains(_dir.Path, l));
+        UserData.SetGold(1);
+        _host!.Step(90);
+        Assert.Equal(120, PreferenceFile.Decode(File.ReadAllBytes(Prefs))["Gold"]);
+    }
+
+    [Theory]
+    [InlineData("corrupt profile", "nor set aside")]
+    [InlineData("stale temporary file", "could not be removed")]
+    public void A_file_that_cannot_be_moved_or_removed_in_a_locked_folder_is_reported_and_start_up_goes_on(string thing, string line)
+    {
+        if (thing == "corrupt profile") File.WriteAllText(Prefs, "{ broken");
+        else
+        {
+            WriteProfile();
+            File.WriteAllText(Prefs + ".tmp", "{ half");
+        }
+        using var locked = FolderLock.TryLock(_dir.Path, out var how);
+        Assert.True(locked is not null, how);
+
+        Boot();
+
+        Assert.Contains(Errors, l => l.Contains(line, StringComparison.Ordinal));
+        Assert.Equal(thing == "corrupt profile" ? 1 : 7, UserData.GetRecentLevel());
+        AssertNotice(ProfileCheck.NoSaveKey);
+    }
+
+    [Fact]
+    public void Each_start_keeps_the_logs_of_the_last_three_sessions()
+    {
+        var log = _dir.File("cabinet-match.log");
+        for (var session = 1; session <= 5; session++)
+        {
+            Assert.Null(Log.OpenFile(log));
+            Log.Info($"session {session} of {_dir.Path}");
+        }
+        Log.Close();
+
+        Assert.Contains("session 5 of", File.ReadAllText(log));
+        for (var age = 1; age <= Log.KeptSessions; age++)
+        {
+            Assert.Contains($"session {5 - age} of", File.ReadAllText(Log.SessionPath(log, age)));
+        }
+        Assert.False(File.Exists(Log.SessionPath(log, Log.KeptSessions + 1)));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var p = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path } })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    private static void UnblockFifo(string path)
+    {
+        try
+        {
+            if (FileKinds.Of(path) != FileKind.Pipe) return;
+            using var w = new FileStream(path, FileMode.Open, FileAccess.Write);
+            w.WriteByte(0);
+        }
+        catch (IOException) { }
+    }
+}

@@ -18,6 +18,7 @@ public sealed class MenuPilot
     private const float RetrySeconds = 0.5f;
 
     private readonly List<Node> _hits = new();
+    private readonly BotVideoChooser _videos = new();
     private Node? _top;
     private float _topSince;
     private float _nextTap;
@@ -68,9 +69,10 @@ public sealed class MenuPilot
         return null;
     }
 
-    private static Button? Choose(Node top)
+    private Button? Choose(Node top)
     {
         var panel = top.GetComponent<UIParent>();
+        if (_videos.Choose(panel) is { } video) return video;
         switch (panel)
         {
             case UI_Main main:
@@ -93,6 +95,13 @@ public sealed class MenuPilot
                 return pause.m_Close_Btn_Obj;
             case UI_BuyProp buyProp:
                 return buyProp.m_Close_Btn_Obj;
+            case UI_Rate rate:
+                // Not now: a bot has no opinion to give.
+                return First(rate.m_Close_Btn_Obj_1, rate.m_Close_Btn_Obj_2);
+            case UI_OpenChest chest:
+                return First(chest.m_Claim_Btn_Obj, chest.m_Open_Btn_Obj);
+            case UI_Shop shop:
+                return shop.m_Close_Btn_Obj;
             default:
                 return null;
         }

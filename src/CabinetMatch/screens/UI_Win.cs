@@ -75,6 +75,7 @@ public sealed partial class UI_Win : UIParent
 
     public void Init()
     {
+        CM_Music.instance?.OnPlay_Game_Win(1f);
         if (!isCanRate) GameAdvert.instance?.IsShowInterstitial(AdvertOdd.AD_GameWinVar);
         UserData.SetRecentLevel(UserData.GetRecentLevel() + 1);
         m_Panel_Obj.SetActive(false);

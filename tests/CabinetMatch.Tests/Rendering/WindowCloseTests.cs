@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace CabinetMatch.Tests.Rendering;
+
+/// <summary>Closing the window with the window manager's close button ends the game cleanly.</summary>
+public sealed class WindowCloseTests(ITestOutputHelper output)
+{
+    [WindowCloseFact]
+    public void Closing_the_window_exits_with_0_and_leaves_the_profile_written()
+    {
+        var game = WindowSmokeTests.FindGameAssembly();
+        var script = Path.Combine(AppContext.BaseDirectory, "Rendering", "Scripts", "wm_close.py");
+        var dir = Directory.CreateTempSubdirectory("cabinet-match-close-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+            // The game runs until it is closed: no frame limit.
+            var session = Path.Combine(dir.FullName, "session.sh");
+            File.WriteAllText(session, $"""
+                "{dotnet}" "{game}" --ads none --data-dir "{data}" &
+                game=$!
+                for i in $(seq 1 100); do w=$(xdotool search --name "Cabinet Match" 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
+                sleep 2
+                python3 "{script}" "$w"
+                wait $game
+                """);
+            var start = WindowFactAttribute.XvfbRun is { } xvfb
+                ? new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "sh", session } }
+                : new ProcessStartInfo("sh") { ArgumentList = { session } };
+            start.RedirectStandardError = true;
+            start.RedirectStandardOutput = true;
+
+            using var process = Process.Start(start)!;
+            var stderr = process.StandardError.ReadToEndAsync();
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail("The game did not close within two minutes of being asked to.");
+            }
+            output.WriteLine(stdout.Result);
+            output.WriteLine(stderr.Result);
+
+            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}");
+            Assert.DoesNotContain("X Error", stderr.Result);
+            using var profile = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+            // The online time counts every fixed step up to the close, so it can only be there if the last values were written.
+            Assert.True(profile.RootElement.GetProperty("floats").GetProperty("OnlineTime").GetSingle() > 1f);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+}
+
+/// <summary>A window fact that also needs xdotool (to find the window) and python3 (to send the close message).</summary>
+public sealed class WindowCloseFactAttribute : FactAttribute
+{
+    public WindowCloseFactAttribute()
+    {
+        Skip = new WindowFactAttribute().Skip;
+        if (Skip is null && (FindOnPath("python3") is null || FindOnPath("xdotool") is null))
+            Skip = "python3 and xdotool are needed to close the window as a window manager does.";
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+}

@@ -154,4 +154,24 @@ public sealed class PauseTests
         Assert.True(PauseOpen);
         Assert.Equal(GameState.Pause, State);
     }
+
+    [Fact]
+    public void A_landing_that_fills_the_bar_while_paused_leaves_the_relive_panel_with_its_top_bar()
+    {
+        using var f = Fixed("1 2 3", slots: 3);
+        f.Tap(Goods(0, 0));
+        f.Tap(Goods(0, 1));
+        f.Settle();
+        f.Tap(Goods(0, 2));
+        PlayScreen.OnClick_Pause_Btn();
+
+        Assert.True(f.Host.StepUntil(() => f.Outcomes.Count > 0, 120));
+        f.Host.Step(2);
+
+        Assert.Equal([false], f.Outcomes);
+        Assert.False(PauseOpen);
+        Assert.True(UIManager.Instance.Uis[(int)UIID.UI_Relive] is { ActiveSelf: true });
+        Assert.True(UI_Top.instance!.Node.ActiveSelf);
+        Assert.Equal(GameState.Result, State);
+    }
 }

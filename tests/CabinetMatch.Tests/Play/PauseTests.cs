@@ -174,4 +174,26 @@ public sealed class PauseTests
         Assert.True(UI_Top.instance!.Node.ActiveSelf);
         Assert.Equal(GameState.Result, State);
     }
+
+    [Theory]
+    [InlineData("continue", 30)]
+    [InlineData("home", 120)]
+    [InlineData("restart", 120)]
+    public void Each_pause_choice_adds_its_weight_to_the_ad_pacing(string choice, float weight)
+    {
+        using var f = new LevelFixture(5, RandomLevels(8), [Cabinet(1)]);
+        PressPause(f);
+        var advert = GameAdvert.instance!;
+        var before = advert.AdvertVar;
+
+        f.TapUi(choice switch
+        {
+            "continue" => Pause.m_Close_Btn_Obj.Node,
+            "home" => Pause.m_Main_Btn_Obj.Node,
+            _ => Pause.m_Restart_Btn_Obj.Node,
+        });
+
+        // The score also grows by a point per second of play; a tap lasts two frames.
+        Assert.InRange(advert.AdvertVar - before, weight, weight + 0.1f);
+    }
 }

@@ -47,4 +47,7 @@ public sealed class CarelessLevels(SoakSession session, int seed)
             idle.Enabled = true;
         }
     }
+
+    /// <summary>Lifts the hand's pointer if it is down, before someone else takes the input.</summary>
+    public void Lift() => _hand.Lift(session.Host);
 }

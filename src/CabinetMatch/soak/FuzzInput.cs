@@ -1,5 +1,6 @@
 using System.Numerics;
 using CabinetMatch.Platform.Input;
+using CabinetMatch.Platform.Overlay;
 
 namespace CabinetMatch;
 
@@ -43,6 +44,8 @@ public sealed class FuzzInput(SoakSession session, int seed)
     private readonly Random _rng = new(seed);
     private readonly int[] _sent = new int[Weights.Length];
     private readonly int _weightSum = Weights.Sum();
+    private readonly List<Vector2> _targets = new();
+    private readonly List<Button> _buttons = new();
     private Vector2 _last;
     private bool _paused;
 
@@ -143,6 +146,7 @@ public sealed class FuzzInput(SoakSession session, int seed)
         var h = Math.Max(1, session.Backend.ScreenHeight);
         return _rng.Next(20) switch
         {
+            < 4 => Aimed(w, h),
             < 9 => new Vector2(_rng.NextSingle() * w, _rng.NextSingle() * h),
             < 12 => new Vector2(Edge(w), _rng.Next(2) == 0 ? Edge(h) : _rng.NextSingle() * h),
             < 14 => new Vector2(Spread(w * 1000f), Spread(h * 1000f)),
@@ -150,6 +154,32 @@ public sealed class FuzzInput(SoakSession session, int seed)
             < 18 => new Vector2(_rng.NextSingle() * w, Wild()),
             _ => new Vector2(Wild(), Wild()),
         };
+    }
+
+    /// <summary>The centre of a shown button, or a goods item on the play screen, so random input reaches the panels.</summary>
+    private Vector2 Aimed(int w, int h)
+    {
+        _targets.Clear();
+        _buttons.Clear();
+        UIManager.InstanceOrNull?.Node.GetComponentsInChildren(_buttons);
+        foreach (var b in _buttons)
+        {
+            if (b.Node.GetComponent<RectTransform>() is { } rt) _targets.Add(Canvas.CanvasToScreen(rt.LocalToCanvas(rt.rect.center)));
+        }
+        if (UI_Config.instance?.MainCamera is { } camera && TM_Game.instance is { } game)
+        {
+            foreach (var shelf in game.boxList)
+            {
+                if (shelf.IsDestroyed || shelf.GetComponent<TM_Box>() is not { } box) continue;
+                foreach (var obj in box.modelList)
+                {
+                    if (obj is null || !obj.ActiveInHierarchy) continue;
+                    var s = camera.WorldToScreenPoint(obj.Position);
+                    if (s.Z > 0) _targets.Add(new Vector2(s.X, s.Y));
+                }
+            }
+        }
+        return _targets.Count > 0 ? _targets[_rng.Next(_targets.Count)] : new Vector2(_rng.NextSingle() * w, _rng.NextSingle() * h);
     }
 
     private float Edge(int size) => _rng.Next(6) switch

@@ -5,12 +5,15 @@ namespace CabinetMatch;
 
 /// <summary>
 /// --fuzz N: N random input events (<see cref="FuzzInput"/>) sent headless in stretches, between stretches in which
-/// the player bot plays on, so the panels of the real flows (win, fail, relive, chests, ads ...) are reached and
+/// the player bot plays on (now and then carelessly), so the panels of the real flows (win, fail, relive, chests, ads ...) are reached and
 /// fuzzed too. The invariants of the soak are checked after every frame; the summary names the panels fuzzed.
 /// </summary>
 public static class FuzzRun
 {
     private const int DefaultSeed = 1;
+    /// <summary>Events a full-screen ad gets before the bot is let in to close it.</summary>
+    private const int AdEvents = 15;
+    private const int AdCloseFrames = 60 * 60;
 
     public static int Run(CommandLine cmd)
     {
@@ -50,15 +53,21 @@ public static class FuzzRun
         var byPanel = new Dictionary<string, int>();
         var botStretches = 0;
         var botFrames = 0;
+        var careless = new CarelessLevels(session, seed);
         var alive = true;
         // Let the launch sequence reach the main menu first.
         for (var f = 0; f < 300 && alive; f++) alive = session.Step();
         while (alive && input.Total < total)
         {
+            careless.Lift();
             if (session.Bot is { } bot) bot.Enabled = false;
             var events = Math.Min(total - input.Total, 20 + rng.Next(400));
+            var onAd = 0;
             for (var e = 0; e < events && alive; e++)
             {
+                // A full-screen ad swallows every event; after a while the bot closes it so the panels get theirs.
+                onAd = Platform.Ads.AdNetwork.Showing is null ? 0 : onAd + 1;
+                if (onAd > AdEvents) alive = CloseAd(session);
                 var panel = RunTally.TopPanel();
                 byPanel[panel] = byPanel.GetValueOrDefault(panel) + 1;
                 input.SendOne();
@@ -69,10 +78,25 @@ public static class FuzzRun
             if (session.Bot is { } player) player.Enabled = true;
             botStretches++;
             var play = 300 + rng.Next(6000);
-            for (var f = 0; f < play && alive; f++) alive = session.Step();
+            for (var f = 0; f < play && alive; f++)
+            {
+                careless.BeforeFrame();
+                alive = session.Step();
+            }
             botFrames += play;
         }
         return new Result(input, byPanel, botStretches, botFrames);
+    }
+
+    private static bool CloseAd(SoakSession session)
+    {
+        var bot = session.Bot;
+        if (bot is null) return true;
+        bot.Enabled = true;
+        var alive = true;
+        for (var f = 0; f < AdCloseFrames && alive && Platform.Ads.AdNetwork.Showing is not null; f++) alive = session.Step();
+        bot.Enabled = false;
+        return alive;
     }
 
     private static string Fuzzed(Dictionary<string, int> byPanel)

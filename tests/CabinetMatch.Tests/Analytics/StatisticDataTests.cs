@@ -166,8 +166,19 @@ public sealed class StatisticDataTests : IDisposable
             ("LoginDays", "PassLevel", "12"), ("Event", "a", "b"),
         ];
         var skip = new HashSet<string> { "FirstEvent" };
-        Assert.Equal(expected, Events().Where(e => !skip.Contains(e.Name)).Select(e => (e.Name, e.Params[0].Key, (string)e.Params[0].Value)));
-        Assert.Equal(expected[..^1], Attribution().Where(e => !skip.Contains(e.Name)).Select(e => (e.Name, e.Params[0].Key, (string)e.Params[0].Value)));
+        Assert.Equal(expected, Events().Where(e => !skip.Contains(e.Name)).Select(e => (e.Name, e.Params[0].Key, (string)e.Params[0].Value!)));
+        Assert.Equal(expected[..^1], Attribution().Where(e => !skip.Contains(e.Name)).Select(e => (e.Name, e.Params[0].Key, (string)e.Params[0].Value!)));
+    }
+
+    [Fact]
+    public void A_rewarded_load_failure_before_any_request_sends_an_absent_name()
+    {
+        Stats.OnStatistic_RewardAd_NoAD(null);
+
+        var e = Assert.Single(AdSession.Named(Events(), "Advert_NoAD"));
+        Assert.Equal("Advert", e.Params[0].Key);
+        Assert.Null(e["Advert"]);
+        Assert.Null(Assert.Single(AdSession.Named(Attribution(), "Advert_NoAD"))["Advert"]);
     }
 
     [Fact]

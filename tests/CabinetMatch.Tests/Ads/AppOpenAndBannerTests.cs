@@ -93,15 +93,18 @@ public sealed class AppOpenAndBannerTests
         Assert.Equal(AdFormat.Interstitial, AdSession.Card?.Format);
     }
 
-    [Fact]
-    public void The_banner_spans_the_bottom_of_the_window_and_hides_no_button_and_not_the_bar()
+    [Theory]
+    [InlineData(UIID.UI_Main)]
+    [InlineData(UIID.UI_Play)]
+    public void The_banner_spans_the_bottom_of_the_window_and_hides_no_button_and_not_the_bar(UIID screen)
     {
         using var s = new AdSession("fill", 1, Quick);
         s.Started();
         Assert.True(s.Host.StepUntil(() => AdNetwork.VisibleBanner is not null, 600));
         UIManager.CloseAllUI();
-        UIManager.OpenUI(UIID.UI_Play, UIID.UI_None);
-        s.Host.Step(3);
+        UIManager.OpenUI(screen, UIID.UI_None);
+        if (screen == UIID.UI_Main) UIManager.OpenUI(UIID.UI_Top, UIID.UI_None);
+        s.Host.StepSeconds(1.5f);
 
         var strip = s.Host.World.Find("AdNetwork/Banner")!;
         Assert.True(strip.ActiveInHierarchy);
@@ -112,12 +115,13 @@ public sealed class AppOpenAndBannerTests
         Assert.True(rect.height >= 20f);
 
         var buttons = s.Host.World.Find("Canvas")!.GetComponentsInChildren<Button>().Where(b => b.Node.ActiveInHierarchy).ToList();
-        Assert.NotEmpty(buttons);
+        Assert.True(buttons.Count >= 2);
         foreach (var b in buttons)
         {
             var r = ScreenRect(b.Node.GetComponent<RectTransform>()!);
             Assert.True(r.y >= rect.y + rect.height, $"the banner covers the button {b.Node.Path}");
         }
+        if (screen != UIID.UI_Play) return;
         var bar = UI_Config.Instance.MainCamera!.WorldToScreenPoint(LevelFixtureBar());
         Assert.True(bar.Y > rect.y + rect.height + 20f, "the banner covers the bar");
     }

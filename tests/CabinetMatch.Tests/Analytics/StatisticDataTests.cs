@@ -137,6 +137,8 @@ public sealed class StatisticDataTests : IDisposable
     [Fact]
     public void FirstEvent_is_sent_once_per_installation_over_several_launches_on_the_first_day()
     {
+        // The reporter's first frame runs before the daily reset that makes this the first game day: the reset sends it.
+        Assert.Single(AdSession.Named(Events(), "FirstEvent"));
         _s.Restart("none");
         _s.Clock.Advance(TimeSpan.FromHours(3));
         _s.Restart("none");

@@ -3,6 +3,7 @@ using System.Numerics;
 using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Tweening;
 using Color = CabinetMatch.Platform.Rendering.Color;
 
 namespace CabinetMatch.Platform.Ads;
@@ -24,6 +25,7 @@ internal sealed class AdOverlay
 
     private readonly AdNetworkRunner _runner;
     private readonly Node _cardRoot;
+    private readonly Node _panel;
     private readonly RectTransform _cover;
     private readonly Text _title;
     private readonly Image _creative;
@@ -75,6 +77,7 @@ internal sealed class AdOverlay
         backdropButton.onClick.AddListener(_runner.ClickCard);
 
         var panel = Rect(_cardRoot, "Panel", Vector2.Zero, new Vector2(900, 1300));
+        _panel = panel;
         Fill(panel, CardFace, radius: 48);
         _title = Label(panel, "Title", 44, Ink, new Vector2(0, 560), new Vector2(800, 80));
         var creativeNode = Rect(panel, "Creative", new Vector2(0, 60), new Vector2(780, 780));
@@ -119,7 +122,13 @@ internal sealed class AdOverlay
         {
             _cardRoot.SetActive(card.IsOpen);
             _shownState = -1;
-            if (card.IsOpen) Dress(card.Format);
+            if (card.IsOpen)
+            {
+                Dress(card.Format);
+                // The card pops in on real time: game time stands still while it is up.
+                _panel.LocalScale = new Vector3(0.88f);
+                _panel.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetUnscaledTime();
+            }
         }
         if (!card.IsOpen) return;
 

@@ -81,6 +81,31 @@ public sealed class AppOpenAndBannerTests
     }
 
     [Fact]
+    public void The_release_of_an_earlier_ad_leaves_the_flag_of_one_shown_within_its_second()
+    {
+        using var s = new AdSession("fill", 6, Quick, timeAccrual: false);
+        s.Started();
+        var advert = AdSession.Advert;
+        Assert.True(s.Host.StepUntil(() => advert.IsInterstitialReady && advert.IsRewardedReady && advert.IsAdAvailable, 600));
+        advert.IsShowInterstitial(AdvertOdd.AD_GameWinVar);
+        s.WaitForCard(AdFormat.Interstitial);
+        s.Close();
+        s.StepGameSeconds(0.3f);
+        advert.ShowRequestRewardBasedVideo("AddPower", () => { });
+        s.WaitForCard(AdFormat.Rewarded);
+        s.Close();
+
+        s.StepGameSeconds(0.85f);
+        Assert.True(advert.IsShowingAd);
+        s.Host.SetFocus(false);
+        s.Host.SetFocus(true);
+        s.Host.Step(3);
+        Assert.Null(AdSession.Card);
+        s.StepGameSeconds(0.3f);
+        Assert.False(advert.IsShowingAd);
+    }
+
+    [Fact]
     public void The_showing_flag_is_set_when_the_ad_is_asked_to_show_so_the_resume_it_causes_shows_no_app_open_ad()
     {
         using var s = new AdSession("fill", 6, Quick, timeAccrual: false);

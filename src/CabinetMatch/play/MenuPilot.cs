@@ -95,6 +95,13 @@ public sealed class MenuPilot
                 return pause.m_Close_Btn_Obj;
             case UI_BuyProp buyProp:
                 return buyProp.m_Close_Btn_Obj;
+            case UI_Rate rate:
+                // Not now: a bot has no opinion to give.
+                return First(rate.m_Close_Btn_Obj_1, rate.m_Close_Btn_Obj_2);
+            case UI_OpenChest chest:
+                return First(chest.m_Claim_Btn_Obj, chest.m_Open_Btn_Obj);
+            case UI_Shop shop:
+                return shop.m_Close_Btn_Obj;
             default:
                 return null;
         }

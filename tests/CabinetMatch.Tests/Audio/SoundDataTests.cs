@@ -44,10 +44,14 @@ public sealed class SoundDataTests
         res.Write("Audio/Music/Broken", "{ \"tempo\": 90, \"tracks\": [ ");
         res.Write("Audio/Effects/Odd", """{ "tracks": [ { "instrument": "kazoo", "notes": "C4" } ] }""");
         res.Write("Audio/Effects/Typo", """{ "tempoo": 90, "tracks": [ { "instrument": "bell", "notes": "C4" } ] }""");
+        var instruments = res.Read("Audio/Instruments");
+        res.Write("Audio/Instruments", instruments.Replace("\"buzz\":    { \"wave\": \"additive\"", "\"buzz\":    { \"wave\": \"adittive\""));
 
         var library = SoundLibrary.Load(res.Root, GameSounds.Folder);
 
-        Assert.Equal(3, library.Problems.Count);
+        Assert.Equal(5, library.Problems.Count);
+        Assert.Contains("Audio/Instruments.json: instrument 'buzz' has the wave 'adittive', not one of additive, fm, pluck, noise", library.Problems);
+        Assert.Contains(library.Problems, p => p.StartsWith("Audio/Effects/PlacementFail.json: track 1: no instrument named 'buzz'", StringComparison.Ordinal));
         Assert.Contains(library.Problems, p => p.StartsWith("Audio/Music/Broken.json: ", StringComparison.Ordinal));
         Assert.Contains(library.Problems, p => p.StartsWith("Audio/Effects/Odd.json: track 1: no instrument named 'kazoo'", StringComparison.Ordinal));
         Assert.Contains(library.Problems, p => p.StartsWith("Audio/Effects/Typo.json: ", StringComparison.Ordinal) && p.Contains("tempoo", StringComparison.Ordinal));
@@ -161,5 +165,30 @@ public sealed class SoundDataTests
         Assert.NotEqual(library.ContentHash, changed.ContentHash);
         Assert.Equal("rendered", OpenReady(changed, cache).Source);
         Assert.Equal([cache.FileOf(changed.ContentHash)], Directory.GetFiles(Path.Combine(res.Root, "cache")));
+    }
+
+    [Fact]
+    public void The_export_writes_each_clip_as_a_wav_file_a_player_can_open()
+    {
+        using var res = new TempResources();
+        foreach (var file in Directory.GetFiles(Path.Combine(res.Root, "Audio", "Music"))) File.Delete(file);
+        var folder = Path.Combine(res.Root, "export");
+
+        Assert.Equal(0, AudioExport.Run(folder));
+
+        var library = SoundLibrary.Load(res.Root, GameSounds.Folder);
+        var files = Directory.GetFiles(folder).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(library.Scores.Keys.Select(p => p["Audio/".Length..].Replace('/', '-') + ".wav").Order(), files);
+        using var wav = new BinaryReader(File.OpenRead(Path.Combine(folder, "Effects-Win.wav")));
+        Assert.Equal("RIFF", new string(wav.ReadChars(4)));
+        wav.ReadInt32();
+        Assert.Equal("WAVEfmt ", new string(wav.ReadChars(8)));
+        Assert.Equal(16, wav.ReadInt32());
+        Assert.Equal((short)1, wav.ReadInt16());
+        Assert.Equal((short)1, wav.ReadInt16());
+        Assert.Equal(Score.SampleRate, wav.ReadInt32());
+        wav.ReadBytes(8);
+        Assert.Equal("data", new string(wav.ReadChars(4)));
+        Assert.Equal(library.Scores[GameSounds.Win].SampleCount * 2, wav.ReadInt32());
     }
 }

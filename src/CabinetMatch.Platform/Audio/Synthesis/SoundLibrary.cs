@@ -65,6 +65,12 @@ public sealed class SoundLibrary
             library._problems.Add($"{folder}/{InstrumentsFile}: no instruments");
             return library;
         }
+        foreach (var (name, instrument) in instruments.ToArray())
+        {
+            if (InstrumentSpec.Waves.Contains(instrument.Wave, StringComparer.OrdinalIgnoreCase)) continue;
+            library._problems.Add($"{folder}/{InstrumentsFile}: instrument '{name}' has the wave '{instrument.Wave}', not one of {string.Join(", ", InstrumentSpec.Waves)}");
+            instruments.Remove(name);
+        }
         foreach (var sub in Directory.GetDirectories(dir).Order(StringComparer.Ordinal))
         {
             foreach (var file in Directory.GetFiles(sub, "*.json").Order(StringComparer.Ordinal))

@@ -58,7 +58,7 @@ public static class Synthesizer
         }
         RemoveDc(clip, score.Spec.Loop);
         Normalize(clip, Math.Min(score.Spec.PeakDb, HighestPeakDb));
-        if (!score.Spec.Loop) FadeEdges(clip);
+        if (!score.Spec.Loop) FadeOut(clip);
         return clip;
     }
 
@@ -97,7 +97,7 @@ public static class Synthesizer
         for (var i = 0; i < clip.Length; i++) clip[i] *= gain;
     }
 
-    private static void FadeEdges(float[] clip)
+    private static void FadeOut(float[] clip)
     {
         var fade = Math.Min(clip.Length / 4, (int)(EdgeFadeSeconds * Score.SampleRate));
         for (var i = 0; i < fade; i++)

@@ -174,7 +174,7 @@ internal sealed class AdOverlay
     private static string Format(string pattern, int n) =>
         pattern.Replace("{0}", n.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
-    /// <summary>Covers the whole window, bars included; the banner spans the window's full width at its bottom edge.</summary>
+    /// <summary>Covers the whole window, bars included; the banner spans the window's full width at its bottom (or top) edge.</summary>
     private void Layout(Vector2 window)
     {
         _laidOutFor = window;
@@ -183,7 +183,8 @@ internal sealed class AdOverlay
         var units = window / scale;
         _cover.sizeDelta = units;
         _cover.anchoredPosition = Vector2.Zero;
-        var height = (_banner?.Size.Height ?? AdSize.AnchoredAdaptivePortrait((int)window.X).Height) / scale;
+        // As tall as an adaptive banner for the portrait layout's width: a wide window's bars do not make it taller.
+        var height = Canvas.ReferenceSize.X * AdSize.AdaptiveHeightShare;
         _bannerRect.sizeDelta = new Vector2(units.X, height);
         var top = _banner?.Position == AdPosition.Top;
         _bannerRect.anchoredPosition = new Vector2(0, top ? (units.Y - height) * 0.5f : -(units.Y - height) * 0.5f);

@@ -119,11 +119,14 @@ public sealed class AppOpenAndBannerTests
     }
 
     [Theory]
-    [InlineData(UIID.UI_Main)]
-    [InlineData(UIID.UI_Play)]
-    public void The_banner_spans_the_bottom_of_the_window_and_hides_no_button_and_not_the_bar(UIID screen)
+    [InlineData(UIID.UI_Main, 540, 960)]
+    [InlineData(UIID.UI_Play, 540, 960)]
+    [InlineData(UIID.UI_Main, 1280, 720)]
+    [InlineData(UIID.UI_Play, 1280, 720)]
+    [InlineData(UIID.UI_Play, 600, 1300)]
+    public void The_banner_spans_the_bottom_of_the_window_and_hides_no_button_and_not_the_bar(UIID screen, int width, int height)
     {
-        using var s = new AdSession("fill", 1, Quick);
+        using var s = new AdSession("fill", 1, Quick, width: width, height: height);
         s.Started();
         Assert.True(s.Host.StepUntil(() => AdNetwork.VisibleBanner is not null, 600));
         UIManager.CloseAllUI();
@@ -135,7 +138,7 @@ public sealed class AppOpenAndBannerTests
         Assert.True(strip.ActiveInHierarchy);
         var rect = ScreenRect(strip.GetComponent<RectTransform>()!);
         Assert.Equal(0f, rect.x, 0.5f);
-        Assert.Equal(540f, rect.width, 0.5f);
+        Assert.Equal(width, rect.width, 0.5f);
         Assert.Equal(0f, rect.y, 0.5f);
         Assert.True(rect.height >= 20f);
 

@@ -30,6 +30,30 @@ public sealed class AppOpenAndBannerTests
     }
 
     [Fact]
+    public void An_app_open_ad_on_a_return_mid_level_stops_the_level_clock_until_it_closes()
+    {
+        using var s = new AdSession("fill", 1, "\"appOpenSeconds\": 3");
+        s.Started();
+        Assert.True(s.Host.StepUntil(() => AdSession.Advert.IsAdAvailable, 600));
+        UIManager.CloseAllUI();
+        UIManager.OpenUI(UIID.UI_Play, UIID.UI_None);
+        Assert.True(s.Host.StepUntil(() => GameManager.instance!.gameState == GameState.Playing, 600));
+        s.Host.StepSeconds(1f);
+
+        s.Host.SetFocus(false);
+        s.Host.SetFocus(true);
+        s.WaitForCard(AdFormat.AppOpen);
+        s.Host.Step(2);
+        var clock = UI_Play.instance!.curLevelTime;
+        s.Host.StepSeconds(3f);
+        Assert.Equal(clock, UI_Play.instance.curLevelTime);
+
+        s.Close();
+        s.Host.StepSeconds(1f);
+        Assert.True(UI_Play.instance.curLevelTime < clock - 0.9f);
+    }
+
+    [Fact]
     public void An_app_open_ad_later_than_5_seconds_of_wall_clock_is_not_shown_at_launch_but_on_the_next_resume()
     {
         using var s = new AdSession("fill", 1, Quick + ", \"loadDelaySeconds\": 3");

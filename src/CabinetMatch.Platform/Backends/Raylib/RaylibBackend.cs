@@ -18,6 +18,7 @@ public sealed class RaylibBackend : IBackend
     private string? _capturePath;
     private bool _captured;
     private readonly X11RawButtons? _rawButtons = X11RawButtons.TryOpen();
+    private readonly X11ScreenSaver? _screenSaver = X11ScreenSaver.TryOpen();
     private readonly List<int> _rawEdges = new(8);
 
     public RaylibBackend(HostOptions options)
@@ -47,6 +48,7 @@ public sealed class RaylibBackend : IBackend
 
     public float BeginFrame()
     {
+        _screenSaver?.Tick(Device.Screen.NeverSleep);
         var dt = RL.GetFrameTime();
         // A frame stalled by a window drag or a debugger should not fast-forward the game.
         return Math.Clamp(dt, 0f, 0.1f);
@@ -212,6 +214,7 @@ public sealed class RaylibBackend : IBackend
         _overlay.Dispose();
         (Audio as IDisposable)?.Dispose();
         _rawButtons?.Dispose();
+        _screenSaver?.Dispose();
         RL.CloseWindow();
     }
 }

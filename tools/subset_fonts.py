@@ -18,6 +18,7 @@ RES = os.path.join(ROOT, "src", "CabinetMatch", "Resources")
 OUT = os.path.join(RES, "Fonts")
 NOTO = "/usr/share/fonts/truetype/noto"
 CJK = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
+CJK_BOLD = "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc"
 CJK_LANGS = ("Chinese", "TraditionalChinese", "Japanese")
 
 # Options shared by every subset: no hinting (small files), every layout feature (Arabic joining,
@@ -58,17 +59,17 @@ def language_chars(names=None):
     return {c for c in chars if c >= " "}
 
 
-def cjk_indices():
-    """Font numbers of the SC, TC and JP faces in the collection, found by their family names."""
+def cjk_indices(collection):
+    """Font numbers of the SC, TC and JP faces in a collection, found by their family names."""
     found = {}
-    for i, font in enumerate(TTCollection(CJK).fonts):
+    for i, font in enumerate(TTCollection(collection).fonts):
         family = font["name"].getDebugName(1) or ""
         for tag in ("SC", "TC", "JP"):
             if family == "Noto Sans CJK " + tag:
                 found[tag] = i
     missing = [t for t in ("SC", "TC", "JP") if t not in found]
     if missing:
-        sys.exit(f"subset_fonts: no face {missing} in {CJK}")
+        sys.exit(f"subset_fonts: no face {missing} in {collection}")
     return found
 
 
@@ -85,7 +86,8 @@ def run(source, out_name, chars, extra=()):
 
 
 def main():
-    sources = [f"{NOTO}/NotoSans-Regular.ttf", f"{NOTO}/NotoSans-Bold.ttf", f"{NOTO}/NotoSansArabic-Regular.ttf", CJK]
+    sources = [f"{NOTO}/NotoSans-Regular.ttf", f"{NOTO}/NotoSans-Bold.ttf", f"{NOTO}/NotoSansArabic-Regular.ttf",
+               f"{NOTO}/NotoSansArabic-Bold.ttf", CJK, CJK_BOLD]
     absent = [s for s in sources if not os.path.exists(s)]
     if absent:
         sys.exit(f"subset_fonts: missing {', '.join(absent)} (apt-get install fonts-noto-core fonts-noto-cjk)")
@@ -94,10 +96,13 @@ def main():
     run(f"{NOTO}/NotoSans-Regular.ttf", "NotoSans-Regular.ttf", base)
     run(f"{NOTO}/NotoSans-Bold.ttf", "NotoSans-Bold.ttf", base)
     run(f"{NOTO}/NotoSansArabic-Regular.ttf", "NotoSansArabic-Regular.ttf", base)
+    run(f"{NOTO}/NotoSansArabic-Bold.ttf", "NotoSansArabic-Bold.ttf", base)
     # The CJK faces cover Latin and Cyrillic too; keep them to the CJK languages' own texts.
     cjk = {chr(c) for c in range(0x20, 0x7F)} | language_chars(CJK_LANGS) | cjk_keep()
-    for tag, index in cjk_indices().items():
-        run(CJK, f"NotoSansCJK{tag.lower()}-Regular.otf", cjk, [f"--font-number={index}"])
+    # Bold labels are the rule in the game, so every script has its bold cut from the same family.
+    for collection, weight in ((CJK, "Regular"), (CJK_BOLD, "Bold")):
+        for tag, index in cjk_indices(collection).items():
+            run(collection, f"NotoSansCJK{tag.lower()}-{weight}.otf", cjk, [f"--font-number={index}"])
 
 
 def cjk_keep():

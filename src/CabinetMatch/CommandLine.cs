@@ -7,6 +7,8 @@ public sealed class CommandLine
 {
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
+    /// <summary>Most frames a second of the window; 0 for uncapped.</summary>
+    public int MaxFps { get; private set; } = 60;
     public string? ScreenshotPath { get; private set; }
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
@@ -40,6 +42,7 @@ public sealed class CommandLine
 
           --headless          run without a window or sound (fixed 1/60 s frames)
           --frames N          quit after N frames
+          --max-fps N         draw at most N frames a second in the window (default 60; 0 = uncapped, vsync off)
           --screenshot FILE   save the last frame as PNG
           --data-dir DIR      folder for the profile, analytics and logs
           --seed N            seed of the random generator
@@ -104,6 +107,10 @@ public sealed class CommandLine
                 case "--frames":
                     c.Frames = NextInt(out error);
                     if (error is null && c.Frames < 0) error = "--frames must not be negative";
+                    break;
+                case "--max-fps":
+                    c.MaxFps = NextInt(out error) ?? 0;
+                    if (error is null && c.MaxFps is < 0 or > 1000) error = "--max-fps must be from 0 (uncapped) to 1000";
                     break;
                 case "--seed": c.Seed = NextInt(out error); break;
                 case "--level":

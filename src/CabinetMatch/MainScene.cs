@@ -56,6 +56,7 @@ public static class MainScene
         foreach (var key in notices) strip.Post(key);
         // A desktop shows its own pointer, so the pointing hand starts hidden.
         UI_Hand.Build(canvasNode, open: false);
+        WinCelebration.Build(canvasNode);
         world.AddRoot(canvasNode);
         if (config.LoadError is { } lateError) return new BootResult(false, lateError.ToString());
 
@@ -89,8 +90,7 @@ public static class MainScene
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 120f;
-        camera.backgroundTop = Color.FromBytes(178, 214, 246);
-        camera.backgroundBottom = Color.FromBytes(250, 232, 214);
+        CabinetBackdrop.Apply(camera, CabinetBackdrop.Default);
         node.AddComponent<CameraShake>();
         return camera;
     }
@@ -102,8 +102,9 @@ public static class MainScene
         var light = node.AddComponent<Light>();
         light.color = Color.FromBytes(255, 246, 232);
         light.intensity = 1.1f;
-        light.ambientSky = Color.FromBytes(176, 190, 222);
-        light.ambientGround = Color.FromBytes(128, 108, 100);
+        // Near-neutral ambient, white from above and warm from below, so goods in the shade keep their hue.
+        light.ambientSky = Color.FromBytes(204, 202, 204);
+        light.ambientGround = Color.FromBytes(158, 134, 116);
         light.shadowStrength = 0.7f;
         light.shadowSoftness = 0.6f;
     }

@@ -64,6 +64,7 @@ public static class Program
         {
             Headless = cmd.Headless,
             Frames = cmd.Frames,
+            MaxFps = cmd.MaxFps,
             ScreenshotPath = cmd.ScreenshotPath,
             StatsPath = cmd.StatsPath,
             NoAudio = cmd.NoAudio,

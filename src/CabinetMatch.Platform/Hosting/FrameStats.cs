@@ -28,9 +28,19 @@ public sealed class FrameStats
         }
         Frames++;
         // A long or unbounded run must not grow without end.
-        if (_frameMs.Count >= MaxSamples) return;
+        if (Held || _frameMs.Count >= MaxSamples) return;
         _frameMs.Add(ms);
         _allocBytes.Add(allocatedBytes);
+    }
+
+    /// <summary>While true, frames are counted but their figures are not kept.</summary>
+    public bool Held { get; set; }
+
+    /// <summary>Forgets the figures kept so far (the part of the run that matters starts now).</summary>
+    public void RestartSamples()
+    {
+        _frameMs.Clear();
+        _allocBytes.Clear();
     }
 
     /// <summary>Adds a figure of the game (levels won, draws per frame) to the written JSON.</summary>
@@ -59,7 +69,9 @@ public sealed class FrameStats
             ["startupMs"] = Math.Round(StartupMs, 1),
             ["frameMsMedian"] = Math.Round(Percentile(ms, 0.5), 3),
             ["frameMsP95"] = Math.Round(Percentile(ms, 0.95), 3),
+            ["frameMsMean"] = ms.Count == 0 ? 0 : Math.Round(ms.Average(), 4),
             ["allocBytesPerFrameMedian"] = Percentile(alloc, 0.5),
+            ["allocBytesPerFrameMax"] = Percentile(alloc, 1.0),
             ["peakWorkingSetMB"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),
         };
         foreach (var (k, v) in _extra) d[k] = v;

@@ -12,13 +12,19 @@ public sealed class GameHost : IDisposable
     private readonly List<PointerEvent> _injected = new(8);
     private readonly List<KeyEvent> _keys = new(8);
     private readonly Stopwatch _frameWatch = new();
+    private readonly FrameLimiter _limiter;
+    private readonly PointerSanitizer _sanitizer = new();
     private bool _wasFocused = true;
+
+    /// <summary>Printed on standard output after the first presented frame when figures are recorded (--stats).</summary>
+    public const string FirstFrameLine = "first frame presented";
 
     /// <summary>Creates the world and makes this the current host.</summary>
     public GameHost(IBackend backend, HostOptions options)
     {
         Backend = backend;
         Options = options;
+        _limiter = new FrameLimiter(backend.IsHeadless ? 0 : options.MaxFps);
         Current = this;
         World = new World();
         Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
@@ -89,6 +95,7 @@ public sealed class GameHost : IDisposable
         Backend.PollInput(_events);
         _events.AddRange(_injected);
         _injected.Clear();
+        _sanitizer.Clean(_events, Backend.ScreenWidth, Backend.ScreenHeight);
         _keys.Clear();
         var wheel = Backend.PollKeys(_keys);
         var focused = Backend.Focused;
@@ -115,6 +122,10 @@ public sealed class GameHost : IDisposable
         _frameWatch.Stop();
         Stats.RecordFrame(_frameWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocBefore);
         FrameEnded?.Invoke(Stats.Frames);
+        // A benchmark times start-up from outside the process by this line, the same way for every program.
+        if (Stats.Frames == 1 && Options.StatsPath is not null) Console.Out.WriteLine(FirstFrameLine);
+        // After the stopwatch: the figures measure the work, not the wait for the next frame.
+        _limiter.Wait();
     }
 
     /// <summary>Closes the backend.</summary>

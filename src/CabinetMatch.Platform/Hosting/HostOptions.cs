@@ -13,6 +13,8 @@ public sealed class HostOptions
     public string? StatsPath { get; set; }
     /// <summary>Play silently: the sound device is not opened.</summary>
     public bool NoAudio { get; set; }
+    /// <summary>Most frames a second the window draws; 0 draws as fast as it can (vsync off).</summary>
+    public int MaxFps { get; set; } = 60;
     /// <summary>Window width in pixels.</summary>
     public int WindowWidth { get; set; } = 540;
     /// <summary>Window height in pixels.</summary>

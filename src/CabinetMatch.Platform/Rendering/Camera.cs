@@ -28,6 +28,9 @@ public sealed class Camera : Component
     /// <summary>Background colour at the bottom of the screen.</summary>
     public Color backgroundBottom { get; set; } = Color.FromBytes(236, 226, 214);
 
+    /// <summary>Colour of the soft lights drifting over the background; its alpha is their strength (0 = none).</summary>
+    public Color backgroundGlow { get; set; } = Color.clear;
+
     /// <summary>Marks the camera that <see cref="main"/> returns when several are enabled.</summary>
     public bool isMainCamera { get; set; }
 

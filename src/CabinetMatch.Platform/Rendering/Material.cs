@@ -2,7 +2,8 @@ namespace CabinetMatch.Platform.Rendering;
 
 /// <summary>
 /// A shader kind with named colour and float properties. "_Color" tints the vertex colours,
-/// "_Outline" is the outline width in world units (0 = none) and "_OutlineColor" its colour.
+/// "_Outline" is the outline width in world units (0 = none) and "_OutlineColor" its colour,
+/// "_Desaturate" moves the lit colours towards their own grey (0 = none, 1 = grey; see <see cref="ColorGrade"/>).
 /// </summary>
 public sealed class Material
 {
@@ -14,6 +15,9 @@ public sealed class Material
 
     /// <summary>Outline colour property.</summary>
     public const string OutlineColorProperty = "_OutlineColor";
+
+    /// <summary>Desaturation property.</summary>
+    public const string DesaturateProperty = "_Desaturate";
 
     private Dictionary<string, Color>? _colors;
     private Dictionary<string, float>? _floats;
@@ -34,6 +38,7 @@ public sealed class Material
         MainColor = source.MainColor;
         OutlineWidth = source.OutlineWidth;
         OutlineColor = source.OutlineColor;
+        Desaturate = source.Desaturate;
         if (source._colors is not null) _colors = new Dictionary<string, Color>(source._colors);
         if (source._floats is not null) _floats = new Dictionary<string, float>(source._floats);
     }
@@ -54,6 +59,7 @@ public sealed class Material
     internal Color MainColor { get; private set; } = Color.white;
     internal float OutlineWidth { get; private set; }
     internal Color OutlineColor { get; private set; } = Color.black;
+    internal float Desaturate { get; private set; }
 
     /// <summary>Returns a copy of this material.</summary>
     public Material Clone() => new(this);
@@ -81,6 +87,7 @@ public sealed class Material
     public void SetFloat(string property, float value)
     {
         if (property == OutlineProperty) OutlineWidth = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+        else if (property == DesaturateProperty) Desaturate = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
         else (_floats ??= new Dictionary<string, float>())[property] = value;
     }
 
@@ -88,12 +95,13 @@ public sealed class Material
     public float GetFloat(string property)
     {
         if (property == OutlineProperty) return OutlineWidth;
+        if (property == DesaturateProperty) return Desaturate;
         return _floats is not null && _floats.TryGetValue(property, out var v) ? v : 0f;
     }
 
     /// <summary>True for the shader's own properties and for every property set on this material.</summary>
     public bool HasProperty(string property) =>
-        property is ColorProperty or OutlineProperty or OutlineColorProperty
+        property is ColorProperty or OutlineProperty or OutlineColorProperty or DesaturateProperty
         || (_colors?.ContainsKey(property) ?? false)
         || (_floats?.ContainsKey(property) ?? false);
 

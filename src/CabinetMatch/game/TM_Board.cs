@@ -91,12 +91,12 @@ public sealed class TM_Board : Component
         m.OnMoveLocalPos(m_Model_Tra, SlotLocal(index), LandedCallback);
     }
 
-    // The picked item landed: a merge is heard as its chime alone, otherwise the item is heard setting down.
+    // The picked item landed: a merge or a lost level is heard as its own sound alone, otherwise the item setting down.
     private void OnLanded(int modelID)
     {
         var before = modelList.Count;
         IsCompound(modelID);
-        if (modelList.Count == before) CM_Music.instance?.OnPlay_Game_Match(1f);
+        if (modelList.Count == before && GameManager.instance?.gameState != GameState.Result) CM_Music.instance?.OnPlay_Game_Match(1f);
     }
 
     public void IsCompound(int modelID)

@@ -95,7 +95,12 @@ public sealed class TM_Model : Component
         var cast = state == ModelState.Normal;
         _renderers.Clear();
         Node.GetComponentsInChildren(_renderers, true);
-        foreach (var r in _renderers) r.castShadows = cast;
+        // In the bar nothing casts, so receiving would only catch the cabinet's shadow in a band across the tray.
+        foreach (var r in _renderers)
+        {
+            r.castShadows = cast;
+            r.receiveShadows = cast;
+        }
     }
 
     public void OnEnableModel()
@@ -112,22 +117,29 @@ public sealed class TM_Model : Component
         OndisableColor();
     }
 
+    /// <summary>
+    /// How far a locked item's colours move towards their own grey, beside the darker tint: a back-layer item
+    /// reads as the same kind in the shade, not as another flavour.
+    /// </summary>
+    public const float DisableDesaturate = 0.35f;
+
     public void OnableColor()
     {
-        if (SkinModelObjs.Length == 1) SetPartColor(SkinModelObjs[0], startColor);
+        if (SkinModelObjs.Length == 1) SetPartColor(SkinModelObjs[0], startColor, 0f);
         else foreach (var part in SkinModelObjs) part.GetComponent<TM_Model_Color>()?.OnableColor();
     }
 
     public void OndisableColor()
     {
-        if (SkinModelObjs.Length == 1) SetPartColor(SkinModelObjs[0], disableColor);
+        if (SkinModelObjs.Length == 1) SetPartColor(SkinModelObjs[0], disableColor, DisableDesaturate);
         else foreach (var part in SkinModelObjs) part.GetComponent<TM_Model_Color>()?.OndisableColor();
     }
 
-    internal static void SetPartColor(Node part, Color color)
+    internal static void SetPartColor(Node part, Color color, float desaturate)
     {
-        var r = part.GetComponent<MeshRenderer>();
-        r?.material?.SetColor("_Color", color);
+        if (part.GetComponent<MeshRenderer>()?.material is not { } mat) return;
+        mat.SetColor("_Color", color);
+        mat.SetFloat(Material.DesaturateProperty, desaturate);
     }
 
     public void OnMoveLocalPos(Node posTra, Vector3 localPos, Action<int>? callBack)

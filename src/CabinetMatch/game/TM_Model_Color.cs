@@ -15,9 +15,9 @@ public sealed class TM_Model_Color : Component
         if (mat is not null) startColor = mat.GetColor("_Color");
     }
 
-    public void OnableColor() => TM_Model.SetPartColor(Node, startColor);
+    public void OnableColor() => TM_Model.SetPartColor(Node, startColor, 0f);
 
-    public void OndisableColor() => TM_Model.SetPartColor(Node, disableColor);
+    public void OndisableColor() => TM_Model.SetPartColor(Node, disableColor, TM_Model.DisableDesaturate);
 
     public void OnableOnline()
     {

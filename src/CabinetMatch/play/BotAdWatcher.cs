@@ -5,7 +5,7 @@ using CabinetMatch.Platform.Input;
 namespace CabinetMatch;
 
 /// <summary>
-/// The bot's way with ads: while a full-screen ad covers the game it watches, and taps the close button once
+/// The bot's eyes on ads: while a full-screen ad covers the game it watches, and taps the close button once
 /// it is there (a rewarded ad only after it has earned its reward), like a patient player.
 /// </summary>
 public sealed class BotAdWatcher

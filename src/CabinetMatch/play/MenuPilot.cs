@@ -18,6 +18,7 @@ public sealed class MenuPilot
     private const float RetrySeconds = 0.5f;
 
     private readonly List<Node> _hits = new();
+    private readonly BotVideoChooser _videos = new();
     private Node? _top;
     private float _topSince;
     private float _nextTap;
@@ -68,9 +69,10 @@ public sealed class MenuPilot
         return null;
     }
 
-    private static Button? Choose(Node top)
+    private Button? Choose(Node top)
     {
         var panel = top.GetComponent<UIParent>();
+        if (_videos.Choose(panel) is { } video) return video;
         switch (panel)
         {
             case UI_Main main:
@@ -82,12 +84,38 @@ public sealed class MenuPilot
                 return setting.m_Close_Btn_Obj;
             case UI_NoviceGuide guide:
                 return guide.m_Close_Btn_Obj;
+            case UI_Win win:
+                // The plain reward; a full star chest is opened and claimed.
+                return First(win.m_ClaimChest_Btn_Obj, win.m_OpenChest_Btn_Obj, win.m_DrawStar_Btn_Obj);
+            case UI_Relive relive:
+                return UserData.GetGold() >= StaticData.relivePrice ? relive.m_Relive_Btn_Obj : relive.m_Close_Btn_Obj;
+            case UI_Fail fail:
+                return fail.m_ReturnMain_Btn_Obj;
+            case UI_Pause pause:
+                return pause.m_Close_Btn_Obj;
+            case UI_BuyProp buyProp:
+                return buyProp.m_Close_Btn_Obj;
+            case UI_Rate rate:
+                // Not now: a bot has no opinion to give.
+                return First(rate.m_Close_Btn_Obj_1, rate.m_Close_Btn_Obj_2);
+            case UI_OpenChest chest:
+                return First(chest.m_Claim_Btn_Obj, chest.m_Open_Btn_Obj);
+            case UI_Shop shop:
+                return shop.m_Close_Btn_Obj;
             default:
-                return ResultPanels(panel);
+                return null;
         }
     }
 
-    private static Button? ResultPanels(UIParent? panel) => null;
+    /// <summary>The first of the buttons that is shown.</summary>
+    private static Button? First(params ReadOnlySpan<Button> buttons)
+    {
+        foreach (var b in buttons)
+        {
+            if (b.Node.ActiveInHierarchy) return b;
+        }
+        return null;
+    }
 
     /// <summary>True when a press at the button's centre would reach it (nothing above it, it is shown and enabled).</summary>
     private bool Reachable(Button button, out Vector2 screen)

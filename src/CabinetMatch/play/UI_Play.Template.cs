@@ -34,7 +34,7 @@ public sealed partial class UI_Play
         // Level label, top left.
         var level = UiBuild.Rect(root, "Level", new Vector2(0f, 1f), new Vector2(30, -70), new Vector2(250, 96), new Vector2(0f, 0.5f));
         UiBuild.Image(level, Pill, 48f);
-        var levelText = UiBuild.Text(level, "Text", "Level 1", 44, Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 80));
+        var levelText = UiBuild.Text(level, "Text", "", 44, Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 80));
 
         // Clock, top centre.
         var clock = UiBuild.Rect(root, "Clock", top, new Vector2(-20, -70), new Vector2(330, 96));
@@ -44,6 +44,9 @@ public sealed partial class UI_Play
         var coolIcon = UiBuild.Icon(clock, "CoolTime", GameIcons.Freeze, new Vector2(1f, 0.5f), new Vector2(10, 0), 84);
         coolIcon.color = Color.FromBytes(120, 210, 255);
         coolIcon.Node.SetActive(false);
+        var pulse = clock.AddComponent<LevelClockPulse>();
+        pulse.m_Clock_Tra = clock;
+        pulse.m_Time_Text = timeText;
 
         // Stars, top right: the counter the star fly-ins head for.
         var stars = UiBuild.Rect(root, "Stars", new Vector2(1f, 1f), new Vector2(-125, -70), new Vector2(200, 96));
@@ -72,6 +75,7 @@ public sealed partial class UI_Play
         var keys = root.AddComponent<PlayKeys>();
         keys.m_Focus_Obj = BuildKeyFocus(root);
 
+        root.AddComponent<GoodsPointerFeedback>();
         var play = root.AddComponent<UI_Play>();
         play.m_Pause_Btn_Obj = pause;
         play.m_Next_Btn_Obj = next;
@@ -128,5 +132,9 @@ public sealed partial class UI_Play
         item.m_PropNum_Text = num;
         item.m_AddProp_Obj = add.Node;
         item.m_Cool_Img = coolImage;
+        var hint = holder.AddComponent<PropEmptyHint>();
+        hint.m_Item = item;
+        hint.m_Num_Obj = badge;
+        hint.m_Face_Img = (Image)button.targetGraphic!;
     }
 }

@@ -84,7 +84,7 @@ public sealed partial class UI_Play : UIParent
         m_Hand_Obj?.SetActive(false);
         TM_GameTra.instance!.m_Box_Tra.LocalEulerAngles = Vector3.Zero;
         turner.Stop();
-        m_Level_Obj.text = "Level " + UserData.GetRecentLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        m_Level_Obj.text = UI_Config.GetTxtFormat("txt_level_num", UserData.GetRecentLevel());
         var game = TM_Game.instance!;
         game.OnCreateLevel();
         curRotateSpeed = 0;
@@ -223,6 +223,9 @@ public sealed partial class UI_Play : UIParent
         screenRay = camera.ScreenPointToRay(screen);
         return _picker.Raycast(screenRay, out screenHit) ? GoodsPicker.ModelOf(screenHit) : null;
     }
+
+    /// <summary>The goods item a tap at <paramref name="screenPoint"/> would pick, or none.</summary>
+    public TM_Model? GetPickableModel(Vector2 screenPoint) => GoodsUnder(screenPoint) is { IsPickable: true } m ? m : null;
 
     /// <summary>The topmost overlay element under the pointer, or none (the desktop tests the pointer position).</summary>
     public Node? GetClickUIObject()

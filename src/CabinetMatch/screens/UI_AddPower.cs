@@ -129,26 +129,30 @@ public sealed class UI_AddPower : UIParent
     {
         var root = UiBuild.Stretch(null, "UI_AddPower");
         var backdrop = MenuKit.Backdrop(root);
-        var window = MenuKit.Window(root, new Vector2(900, 1120), new Vector2(0, 20), "txt_addpower_title", MenuKit.Blue);
+        var window = MenuKit.Window(root, new Vector2(900, 1040), new Vector2(0, 20), "txt_addpower_title", MenuKit.Blue);
         var close = MenuKit.CloseButton(window);
         var ink = MenuKit.Ink;
 
-        var bolt = UiBuild.Icon(window, "Bolt", GameIcons.Power, MenuKit.Centre, new Vector2(0, 300), 230);
+        var bolt = UiBuild.Icon(window, "Bolt", GameIcons.Power, MenuKit.Centre, new Vector2(0, 260), 230);
         var current = UiBuild.Text(bolt.Node, "m_CurPowerNum_Text", "0", 96, Color.white, MenuKit.Centre, new Vector2(4, -14), new Vector2(140, 120), outline: true);
         current.outlineColor = Color.FromBytes(20, 80, 170);
         current.outlineWidth = 7f;
 
-        var clock = UiBuild.Rect(window, "Next", MenuKit.Centre, new Vector2(0, 120), new Vector2(700, 90));
+        var clock = UiBuild.Rect(window, "Next", MenuKit.Centre, new Vector2(0, 90), new Vector2(700, 90));
         UiBuild.Image(clock, Color.FromBytes(238, 232, 250), 45f);
         MenuKit.Label(clock, "txt_addpower_next", 40, MenuKit.SoftInk, new Vector2(0f, 0.5f), new Vector2(230, 0), new Vector2(420, 70), TextAnchor.MiddleLeft);
         var time = UiBuild.Text(clock, "m_RecoveryTime_Text", "30:00", 48, ink, new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(180, 70));
 
-        var free = MenuKit.WideButton(window, "m_FreeAddPower_Btn_Obj", MenuKit.Centre, new Vector2(0, -60), new Vector2(620, 160), MenuKit.Green, "txt_btn_free", MenuIcons.Video);
+        var free = MenuKit.WideButton(window, "m_FreeAddPower_Btn_Obj", MenuKit.Centre, new Vector2(0, -80), new Vector2(620, 160), MenuKit.Green, "txt_btn_free", MenuIcons.Video);
+        // The label keeps clear of the amount on the right.
+        var freeLabel = free.Node.Find("txt_btn_free")!.GetComponent<RectTransform>()!;
+        freeLabel.anchoredPosition = new Vector2(-10, 2);
+        freeLabel.sizeDelta = new Vector2(260, 120);
         var adAmount = UiBuild.Text(free.Node, "m_ADsAddPowerNum_Text", "+1", 46, Color.white, new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(110, 70), outline: true);
         UiBuild.Icon(free.Node, "Bolt", GameIcons.Power, new Vector2(1f, 0.5f), new Vector2(-140, 0), 70);
         adAmount.outlineColor = new Color(0.1f, 0.3f, 0.1f, 0.6f);
 
-        var buyRow = UiBuild.Rect(window, "m_BuyPower_Item_Obj", MenuKit.Centre, new Vector2(0, -300), new Vector2(780, 200));
+        var buyRow = UiBuild.Rect(window, "m_BuyPower_Item_Obj", MenuKit.Centre, new Vector2(0, -320), new Vector2(780, 200));
         UiBuild.Image(buyRow, Color.FromBytes(246, 238, 226), 50f);
         MenuKit.Label(buyRow, "txt_addpower_refill", 38, MenuKit.SoftInk, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(700, 50));
         UiBuild.Icon(buyRow, "Bolt", GameIcons.Power, new Vector2(0f, 0.5f), new Vector2(80, -20), 90);

@@ -35,13 +35,14 @@ public sealed class UI_NoviceGuide : UIParent
         var icons = new[] { GameIcons.Hand, GameIcons.Star, GameIcons.Reverse, GameIcons.Clock };
         for (var i = 0; i < icons.Length; i++)
         {
-            var y = 300 - i * 190;
+            var y = 330 - i * 185;
             var badge = UiBuild.Rect(window, "Step" + i, MenuKit.Centre, new Vector2(-320, y), new Vector2(130, 130));
             UiBuild.Image(badge, MenuKit.Violet, 65f);
             UiBuild.Icon(badge, "Icon", icons[i], MenuKit.Centre, Vector2.Zero, 90);
-            MenuKit.Label(window, "txt_guide_info_" + i, 40, MenuKit.Ink, MenuKit.Centre, new Vector2(80, y), new Vector2(600, 160), TextAnchor.MiddleLeft);
+            // Lines break where the text says; a long line shrinks instead of wrapping.
+            MenuKit.Label(window, "txt_guide_info_" + i, 38, MenuKit.Ink, MenuKit.Centre, new Vector2(90, y), new Vector2(640, 160), TextAnchor.MiddleLeft).wrap = false;
         }
-        var close = MenuKit.WideButton(window, "m_Close_Btn_Obj", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(520, 140), MenuKit.Green, "txt_btn_got_it");
+        var close = MenuKit.WideButton(window, "m_Close_Btn_Obj", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(520, 130), MenuKit.Green, "txt_btn_got_it");
         var panel = root.AddComponent<UI_NoviceGuide>();
         panel.m_Close_Btn_Obj = close;
         return root;

@@ -111,7 +111,7 @@ public sealed partial class UI_Win
 
         var size = new Vector2(520, 150);
         var openButton = MenuKit.WideButton(part, "m_OpenChest_Btn_Obj", Middle, new Vector2(0, -330), size, MenuKit.Green, "txt_btn_open");
-        var skip = MenuKit.WideButton(part, "m_SkipChest_Btn_Obj", Middle, new Vector2(0, -470), new Vector2(360, 110), PanelFrame.Grey, "txt_btn_skip");
+        var skip = MenuKit.WideButton(part, "m_SkipChest_Btn_Obj", Middle, new Vector2(0, -480), new Vector2(360, 110), PanelFrame.Grey, "txt_btn_skip");
         var claim = MenuKit.WideButton(part, "m_ClaimChest_Btn_Obj", Middle, new Vector2(0, -330), size, MenuKit.Orange, "txt_btn_claim");
 
         win.m_OpenChest_Obj = part;

@@ -75,6 +75,7 @@ public sealed partial class UI_Win : UIParent
 
     public void Init()
     {
+        CM_Music.instance?.OnPlay_Game_Win(1f);
         if (!isCanRate) GameAdvert.instance?.IsShowInterstitial(AdvertOdd.AD_GameWinVar);
         UserData.SetRecentLevel(UserData.GetRecentLevel() + 1);
         m_Panel_Obj.SetActive(false);
@@ -163,15 +164,18 @@ public sealed partial class UI_Win : UIParent
 
     public void OnClick_DrawStar_Btn()
     {
-        if (!isBanked || m_Panel_Obj.ActiveSelf) return;
+        if (!CanCollect()) return;
         OnDrawStar(1);
     }
 
     public void OnClick_DoubleDrawStar_Btn()
     {
-        if (!isBanked || m_Panel_Obj.ActiveSelf) return;
+        if (!CanCollect()) return;
         GameAdvert.instance?.ShowRequestRewardBasedVideo("DoubleDrawStar", OnDoubleDrawStar);
     }
+
+    // While the video's reward is on its way (half a second after the ad closes) the plain reward would take its place.
+    private bool CanCollect() => isBanked && !m_Panel_Obj.ActiveSelf && GameAdvert.instance?.IsRewardRequestPending != true;
 
     public void OnDoubleDrawStar()
     {

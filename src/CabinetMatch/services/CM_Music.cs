@@ -38,7 +38,8 @@ public sealed class CM_Music : Component
         {
             musicState = MusicState.Loop;
             // With sound off at this moment the loop is still made, silent, so switching sound on brings the music back.
-            bgm = UI_Config.PlayMusic(PlayBgms[0], Node, true, 1f) ?? SilentLoop(PlayBgms[0]);
+            var held = UI_Config.instance?.isPauseSound ?? false;
+            bgm = UI_Config.PlayMusic(PlayBgms[0], Node, true, 1f) ?? (held ? null : SilentLoop(PlayBgms[0]));
         }
         else
         {

@@ -1,6 +1,7 @@
 using CabinetMatch.Platform.Audio;
 using CabinetMatch.Platform.Audio.Synthesis;
 using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Storage;
 
 namespace CabinetMatch;
 
@@ -57,7 +58,8 @@ public sealed class SoundLoader : Component
         var library = GameSounds.LoadLibrary();
         foreach (var problem in library.Problems) Log.Error("sound: " + problem);
         // A silent output gets timing clips at once; a device waits for the worker thread.
-        _bank = SoundBank.Open(library, AudioListener.Output.Audible);
+        var cache = DataFolder.Path is { } data ? new SoundCache(Path.Combine(data, "sounds")) : null;
+        _bank = SoundBank.Open(library, AudioListener.Output.Audible, cache);
     }
 
     private void Hand()

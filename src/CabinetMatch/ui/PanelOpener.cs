@@ -1,5 +1,6 @@
 using System.Collections;
 using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Timing;
 
 namespace CabinetMatch;
 
@@ -14,12 +15,38 @@ public sealed class PanelOpener : Component
     {
         while (UI_Config.instance is not { } config || !config.IsLoadedDone()) yield return null;
         yield return null;
-        if (panel == UIID.UI_Play)
+        // The pause, relive and win panels belong to a level: play one and reach them as a player does.
+        var inLevel = panel is UIID.UI_Pause or UIID.UI_Relive or UIID.UI_Win;
+        if (panel == UIID.UI_Play || inLevel)
         {
             // The play screen is reached from the main menu, which it replaces, as the start button does.
             while (UIManager.Instance.Uis[(int)UIID.UI_Main] is not { ActiveInHierarchy: true }) yield return null;
             UIManager.CloseUIByID(UIID.UI_Top);
             UIManager.CloseUIByID(UIID.UI_Main);
+        }
+        if (inLevel)
+        {
+            UIManager.OpenUI(UIID.UI_Play, UIID.UI_None);
+            yield return null;
+            var play = UI_Play.instance!;
+            switch (panel)
+            {
+                case UIID.UI_Pause:
+                    play.OnClick_Pause_Btn();
+                    break;
+                case UIID.UI_Relive:
+                    // The clock runs out on the next step, which loses the level.
+                    play.curLevelTime = 0f;
+                    break;
+                case UIID.UI_Win:
+                    // Won as by its last merge, and the stars collected: with a full star chest the chest shows next.
+                    TM_Game.instance!.OnGame_Win();
+                    while (UI_Win.instance is not { isBanked: true }) yield return null;
+                    yield return new WaitForSeconds(0.5f);
+                    UI_Win.instance.OnClick_DrawStar_Btn();
+                    break;
+            }
+            yield break;
         }
         var node = UIManager.OpenUI(panel, UIID.UI_None);
         if (node is null) Log.Error($"--open: there is no panel {panel}");

@@ -138,7 +138,9 @@ public sealed class UIManager : Component
     public static void ShowWin()
     {
         Log.Trace("ShowWin");
-        OpenUI(IsRateLevel() ? UIID.UI_Rate : UIID.UI_Win, UIID.UI_None);
+        // Without a rating panel to show, the won level still gets its win screen.
+        if (IsRateLevel() && OpenUI(UIID.UI_Rate, UIID.UI_None) is not null) return;
+        OpenUI(UIID.UI_Win, UIID.UI_None);
     }
 
     /// <summary>True when the level just won asks for a rating.</summary>

@@ -17,10 +17,12 @@ public sealed class AdSession : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "cm-ads-" + Guid.NewGuid().ToString("N"));
     private readonly bool _timeAccrual = AdvertOdd.isOpenTimeAD;
+    private readonly string[] _args;
 
     /// <param name="settings">JSON of the "simulatedAds" settings to override, e.g. "\"loadDelaySeconds\": 0".</param>
-    public AdSession(string scenario, int level = 1, string settings = "", bool timeAccrual = true, string? dataDir = null)
+    public AdSession(string scenario, int level = 1, string settings = "", bool timeAccrual = true, string? dataDir = null, params string[] args)
     {
+        _args = args;
         if (dataDir is not null) _dataDir = dataDir;
         Directory.CreateDirectory(_dataDir);
         File.WriteAllText(Path.Combine(_dataDir, GameSettings.OverrideFileName),
@@ -49,6 +51,7 @@ public sealed class AdSession : IDisposable
     {
         var args = new List<string> { "--data-dir", _dataDir, "--ads", scenario, "--seed", "1" };
         if (level > 1) args.AddRange(["--level", level.ToString(CultureInfo.InvariantCulture)]);
+        args.AddRange(_args);
         var boot = MainScene.Build(Host.Host, CommandLine.Parse(args, out _)!);
         Assert.True(boot.Ok, boot.Error);
         Host.Step(1);

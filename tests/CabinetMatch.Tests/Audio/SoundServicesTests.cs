@@ -138,4 +138,23 @@ public sealed class SoundServicesTests : IDisposable
         _game.Host.Step();
         Assert.Equal(1f, AudioListener.volume);
     }
+
+    [Fact]
+    public void The_settings_switch_brings_back_sound_that_an_ad_left_silent()
+    {
+        var setting = UIManager.OpenUI(UIID.UI_Setting, UIID.UI_None)!.GetComponent<UI_Setting>()!;
+        _game.Wait(0.6f);
+        _game.TapUi(setting.m_Sound_Btn_Obj.Node);
+        Assert.False(UserData.IsOpenSound());
+        UI_Config.IsPauseSound_True();
+        UI_Config.IsPauseSound_False();
+        _game.Wait(0.5f);
+        Assert.Equal(0f, AudioListener.volume);
+
+        _game.TapUi(setting.m_Sound_Btn_Obj.Node);
+        _game.Host.Step();
+
+        Assert.True(UserData.IsOpenSound());
+        Assert.Equal(1f, AudioListener.volume);
+    }
 }

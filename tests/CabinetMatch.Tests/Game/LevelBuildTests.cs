@@ -19,6 +19,19 @@ public sealed class LevelBuildTests
         Assert.Equal("Level " + profile, PlayScreen.m_Level_Obj.text);
     }
 
+    [Theory]
+    [InlineData(Lang.Japanese, "ステージ7")]
+    [InlineData(Lang.Arabic, "المستوى 7")]
+    [InlineData(Lang.Russian, "Уровень 7")]
+    public void The_level_label_speaks_the_players_language(Lang lang, string label)
+    {
+        using var f = new LevelFixture(7, RandomLevels(30));
+        UI_Config.SetLang(lang);
+        PlayScreen.Init();
+
+        Assert.Equal(label, PlayScreen.m_Level_Obj.text);
+    }
+
     [Fact]
     public void Beyond_the_last_record_a_random_record_from_3_to_count_minus_1_plays_never_twice_in_a_row()
     {

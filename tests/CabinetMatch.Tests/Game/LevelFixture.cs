@@ -43,7 +43,9 @@ public sealed class LevelFixture : IDisposable
 
     /// <param name="levels">The level table; null keeps the shipped one.</param>
     /// <param name="cabinets">The cabinet table; null keeps the shipped one.</param>
-    public LevelFixture(int level, LevelData[]? levels = null, CabinetData[]? cabinets = null, int seed = 1, int width = 540, int height = 960, bool open = true)
+    /// <param name="ads">A scenario of the simulated ad network (--ads); null for none.</param>
+    public LevelFixture(int level, LevelData[]? levels = null, CabinetData[]? cabinets = null, int seed = 1, int width = 540, int height = 960, bool open = true,
+        string? ads = null)
     {
         PlayerPrefs.Unbind();
         Host = new HeadlessHost(width, height);
@@ -51,7 +53,9 @@ public sealed class LevelFixture : IDisposable
         {
             if (levels is not null) _res.Write("Config/LevelConfig", JsonSerializer.Serialize(new LevelConfig { levels = levels }, Fields));
             if (cabinets is not null) _res.Write("Config/CabinetConfig", JsonSerializer.Serialize(new CabinetConfig { cabinets = cabinets }, Fields));
-            var cmd = CommandLine.Parse(["--data-dir", _dataDir, "--level", Text(level), "--seed", Text(seed)], out _)!;
+            string[] args = ["--data-dir", _dataDir, "--level", Text(level), "--seed", Text(seed)];
+            if (ads is not null) args = [.. args, "--ads", ads];
+            var cmd = CommandLine.Parse(args, out _)!;
             var boot = MainScene.Build(Host.Host, cmd);
             Assert.True(boot.Ok, boot.Error);
             Host.Step(2);

@@ -79,6 +79,20 @@ public sealed class LangLoadingTests : IDisposable
         Assert.Empty(Errors());
     }
 
+    [Theory]
+    [InlineData("txt_level_num=Niveau {0}", "Niveau 12")]
+    [InlineData("txt_level_num=第{0}关", "第12关")]
+    [InlineData("txt_level_num=Level", "Level 12")]
+    [InlineData("txt_level_num=Level {0} {1}", "Level 12")]
+    [InlineData("txt_other=x", "12")]
+    public void A_numbered_text_puts_the_number_in_its_place_and_a_broken_line_still_shows_it(string line, string shown)
+    {
+        WriteFile(Lang.English, line);
+        Boot();
+
+        Assert.Equal(shown, UI_Config.GetTxtFormat("txt_level_num", 12));
+    }
+
     [Fact]
     public void A_missing_key_reads_as_the_empty_text_and_empties_its_label()
     {

@@ -30,6 +30,22 @@ public sealed class TextTests
     }
 
     [Theory]
+    [InlineData("en", "Level 12")]
+    [InlineData("ar", "المستوى 12")]
+    [InlineData("ja", "ステージ12")]
+    [InlineData("zh-CN", "第12关")]
+    [InlineData("zh-TW", "第12關")]
+    public void A_bold_label_takes_the_bold_cut_of_its_own_script(string language, string text)
+    {
+        using var scene = new OverlayScene();
+        var regular = FontSet.Measure(text, 40, language: language);
+        var bold = FontSet.Measure(text, 40, language: language, bold: true);
+
+        // Bold strokes need room: the same text is wider, so it carries the weight of the bold Latin beside it.
+        Assert.True(bold.X > regular.X * 1.01f, $"{language}: bold {bold.X:0.0} px, regular {regular.X:0.0} px");
+    }
+
+    [Theory]
     [MemberData(nameof(ShownTexts))]
     public void Every_shown_text_has_all_its_glyphs(string language, string text)
     {

@@ -139,4 +139,19 @@ public sealed class PauseTests
         Assert.Equal(GameState.Result, State);
         Assert.True(UIManager.Instance.Uis[(int)UIID.UI_Win]!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_press_on_the_top_bar_above_the_pause_opens_the_settings_and_chooses_nothing()
+    {
+        using var f = Fixed("1 1 1");
+        PressPause(f);
+        var top = UI_Top.instance!;
+        Assert.True(top.Node.ActiveInHierarchy);
+
+        f.TapUi(top.m_Setting_Btn_Obj.Node);
+
+        Assert.True(UIManager.Instance.Uis[(int)UIID.UI_Setting] is { ActiveSelf: true });
+        Assert.True(PauseOpen);
+        Assert.Equal(GameState.Pause, State);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CabinetMatch.Platform.Ads;
 using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Tests.Game;
 using Xunit;
@@ -200,5 +201,45 @@ public sealed class WinTests
         var factor = Win.doubleVar;
         Win.OnDoubleDrawStar();
         Assert.Equal(3 * factor, UserData.GetStar());
+    }
+
+    [Theory]
+    [InlineData("none", false)]
+    [InlineData("fill", true)]
+    public void The_multiply_button_multiplies_after_a_watched_video_and_does_nothing_without_one(string ads, bool multiplied)
+    {
+        var appOpen = AdvertOdd.startAppOpenAD_Level;
+        AdvertOdd.startAppOpenAD_Level = int.MaxValue;
+        try
+        {
+            using var f = new LevelFixture(3, RandomLevels(8), [Cabinet(1)], ads: ads);
+            f.ProbePanels(UIID.UI_Main);
+            UserData.SetStar(0);
+            f.Wait(1f);
+            WinWith(f, 12);
+            Assert.True(Win.m_DoubleStarItem_Obj.ActiveSelf);
+            var factor = Win.doubleVar;
+
+            f.TapUi(Win.m_DoubleDrawStar_Btn_Obj.Node);
+            if (multiplied)
+            {
+                Assert.True(f.Host.StepUntil(() => AdNetwork.Showing is { IsCountdownDone: true }, 600));
+                var close = AdNetwork.Showing!.CloseButtonScreenPoint;
+                f.Host.Tap(close.X, close.Y);
+                // The plain reward cannot slip in before the video's reward arrives.
+                f.TapUi(Win.m_DrawStar_Btn_Obj.Node);
+                Assert.Equal(12, UserData.GetStar());
+            }
+            f.Wait(1f);
+
+            Assert.Equal(multiplied ? 12 * factor : 12, UserData.GetStar());
+            // The stars fly under the cover, or without a video the panel still waits for a choice.
+            Assert.Equal(multiplied, Win.m_Panel_Obj.ActiveSelf);
+            Assert.True(Open(UIID.UI_Win));
+        }
+        finally
+        {
+            AdvertOdd.startAppOpenAD_Level = appOpen;
+        }
     }
 }

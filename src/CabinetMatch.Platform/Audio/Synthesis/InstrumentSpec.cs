@@ -3,6 +3,9 @@ namespace CabinetMatch.Platform.Audio.Synthesis;
 /// <summary>How an instrument makes its sound; read from the instruments file, every field has a usable default.</summary>
 public sealed class InstrumentSpec
 {
+    /// <summary>The kinds of sound an instrument can make.</summary>
+    public static readonly string[] Waves = ["additive", "fm", "pluck", "noise"];
+
     /// <summary>"additive" (sum of harmonics), "fm" (a sine modulating a sine), "pluck" (a plucked string) or "noise" (filtered noise).</summary>
     public string Wave { get; set; } = "additive";
 

@@ -62,7 +62,13 @@ public static class NoteText
         if (name.Length < 2) throw new FormatException($"note '{token}': '{name}' is not a pitch like C4");
         var step = char.ToUpperInvariant(name[0]) switch
         {
-            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11,
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
             _ => throw new FormatException($"note '{token}': '{name}' is not a pitch like C4"),
         };
         var i = 1;

@@ -14,6 +14,7 @@ public sealed class SoundBank
     private readonly SoundLibrary _library;
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private Task<List<AudioClip>>? _rendering;
+    private readonly List<string> _notes = new();
 
     private SoundBank(SoundLibrary library) => _library = library;
 
@@ -26,14 +27,17 @@ public sealed class SoundBank
     /// <summary>The library the clips come from.</summary>
     public SoundLibrary Library => _library;
 
-    /// <summary>Opens a bank over <paramref name="library"/> and makes it current; rendering starts when <paramref name="audible"/>.</summary>
-    public static SoundBank Open(SoundLibrary library, bool audible)
+    /// <summary>
+    /// Opens a bank over <paramref name="library"/> and makes it current; when <paramref name="audible"/> the clips are
+    /// loaded from <paramref name="cache"/> or rendered (and kept there) on a worker thread.
+    /// </summary>
+    public static SoundBank Open(SoundLibrary library, bool audible, SoundCache? cache = null)
     {
         InstallLoader();
         var bank = new SoundBank(library);
         if (audible)
         {
-            bank._rendering = Task.Run(() => RenderAll(library));
+            bank._rendering = Task.Run(() => bank.LoadOrRender(cache));
         }
         else
         {
@@ -49,6 +53,7 @@ public sealed class SoundBank
     {
         if (IsReady || _rendering is not { IsCompleted: true } task) return IsReady;
         IsReady = true;
+        foreach (var note in _notes) Scene.Log.Info(note);
         if (task.IsCompletedSuccessfully)
         {
             foreach (var clip in task.Result) _clips[clip.name] = clip;
@@ -63,12 +68,32 @@ public sealed class SoundBank
     /// <summary>The clip under a resource path, or null (unknown path, or not ready yet).</summary>
     public AudioClip? Get(string path) => _clips.GetValueOrDefault(path);
 
-    /// <summary>Renders every clip of <paramref name="library"/>, several at once.</summary>
+    /// <summary>Where the clips came from, once ready: "cache" or "rendered" (null for silent clips).</summary>
+    public string? Source { get; private set; }
+
+    // On the worker thread: only the notes list and Source are written, and read after the task completes.
+    private List<AudioClip> LoadOrRender(SoundCache? cache)
+    {
+        string? readProblem = null;
+        if (cache?.TryRead(_library.ContentHash, out readProblem) is { } cached && cached.Count == _library.Scores.Count)
+        {
+            Source = "cache";
+            return cached;
+        }
+        if (readProblem is not null) _notes.Add(readProblem);
+        var clips = RenderAll(_library);
+        Source = "rendered";
+        if (cache is not null && !cache.Write(_library.ContentHash, clips, out var writeProblem)) _notes.Add(writeProblem!);
+        return clips;
+    }
+
+    /// <summary>Renders every clip of <paramref name="library"/>, several at once, leaving a core to the game.</summary>
     public static List<AudioClip> RenderAll(SoundLibrary library)
     {
         var scores = library.Scores.ToArray();
         var clips = new AudioClip[scores.Length];
-        Parallel.For(0, scores.Length, i =>
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        Parallel.For(0, scores.Length, options, i =>
         {
             var (path, score) = scores[i];
             clips[i] = AudioClip.Create(path, Synthesizer.Render(score, SoundLibrary.SeedOf(path)), Score.SampleRate);

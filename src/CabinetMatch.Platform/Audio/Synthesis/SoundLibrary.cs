@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -24,6 +26,7 @@ public sealed class SoundLibrary
 
     private readonly SortedDictionary<string, Score> _scores = new(StringComparer.Ordinal);
     private readonly List<string> _problems = new();
+    private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
 
     private SoundLibrary() { }
 
@@ -32,6 +35,9 @@ public sealed class SoundLibrary
 
     /// <summary>One line per file or clip that could not be used.</summary>
     public IReadOnlyList<string> Problems => _problems;
+
+    /// <summary>A digest of every file read and of the synthesizer's version: rendered clips with the same digest sound the same.</summary>
+    public string ContentHash { get; private set; } = "";
 
     /// <summary>Reads the sound folder <paramref name="folder"/> (a resource path such as "Audio") under <paramref name="resourceRoot"/>.</summary>
     public static SoundLibrary Load(string resourceRoot, string folder)
@@ -47,7 +53,7 @@ public sealed class SoundLibrary
         Dictionary<string, InstrumentSpec>? instruments;
         try
         {
-            instruments = JsonSerializer.Deserialize<Dictionary<string, InstrumentSpec>>(File.ReadAllText(instrumentsPath), Json);
+            instruments = JsonSerializer.Deserialize<Dictionary<string, InstrumentSpec>>(library.Read(InstrumentsFile, instrumentsPath), Json);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -59,6 +65,12 @@ public sealed class SoundLibrary
             library._problems.Add($"{folder}/{InstrumentsFile}: no instruments");
             return library;
         }
+        foreach (var (name, instrument) in instruments.ToArray())
+        {
+            if (InstrumentSpec.Waves.Contains(instrument.Wave, StringComparer.OrdinalIgnoreCase)) continue;
+            library._problems.Add($"{folder}/{InstrumentsFile}: instrument '{name}' has the wave '{instrument.Wave}', not one of {string.Join(", ", InstrumentSpec.Waves)}");
+            instruments.Remove(name);
+        }
         foreach (var sub in Directory.GetDirectories(dir).Order(StringComparer.Ordinal))
         {
             foreach (var file in Directory.GetFiles(sub, "*.json").Order(StringComparer.Ordinal))
@@ -67,6 +79,8 @@ public sealed class SoundLibrary
                 library.Add(path, file, instruments);
             }
         }
+        library._hash.AppendData(Encoding.UTF8.GetBytes(Synthesizer.Version));
+        library.ContentHash = Convert.ToHexString(library._hash.GetHashAndReset())[..24].ToLowerInvariant();
         return library;
     }
 
@@ -74,7 +88,7 @@ public sealed class SoundLibrary
     {
         try
         {
-            var spec = JsonSerializer.Deserialize<SoundSpec>(File.ReadAllText(file), Json)
+            var spec = JsonSerializer.Deserialize<SoundSpec>(Read(path, file), Json)
                 ?? throw new FormatException("the file is empty");
             _scores[path] = Score.Build(spec, instruments);
         }
@@ -82,6 +96,13 @@ public sealed class SoundLibrary
         {
             _problems.Add($"{path}.json: {e.Message}");
         }
+    }
+
+    private string Read(string name, string file)
+    {
+        var text = File.ReadAllText(file);
+        _hash.AppendData(Encoding.UTF8.GetBytes(name + "\n" + text + "\n"));
+        return text;
     }
 
     /// <summary>The clip paths directly in the sub-folder <paramref name="folder"/> ("Audio/Music"), in order.</summary>

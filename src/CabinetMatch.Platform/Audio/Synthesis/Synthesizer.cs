@@ -6,6 +6,9 @@ namespace CabinetMatch.Platform.Audio.Synthesis;
 /// </summary>
 public static class Synthesizer
 {
+    /// <summary>Changes whenever the same score files would render differently, so cached clips are made again.</summary>
+    public const string Version = "1";
+
     /// <summary>Highest peak a clip may be given, in dB below full scale; headroom for the device's resampling.</summary>
     public const float HighestPeakDb = -1.5f;
 
@@ -55,7 +58,7 @@ public static class Synthesizer
         }
         RemoveDc(clip, score.Spec.Loop);
         Normalize(clip, Math.Min(score.Spec.PeakDb, HighestPeakDb));
-        if (!score.Spec.Loop) FadeEdges(clip);
+        if (!score.Spec.Loop) FadeOut(clip);
         return clip;
     }
 
@@ -94,7 +97,7 @@ public static class Synthesizer
         for (var i = 0; i < clip.Length; i++) clip[i] *= gain;
     }
 
-    private static void FadeEdges(float[] clip)
+    private static void FadeOut(float[] clip)
     {
         var fade = Math.Min(clip.Length / 4, (int)(EdgeFadeSeconds * Score.SampleRate));
         for (var i = 0; i < fade; i++)

@@ -34,12 +34,14 @@ internal sealed class VoiceRenderer
         var glideTau = Math.Max(0.001, ins.GlideTime / 3.0);
         var indexTau = Math.Max(0.001, ins.IndexTime / 3.0);
         var fmScale = 0.6 + 0.4 * note.Velocity;
-        var detune = Math.Pow(2.0, ins.Detune / 1200.0);
+        // The two copies sit either side of the note, so the pair stays in tune.
+        var detuneUp = Math.Pow(2.0, ins.Detune / 2400.0);
+        var detuneDown = 1.0 / detuneUp;
         var amplitude = ins.Gain * note.Velocity;
         var cutoff = ins.Cutoff > 0 ? 1.0 - Math.Exp(-2.0 * Math.PI * Math.Min(ins.Cutoff, 20000.0) / rate) : 1.0;
-        var kind = ins.Wave.ToLowerInvariant();
+        var kind = KindOf(ins.Wave);
         var random = new NoiseSource(seed);
-        if (kind == "pluck") PrepareString(f0, ins.Brightness, ref random);
+        if (kind == Kind.Pluck) PrepareString(f0, ins.Brightness, ref random);
 
         double phase = 0, phase2 = 0, phaseM = 0;
         double low1 = 0, low2 = 0, svfLow = 0, svfBand = 0;
@@ -95,28 +97,29 @@ internal sealed class VoiceRenderer
             double s;
             switch (kind)
             {
-                case "fm":
+                case Kind.Fm:
                     var index = (ins.IndexEnd + (ins.Index - ins.IndexEnd) * indexCurve) * fmScale;
                     indexCurve *= indexStep;
                     s = Sin(phase + index / (2 * Math.PI) * Sin(phaseM));
                     phaseM += f * ins.Ratio / rate;
                     break;
-                case "pluck":
+                case Kind.Pluck:
                     s = NextPluck();
                     break;
-                case "noise":
+                case Kind.Noise:
                     var high = random.Next() - svfLow - svfQ * svfBand;
                     svfBand += svfF * high;
                     svfLow += svfF * svfBand;
                     s = svfBand * 2.0;
                     break;
                 default:
-                    s = Additive(ins.Harmonics, phase, f);
-                    if (ins.Detune != 0) s = 0.5 * (s + Additive(ins.Harmonics, phase2, f * detune));
+                    s = ins.Detune == 0
+                        ? Additive(ins.Harmonics, phase, f)
+                        : 0.5 * (Additive(ins.Harmonics, phase, f * detuneDown) + Additive(ins.Harmonics, phase2, f * detuneUp));
                     break;
             }
-            phase += f / rate;
-            phase2 += f * detune / rate;
+            phase += (ins.Detune == 0 ? f : f * detuneDown) / rate;
+            phase2 += f * detuneUp / rate;
             if (phase > 1e6) phase -= Math.Floor(phase);
 
             low1 += cutoff * (s - low1);
@@ -125,6 +128,16 @@ internal sealed class VoiceRenderer
         }
         return output;
     }
+
+    private enum Kind { Additive, Fm, Pluck, Noise }
+
+    private static Kind KindOf(string wave) => wave.ToLowerInvariant() switch
+    {
+        "fm" => Kind.Fm,
+        "pluck" => Kind.Pluck,
+        "noise" => Kind.Noise,
+        _ => Kind.Additive,
+    };
 
     private static double GateSeconds(InstrumentSpec ins, double held)
     {
@@ -138,12 +151,18 @@ internal sealed class VoiceRenderer
 
     private static double Additive(float[] harmonics, double phase, double f)
     {
-        var sum = 0.0;
+        // sin(k x) by the recurrence sin((k+1) x) = 2 cos x sin(k x) - sin((k-1) x): two look-ups for any number of partials.
+        var sin1 = Sin(phase);
+        var twoCos = 2 * Sin(phase + 0.25);
+        double previous = 0, current = sin1, sum = 0;
         for (var k = 0; k < harmonics.Length; k++)
         {
             // Partials above the audible band would fold back as noise.
             if ((k + 1) * f > Score.SampleRate * 0.45) break;
-            sum += harmonics[k] * Sin(phase * (k + 1));
+            sum += harmonics[k] * current;
+            var next = twoCos * current - previous;
+            previous = current;
+            current = next;
         }
         return sum;
     }

@@ -24,10 +24,12 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(HostOptions options)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Uncapped means uncapped: no vsync either (benchmarks).
+        RL.SetConfigFlags(options.MaxFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
-        RL.SetTargetFPS(60);
+        // The host paces frames itself (HostOptions.MaxFps), after its frame stopwatch has stopped.
+        RL.SetTargetFPS(0);
         RL.SetExitKey(KeyboardKey.Null);
         Audio = options.NoAudio ? new SilentAudioOutput() : OpenAudio();
     }

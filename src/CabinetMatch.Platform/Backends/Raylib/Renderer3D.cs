@@ -2,6 +2,7 @@ using System.Numerics;
 using CabinetMatch.Platform.Backends.Raylib.Shaders;
 using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Timing;
 using Raylib_cs;
 using Color = CabinetMatch.Platform.Rendering.Color;
 using Material = CabinetMatch.Platform.Rendering.Material;
@@ -13,7 +14,8 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// <summary>
 /// Draws the scene's mesh renderers from the main camera: the background gradient, the shadow map of the
 /// directional light (redrawn only when a caster, the light or the fitted volume changed), the lit and unlit
-/// renderers, the outlines and finally the see-through renderers back to front. Renderers of the same mesh and
+/// renderers, the outlines and finally the see-through renderers back to front, all into an off-screen buffer that
+/// reaches the window through an edge-smoothing pass (<see cref="SceneTarget3D"/>). Renderers of the same mesh and
 /// shader are drawn together as instances of one draw, each with its own matrix and colour, because on a software
 /// GL every draw and every uniform upload costs far more than the triangles.
 /// </summary>
@@ -36,6 +38,7 @@ internal sealed class Renderer3D : IDisposable
 
     private readonly MeshCache3D _meshes = new();
     private readonly ShadowMap3D _shadow = new();
+    private readonly SceneTarget3D _target = new();
     private readonly ViewCulling _culling = new();
     private ShaderProgram3D _lit = null!;
     private ShaderProgram3D _unlit = null!;
@@ -65,6 +68,7 @@ internal sealed class Renderer3D : IDisposable
     private int _shadowSignature;
     private bool _shadowsOn;
 
+    private bool _litParamsClear;
     private ShaderProgram3D? _bound;
     private int _sinceHandOff;
     private FrameUniforms _frame;
@@ -97,9 +101,11 @@ internal sealed class Renderer3D : IDisposable
         PrepareFrame(light, viewProj, cameraPos);
         if (_shadowsOn) DrawShadowMap();
 
+        _target.Begin(width, height);
         Rlgl.Viewport(0, 0, width, height);
         DrawBackground(camera);
         DrawScene();
+        if (_screenQuad is not null) _target.End(_screenQuad);
         RestoreState();
         // The last part of the scene rasterizes while the overlay is submitted.
         GlFlush.Now();
@@ -299,6 +305,9 @@ internal sealed class Renderer3D : IDisposable
         _gradient.Use();
         _gradient.Set(Uniform3D.TopColor, camera.backgroundTop);
         _gradient.Set(Uniform3D.BottomColor, bottom);
+        _gradient.Set(Uniform3D.GlowColor, camera.backgroundGlow);
+        // Wall-clock time: the lights keep drifting while the game is paused, as a living screen should.
+        _gradient.Set(Uniform3D.Time, (float)(Time.realtimeSinceStartup % 3600.0));
         _screenQuad.Draw();
         RenderStats.CountDraw(_screenQuad.Triangles, shadow: false);
         _bound = null;
@@ -384,7 +393,11 @@ internal sealed class Renderer3D : IDisposable
             _batchColors[j] = new Vector4(c.r, c.g, c.b, c.a);
             if (kind == Batch.Outline) _batchParams[j] = new Vector4(item.Material.OutlineWidth, 0f, 0f, 0f);
         }
-        if (program == _lit) program.Set(Uniform3D.Receive, receive ? 1f : 0f);
+        if (program == _lit)
+        {
+            program.Set(Uniform3D.Receive, receive ? 1f : 0f);
+            SetLitParams(program, order, start, n);
+        }
         program.SetArray(Uniform3D.Models, _batchModels.AsSpan(0, n * 4));
         if (kind != Batch.Depth) program.SetArray(Uniform3D.Colors, _batchColors.AsSpan(0, n));
         if (kind == Batch.Outline) program.SetArray(Uniform3D.Params, _batchParams.AsSpan(0, n));
@@ -392,6 +405,32 @@ internal sealed class Renderer3D : IDisposable
         gpu.DrawInstanced(n);
         RenderStats.CountDraw(gpu.Triangles * n, kind == Batch.Depth);
         if (kind != Batch.Depth) HandOff(gpu.Triangles * n);
+    }
+
+    /// <summary>
+    /// The lit shader's per-instance desaturation. Almost every batch has none, so a run of zeros is sent once
+    /// and kept until a batch with dimmed goods overwrites it.
+    /// </summary>
+    private void SetLitParams(ShaderProgram3D program, int[] order, int start, int n)
+    {
+        var any = false;
+        for (var j = 0; j < n; j++)
+        {
+            var d = _items[order[start + j]].Material.Desaturate;
+            _batchParams[j] = new Vector4(d, 0f, 0f, 0f);
+            any |= d > 0f;
+        }
+        if (any)
+        {
+            program.SetArray(Uniform3D.Params, _batchParams.AsSpan(0, n));
+            _litParamsClear = false;
+        }
+        else if (!_litParamsClear)
+        {
+            Array.Clear(_batchParams);
+            program.SetArray(Uniform3D.Params, _batchParams);
+            _litParamsClear = true;
+        }
     }
 
     /// <summary>Flushes once enough triangles have piled up since the last flush.</summary>
@@ -483,6 +522,7 @@ internal sealed class Renderer3D : IDisposable
         _meshes.Clear();
         _screenQuad?.Unload();
         _shadow.Unload();
+        _target.Unload();
         _lit.Unload();
         _unlit.Unload();
         _outline.Unload();

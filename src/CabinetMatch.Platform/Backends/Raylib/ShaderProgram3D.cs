@@ -17,7 +17,7 @@ internal sealed unsafe class ShaderProgram3D
     [
         "u_viewProj", "u_models", "u_colors", "u_params", "mvp", "colDiffuse", "u_cameraPos", "u_lightDir",
         "u_lightColor", "u_skyColor", "u_groundColor", "u_lightViewProj", "u_shadowMap", "u_shadowParams",
-        "u_receive", "u_topColor", "u_bottomColor",
+        "u_receive", "u_topColor", "u_bottomColor", "u_scene", "u_texel", "u_time", "u_glowColor",
     ];
 
     private readonly int[] _locations = new int[(int)Uniform3D.Count];
@@ -79,6 +79,8 @@ internal sealed unsafe class ShaderProgram3D
     public void Set(Uniform3D u, Vector3 value) => SetVector(u, new Vector4(value, 0f), ShaderUniformDataType.Vec3);
 
     public void Set(Uniform3D u, float value) => SetVector(u, new Vector4(value, 0f, 0f, 0f), ShaderUniformDataType.Float);
+
+    public void Set(Uniform3D u, Vector2 value) => SetVector(u, new Vector4(value, 0f, 0f), ShaderUniformDataType.Vec2);
 
     /// <summary>Uploads an array of vectors (always: arrays change with every batch).</summary>
     public void SetArray(Uniform3D u, ReadOnlySpan<Vector4> values)

@@ -20,5 +20,9 @@ internal enum Uniform3D
     Receive,
     TopColor,
     BottomColor,
+    Scene,
+    Texel,
+    Time,
+    GlowColor,
     Count,
 }

@@ -12,6 +12,10 @@ internal enum FaceId
     CjkSimplified,
     CjkTraditional,
     CjkJapanese,
+    ArabicBold,
+    CjkSimplifiedBold,
+    CjkTraditionalBold,
+    CjkJapaneseBold,
 }
 
 /// <summary>One loaded font file: the Skia typeface that draws it and the HarfBuzz font that shapes it.</summary>

@@ -18,6 +18,10 @@ internal static class FontLibrary
         "Fonts/NotoSansCJKsc-Regular",
         "Fonts/NotoSansCJKtc-Regular",
         "Fonts/NotoSansCJKjp-Regular",
+        "Fonts/NotoSansArabic-Bold",
+        "Fonts/NotoSansCJKsc-Bold",
+        "Fonts/NotoSansCJKtc-Bold",
+        "Fonts/NotoSansCJKjp-Bold",
     ];
 
     private static readonly object Gate = new();

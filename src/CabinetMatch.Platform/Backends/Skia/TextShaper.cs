@@ -359,21 +359,31 @@ internal static class TextShaper
     private static FaceId ChooseFace(int cp, FaceId? previous, bool bold, FaceId cjk)
     {
         var latin = bold ? FaceId.LatinBold : FaceId.Latin;
+        var arabic = bold ? FaceId.ArabicBold : FaceId.Arabic;
+        var cjkFace = bold ? BoldOf(cjk) : cjk;
         FaceId face;
-        if (IsArabicScript(cp)) face = FaceId.Arabic;
-        else if (IsCjk(cp)) face = cjk;
+        if (IsArabicScript(cp)) face = arabic;
+        else if (IsCjk(cp)) face = cjkFace;
         else if (previous is { } prev && (TextBidi.IsMark(cp) || !IsLetter(cp)) && Has(prev, cp)) face = prev;
         else face = latin;
         if (Has(face, cp)) return face;
 
         // The chosen face lacks the character: take the first of ours that has it, else keep the choice (a box).
-        ReadOnlySpan<FaceId> order = [latin, FaceId.Latin, FaceId.Arabic, cjk, FaceId.CjkSimplified, FaceId.CjkTraditional, FaceId.CjkJapanese];
+        ReadOnlySpan<FaceId> order = [latin, FaceId.Latin, arabic, FaceId.Arabic, cjkFace, cjk, FaceId.CjkSimplified, FaceId.CjkTraditional, FaceId.CjkJapanese];
         foreach (var f in order)
         {
             if (Has(f, cp)) return f;
         }
         return FontLibrary.Get(face) is null ? FontLibrary.Primary?.Id ?? face : face;
     }
+
+    // Bold labels take the bold cut of every script, so Arabic and CJK words weigh as much as the Latin ones.
+    private static FaceId BoldOf(FaceId cjk) => cjk switch
+    {
+        FaceId.CjkJapanese => FaceId.CjkJapaneseBold,
+        FaceId.CjkTraditional => FaceId.CjkTraditionalBold,
+        _ => FaceId.CjkSimplifiedBold,
+    };
 
     private static bool Has(FaceId face, int cp) => FontLibrary.Get(face) is { } f && f.Has(cp);
 

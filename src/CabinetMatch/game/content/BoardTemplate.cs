@@ -32,6 +32,7 @@ public static class BoardTemplate
         renderer.mesh = Tray(SlotCount);
         renderer.sharedMaterial = TrayMaterial;
         renderer.castShadows = false;
+        renderer.receiveShadows = false;
         tray.AddComponent<BarTray>().meshForSlots = Tray;
 
         var goods = new Node("Models");

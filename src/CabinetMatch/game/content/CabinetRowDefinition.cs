@@ -24,6 +24,7 @@ internal sealed class CabinetRowDefinition
     public Vector3[] markers = [];
     public ColliderBox[] colliders = [];
     public Mesh? wood;
+    public CabinetBackdrop.Colors? backdrop;
 
     /// <summary>Shelf k stands <see cref="radius"/> from the axis at its angle, facing outward (its +z towards the axis).</summary>
     public (Vector3 Position, Quaternion Rotation) ShelfPlacement(int k)
@@ -76,6 +77,15 @@ internal sealed class CabinetRowDefinition
         var row = reader.Object(root, "row", "", required: false);
         var rowShapes = row is null ? null : reader.Array(row.Value, "shapes", "row", required: false);
         if (!reader.Ok || shelfShapes is null) return null;
+
+        if (reader.Object(root, "backdrop", "", required: false) is { } backdrop)
+        {
+            d.backdrop = new CabinetBackdrop.Colors(
+                reader.Color(backdrop, "top", CabinetBackdrop.Default.Top, "backdrop"),
+                reader.Color(backdrop, "bottom", CabinetBackdrop.Default.Bottom, "backdrop"),
+                reader.Color(backdrop, "glow", CabinetBackdrop.Default.Glow, "backdrop"));
+        }
+        if (!reader.Ok) return null;
 
         var combiner = new MeshCombiner();
         if (rowShapes is not null) ShapeBaker.AddShapes(reader, rowShapes.Value, "row.shapes", Matrix4x4.Identity, combiner);

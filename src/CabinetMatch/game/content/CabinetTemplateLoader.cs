@@ -44,6 +44,7 @@ public static class CabinetTemplateLoader
     private static Node Build(CabinetRowDefinition d)
     {
         var root = new Node(d.Name);
+        if (d.backdrop is { } backdrop) root.AddComponent<CabinetBackdrop>().colors = backdrop;
         if (d.wood is not null)
         {
             var wood = new Node("Wood");

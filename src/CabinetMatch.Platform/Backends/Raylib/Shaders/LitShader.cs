@@ -2,7 +2,8 @@ namespace CabinetMatch.Platform.Backends.Raylib.Shaders;
 
 /// <summary>
 /// Per-pixel light in linear space: wrapped diffuse and a soft specular highlight from the directional light,
-/// a sky/ground ambient term, and a shadow map sampled with a disc of taps for soft edges.
+/// a sky/ground ambient term, a faint rim of sky light on the silhouettes, and a shadow map sampled with a disc
+/// of taps for soft edges. Per instance, u_params.x cuts the albedo's chroma (see ColorGrade).
 /// </summary>
 internal static class LitShader
 {
@@ -12,10 +13,34 @@ internal static class LitShader
         in vec4 vertexColor;
 
         uniform mat4 u_viewProj;
+        uniform vec4 u_params[MAX_INSTANCES]; // x: desaturation
 
         out vec3 v_worldPos;
         out vec3 v_normal;
         out vec4 v_color;
+
+        // Cuts the OKLab chroma, which keeps lightness and hue as the eye sees them (ColorGrade.Desaturate).
+        vec3 desaturate(vec3 c, float amount)
+        {
+            vec3 lms = vec3(
+                dot(c, vec3(0.4122214708, 0.5363325363, 0.0514459929)),
+                dot(c, vec3(0.2119034982, 0.6806995451, 0.1073969566)),
+                dot(c, vec3(0.0883024619, 0.2817188376, 0.6299787005)));
+            lms = pow(max(lms, vec3(0.0)), vec3(1.0 / 3.0));
+            float lightness = dot(lms, vec3(0.2104542553, 0.7936177850, -0.0040720468));
+            vec2 ab = vec2(
+                dot(lms, vec3(1.9779984951, -2.4285922050, 0.4505937099)),
+                dot(lms, vec3(0.0259040371, 0.7827717662, -0.8086757660))) * (1.0 - amount);
+            lms = vec3(
+                lightness + dot(ab, vec2(0.3963377774, 0.2158037573)),
+                lightness - dot(ab, vec2(0.1055613458, 0.0638541728)),
+                lightness - dot(ab, vec2(0.0894841775, 1.2914855480)));
+            lms = lms * lms * lms;
+            return vec3(
+                dot(lms, vec3(4.0767416621, -3.3077115913, 0.2309699292)),
+                dot(lms, vec3(-1.2684380046, 2.6097574011, -0.3413193965)),
+                dot(lms, vec3(-0.0041960863, -0.7034186147, 1.7076147010)));
+        }
 
         void main()
         {
@@ -25,7 +50,9 @@ internal static class LitShader
             v_normal = normalMatrix(model) * vertexNormal; // normalized per pixel
             // Albedo to linear light here, not per pixel: a shape's vertices all share one colour.
             vec4 c = vertexColor * u_colors[gl_InstanceID];
-            v_color = vec4(pow(c.rgb, vec3(2.2)), c.a);
+            vec3 lin = pow(c.rgb, vec3(2.2));
+            float amount = u_params[gl_InstanceID].x;
+            v_color = vec4(amount > 0.0 ? desaturate(lin, amount) : lin, c.a);
             gl_Position = u_viewProj * world;
         }
         """;
@@ -100,7 +127,10 @@ internal static class LitShader
             float x32 = x8 * x8; x32 *= x32;
             float highlight = x32 * x8 * 0.22 * clamp(ndl * 4.0, 0.0, 1.0);
             vec3 ambient = mix(u_groundColor, u_skyColor, n.y * 0.5 + 0.5);
-            vec3 rgb = v_color.rgb * (ambient + u_lightColor * diffuse * light) + u_lightColor * highlight * light;
+            // A thin rim of sky light lifts round goods off the wood behind them.
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.5;
+            vec3 rgb = v_color.rgb * (ambient * (1.0 + rim) + u_lightColor * diffuse * light) + u_lightColor * highlight * light;
             finalColor = vec4(pow(rgb, vec3(1.0 / 2.2)), v_color.a);
         }
         """;

@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using CabinetMatch.Platform.Hosting;
+
+namespace CabinetMatch.Bench;
+
+/// <summary>
+/// Runs the game and the bare raylib floor in turn, in one window size and GL, and prints the medians and ratios.
+/// Usage (see bench/README.md): bench [--runs N] [--frames N] [--levels 1,30,51]
+/// Internal commands: capture LEVEL FILE, bare FILE naive|batched FRAMES STATS.
+/// </summary>
+public static class Program
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 3 && args[0] == "capture")
+        {
+            SceneCapture.Take(int.Parse(args[1], Inv)).Write(args[2]);
+            return 0;
+        }
+        if (args.Length == 5 && args[0] == "bare") return BareProgram.Run(args[1], args[2] == "naive", int.Parse(args[3], Inv), args[4]);
+
+        var runs = 5;
+        var frames = 1000;
+        int[] levels = [1, 30, 51];
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--runs": runs = int.Parse(args[i + 1], Inv); break;
+                case "--frames": frames = int.Parse(args[i + 1], Inv); break;
+                case "--levels": levels = args[i + 1].Split(',').Select(s => int.Parse(s, Inv)).ToArray(); break;
+                default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+            }
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("no display: run it under xvfb-run (see bench/README.md)");
+            return 2;
+        }
+        return new Harness(runs, frames, levels).Run();
+    }
+
+    private sealed class Harness(int runs, int frames, int[] levels)
+    {
+        private readonly string _dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        private readonly string _self = typeof(Program).Assembly.Location;
+        private readonly string _game = FindGame();
+        private readonly DirectoryInfo _work = Directory.CreateTempSubdirectory("cm-bench-");
+
+        // program -> level -> figure -> one value per run
+        private readonly Dictionary<string, Dictionary<int, Dictionary<string, List<double>>>> _figures = new();
+
+        public int Run()
+        {
+            try
+            {
+                Console.WriteLine($"{runs} runs of {frames} frames at levels {string.Join(", ", levels)}; game, naive floor and batched floor in turn");
+                foreach (var level in levels) Exec([_self, "capture", Text(level), Capture(level)], null);
+                for (var r = 0; r < runs; r++)
+                {
+                    foreach (var level in levels)
+                    {
+                        Window("game", level, [_game, "--frames", Text(frames), "--max-fps", "0", "--level", Text(level), "--seed", "3", "--autoplay", "--no-audio", "--data-dir", Data(), "--stats", Stats()]);
+                        Window("naive", level, [_self, "bare", Capture(level), "naive", Text(frames), Stats()]);
+                        Window("batched", level, [_self, "bare", Capture(level), "batched", Text(frames), Stats()]);
+                    }
+                    Headless(r);
+                    Console.Write('.');
+                }
+                Console.WriteLine();
+                Print();
+                return 0;
+            }
+            finally
+            {
+                _work.Delete(recursive: true);
+            }
+        }
+
+        private string Capture(int level) => Path.Combine(_work.FullName, $"level-{level}.capture");
+
+        private string Data() => Directory.CreateTempSubdirectory("cm-bench-data-").FullName;
+
+        private string _stats = "";
+
+        private string Stats() => _stats = Path.Combine(_work.FullName, Guid.NewGuid().ToString("N") + ".json");
+
+        private void Window(string program, int level, string[] args)
+        {
+            var startup = Exec(args, GameHost.FirstFrameLine);
+            var d = JsonDocument.Parse(File.ReadAllText(_stats)).RootElement;
+            Add(program, level, "startup ms (outside)", startup);
+            foreach (var key in new[] { "frameMsMedian", "frameMsP95", "peakWorkingSetMB", "allocBytesPerFrameMedian", "allocBytesPerFrameMax" })
+            {
+                if (d.TryGetProperty(key, out var v)) Add(program, level, key, v.GetDouble());
+            }
+            // The game's own draw counts are means over the whole run (menus included); the floor's are exact.
+            if (program != "game")
+            {
+                Add(program, level, "draws", d.GetProperty("drawsPerFrameMean").GetDouble());
+                Add(program, level, "triangles", d.GetProperty("trianglesPerFrameMean").GetDouble());
+            }
+        }
+
+        private void Headless(int run)
+        {
+            Exec([_game, "--headless", "--frames", "4000", "--level", "51", "--seed", Text(run + 1), "--autoplay", "--data-dir", Data(), "--stats", Stats()], null);
+            var d = JsonDocument.Parse(File.ReadAllText(_stats)).RootElement;
+            // Frames per second over the first level's play, up to its end: total frames over total time.
+            Add("headless", 51, "frames per second", 1000.0 / Math.Max(1e-6, d.GetProperty("frameMsMean").GetDouble()));
+        }
+
+        private void Add(string program, int level, string figure, double value)
+        {
+            if (!_figures.TryGetValue(program, out var byLevel)) _figures[program] = byLevel = new();
+            if (!byLevel.TryGetValue(level, out var byFigure)) byLevel[level] = byFigure = new();
+            if (!byFigure.TryGetValue(figure, out var list)) byFigure[figure] = list = new();
+            list.Add(value);
+        }
+
+        /// <summary>Runs a program to its end; returns the milliseconds from its start to the marker line, if asked.</summary>
+        private double Exec(string[] args, string? marker)
+        {
+            var start = new ProcessStartInfo(_dotnet) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) start.ArgumentList.Add(a);
+            var seen = double.NaN;
+            var clock = Stopwatch.StartNew();
+            using var p = Process.Start(start)!;
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (marker is not null && e.Data == marker && double.IsNaN(seen)) seen = clock.Elapsed.TotalMilliseconds;
+            };
+            p.BeginOutputReadLine();
+            var stderr = p.StandardError.ReadToEndAsync();
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', args)} exited with {p.ExitCode}: {stderr.Result}");
+            return seen;
+        }
+
+        private void Print()
+        {
+            foreach (var level in levels)
+            {
+                Console.WriteLine($"\nlevel {level}              game     naive   batched   game/naive  game/batched");
+                foreach (var figure in _figures["game"][level].Keys)
+                {
+                    var g = Median("game", level, figure);
+                    var n = Median("naive", level, figure);
+                    var b = Median("batched", level, figure);
+                    Console.WriteLine($"  {figure,-26} {g,9:F2} {n,9:F2} {b,9:F2} {Ratio(g, n),10} {Ratio(g, b),12}");
+                }
+                Console.WriteLine($"  floor draws: naive {Median("naive", level, "draws"):F0}, batched {Median("batched", level, "draws"):F0}; triangles {Median("naive", level, "triangles"):F0}");
+            }
+            Console.WriteLine($"\nheadless logic, level 51 with the bot: {Median("headless", 51, "frames per second"):F0} frames per second (median of {runs})");
+        }
+
+        private double Median(string program, int level, string figure)
+        {
+            if (!_figures.TryGetValue(program, out var byLevel) || !byLevel.TryGetValue(level, out var byFigure) || !byFigure.TryGetValue(figure, out var list)) return double.NaN;
+            return FrameStats.Percentile(list, 0.5);
+        }
+
+        private static string Ratio(double a, double b) => b > 0 && !double.IsNaN(a) ? (a / b).ToString("F2", Inv) + " x" : "-";
+
+        private static string Text(int n) => n.ToString(Inv);
+
+        private static string FindGame()
+        {
+            var here = new DirectoryInfo(AppContext.BaseDirectory);
+            var framework = here.Name;
+            var configuration = here.Parent!.Name;
+            for (var dir = here; dir is not null; dir = dir.Parent)
+            {
+                var game = Path.Combine(dir.FullName, "src", "CabinetMatch", "bin", configuration, framework, "CabinetMatch.dll");
+                if (File.Exists(game)) return game;
+            }
+            throw new FileNotFoundException("the game's build output was not found beside the benchmark");
+        }
+    }
+}

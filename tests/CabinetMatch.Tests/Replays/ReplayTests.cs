@@ -59,7 +59,7 @@ public sealed class ReplayTests
         var first = Path.Combine(dir.Path, "first.png");
         var second = Path.Combine(dir.Path, "second.png");
 
-        // The first seconds hold the mouse picks, the drag, the keyboard picks and the pause; the window plays them in real time.
+        // The first seconds hold the mouse picks, the drag, the keyboard picks and the pause.
         const string Frames = "420";
         var runs = new[]
         {

@@ -20,19 +20,19 @@ public sealed class ReplayTests
     private static JsonElement Profile(string dataDir) => JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json"))).RootElement;
 
     [Fact]
-    public void A_recorded_session_replays_to_the_same_profile_bytes()
+    public void A_recorded_session_of_several_levels_replays_to_the_same_profile_bytes()
     {
         using var dir = new TempFolder();
         var tape = Path.Combine(dir.Path, "session.replay");
-        var recorded = GameProcess.Run(["--headless", "--autoplay", "--open", "UI_Play", "--level", "1", "--frames", "1200", "--record", tape, "--data-dir", Path.Combine(dir.Path, "rec")]);
+        // From launch: the bot starts levels from the main menu, wins them and goes through the win panels.
+        var recorded = GameProcess.Run(["--headless", "--autoplay", "--frames", "6000", "--record", tape, "--data-dir", Path.Combine(dir.Path, "rec")]);
         Assert.True(recorded.ExitCode == 0, recorded.Stderr);
 
         var replayed = GameProcess.Run(["--headless", "--replay", tape, "--data-dir", Path.Combine(dir.Path, "rep")]);
         Assert.True(replayed.ExitCode == 0, replayed.Stderr);
 
         Assert.Equal(File.ReadAllBytes(Path.Combine(dir.Path, "rec", "prefs.json")), File.ReadAllBytes(Path.Combine(dir.Path, "rep", "prefs.json")));
-        // The bot won the level on the way, so the replay did too.
-        Assert.Equal(2, Profile(Path.Combine(dir.Path, "rep")).GetProperty("ints").GetProperty("recentlevel").GetInt32());
+        Assert.True(Profile(Path.Combine(dir.Path, "rep")).GetProperty("ints").GetProperty("recentlevel").GetInt32() >= 4, "fewer than three levels were played");
     }
 
     [Theory]

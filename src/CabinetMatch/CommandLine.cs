@@ -29,6 +29,10 @@ public sealed class CommandLine
     public bool NoAudio { get; private set; }
     /// <summary>Folder to write the synthesized sounds into as WAV files, then quit.</summary>
     public string? ExportAudio { get; private set; }
+    /// <summary>Levels of a soak run (the bot plays them headless with every frame checked); null for no soak.</summary>
+    public int? Soak { get; private set; }
+    /// <summary>Random input events of a fuzz run; null for no fuzz.</summary>
+    public int? Fuzz { get; private set; }
     /// <summary>File to record the session's input into, for an exact replay.</summary>
     public string? RecordPath { get; private set; }
     /// <summary>A recorded session to play back instead of the live input.</summary>
@@ -58,6 +62,8 @@ public sealed class CommandLine
           --ads SCENARIO      simulated ads: fill, none, fail-show or reward-after-close
           --no-audio          play silently (the sound device is not opened)
           --export-audio DIR  write every synthesized sound as a WAV file into DIR and quit
+          --soak N            let the bot play N levels headless from a fresh profile, checking every frame
+          --fuzz N            send N random input events headless between stretches of the bot's play
           --record FILE       record the session's input (pointer, keys, window, clock) for an exact replay
           --replay FILE       play a recorded session back (its own start profile, in --data-dir or a new temporary folder)
           --help              show this text
@@ -111,6 +117,14 @@ public sealed class CommandLine
                 case "--max-fps":
                     c.MaxFps = NextInt(out error) ?? 0;
                     if (error is null && c.MaxFps is < 0 or > 1000) error = "--max-fps must be from 0 (uncapped) to 1000";
+                    break;
+                case "--soak":
+                    c.Soak = NextInt(out error);
+                    if (error is null && c.Soak < 1) error = "--soak must be 1 or more";
+                    break;
+                case "--fuzz":
+                    c.Fuzz = NextInt(out error);
+                    if (error is null && c.Fuzz < 1) error = "--fuzz must be 1 or more";
                     break;
                 case "--seed": c.Seed = NextInt(out error); break;
                 case "--level":

@@ -41,7 +41,9 @@ public static class MainScene
         var game = BuildGame(world);
 
         // The reporter exists before the start-up, whose daily reset already reports.
-        world.CreateRoot("StatisticData").AddComponent<StatisticData>();
+        var statistics = new Node("StatisticData");
+        statistics.AddComponent<StatisticData>().AnalyticsFolder = Path.Combine(dataFolder, "analytics");
+        world.AddRoot(statistics);
         world.CreateRoot("GameAdvert").AddComponent<GameAdvert>();
 
         // Scene assignments are made before the overlay root joins the world: joining runs the start-up.

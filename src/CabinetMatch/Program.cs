@@ -30,6 +30,8 @@ public static class Program
         try
         {
             if (cmd.ExportAudio is { } audioFolder) return AudioExport.Run(audioFolder);
+            if (cmd.Soak is not null) return SoakRun.Run(cmd);
+            if (cmd.Fuzz is not null) return FuzzRun.Run(cmd);
             return cmd.LevelReport ? LevelReport.Run(cmd) : Run(cmd, args);
         }
         catch (Exception e)

@@ -8,7 +8,7 @@ namespace CabinetMatch;
 
 /// <summary>
 /// The player bot's hands outside a level: it looks at the topmost panel for a moment, then taps the button a
-/// plain player would (start, collect, relive for gold, give up, back to the menu), through the real pointer.
+/// plain player would (start, open a ready chest, collect, relive for gold, give up, back to the menu), through the real pointer.
 /// With no power it waits on the main menu for power to come back.
 /// </summary>
 public sealed class MenuPilot
@@ -45,7 +45,7 @@ public sealed class MenuPilot
         if (top is null || now - _topSince < LookSeconds || now < _nextTap) return;
         var button = Choose(top);
         if (button is null || !Reachable(button, out var at)) return;
-        if (top.GetComponent<UI_Main>() is not null) Starts++;
+        if (top.GetComponent<UI_Main>() is { } main && button == main.m_StartGame_Btn_Obj) Starts++;
         _at = at;
         host.InjectPointer(new PointerEvent(PointerEventKind.Move, at));
         host.InjectPointer(new PointerEvent(PointerEventKind.Down, at));
@@ -77,6 +77,8 @@ public sealed class MenuPilot
         {
             case UI_Main main:
                 if (main.m_Panel_Obj.ActiveSelf) return null;
+                // A ready level chest is claimed before the next level, as a player would.
+                if (main.isDraw_LevelChest && main.m_LevelChest_Btn_Obj.Node.ActiveInHierarchy) return main.m_LevelChest_Btn_Obj;
                 return UserData.GetPower() > 0 || UserData.IsInfinitePower() ? main.m_StartGame_Btn_Obj : null;
             case UI_AddPower addPower:
                 return addPower.m_Close_Btn_Obj;
@@ -102,6 +104,8 @@ public sealed class MenuPilot
                 return First(chest.m_Claim_Btn_Obj, chest.m_Open_Btn_Obj);
             case UI_Shop shop:
                 return shop.m_Close_Btn_Obj;
+            case UI_Rank rank:
+                return rank.m_Close_Btn_Obj;
             default:
                 return null;
         }

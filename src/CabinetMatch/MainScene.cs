@@ -53,6 +53,7 @@ public static class MainScene
         var config = canvasNode.AddComponent<UI_Config>();
         config.MainCamera = camera;
         canvasNode.AddComponent<UIManager>();
+        canvasNode.AddComponent<DesktopKeys>();
         var strip = canvasNode.AddComponent<NoticeStrip>();
         foreach (var key in notices) strip.Post(key);
         // A desktop shows its own pointer, so the pointing hand starts hidden.

@@ -197,6 +197,12 @@ public sealed partial class UI_Play : UIParent
     {
         var model = GoodsUnder(Input.mousePosition, out ray, out hit);
         if (model is null || !model.IsPickable) return;
+        Pick(board, model);
+    }
+
+    /// <summary>Sends a pickable shelf item to the bar (a tap, or Enter on the keyboard highlight).</summary>
+    public void Pick(TM_Board board, TM_Model model)
+    {
         var shelf = model.parentTra?.GetComponent<TM_Box>();
         board.OnAddModel(model.Node);
         if (shelf is null) return;
@@ -326,6 +332,14 @@ public sealed partial class UI_Play : UIParent
         GameManager.instance!.gameState = GameState.Pause;
         UIManager.OpenUI(UIID.UI_Pause, UIID.UI_None);
         UIManager.OpenUI(UIID.UI_Top, UIID.UI_None);
+    }
+
+    /// <summary>The back key pauses a level in play, as the pause button does.</summary>
+    public override bool OnBack()
+    {
+        if (!IsPlaying) return false;
+        OnClick_Pause_Btn();
+        return true;
     }
 
     public void OnClick_Next_Btn()

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Renders the README screenshots under Xvfb: the main menu in three languages, levels 1, 30 and 51 (the largest
-# cabinet) and the play screen in three languages.
+# cabinet), the play screen in three languages, and the rating, chest, shop and leaderboard panels.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=docs/screenshots
@@ -34,4 +34,11 @@ for l in en:en_US ar:ar_EG ja:ja_JP; do
   shoot "relive-${l%%:*}" "${l#*:}.UTF-8" 300 --level 12 --open UI_Relive
   shoot "pause-${l%%:*}" "${l#*:}.UTF-8" 300 --level 12 --open UI_Pause
 done
+# The rating prompt, the chest panel, the shop and the leaderboard, opened through the panel manager over the menu.
+shoot panel-rate en_US.UTF-8 200 --level 4 --open UI_Rate
+shoot panel-chest en_US.UTF-8 200 --level 12 --open UI_OpenChest
+shoot panel-shop en_US.UTF-8 200 --level 12 --open UI_Shop
+shoot panel-rank en_US.UTF-8 400 --level 12 --open UI_Rank
+shoot panel-rank-ar ar_EG.UTF-8 400 --level 12 --open UI_Rank
+shoot panel-rate-ja ja_JP.UTF-8 200 --level 4 --open UI_Rate
 ls -l "$out"

@@ -3,6 +3,7 @@ using System.Numerics;
 using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Tweening;
 using Color = CabinetMatch.Platform.Rendering.Color;
 
 namespace CabinetMatch.Platform.Ads;
@@ -24,6 +25,7 @@ internal sealed class AdOverlay
 
     private readonly AdNetworkRunner _runner;
     private readonly Node _cardRoot;
+    private readonly Node _panel;
     private readonly RectTransform _cover;
     private readonly Text _title;
     private readonly Image _creative;
@@ -75,6 +77,7 @@ internal sealed class AdOverlay
         backdropButton.onClick.AddListener(_runner.ClickCard);
 
         var panel = Rect(_cardRoot, "Panel", Vector2.Zero, new Vector2(900, 1300));
+        _panel = panel;
         Fill(panel, CardFace, radius: 48);
         _title = Label(panel, "Title", 44, Ink, new Vector2(0, 560), new Vector2(800, 80));
         var creativeNode = Rect(panel, "Creative", new Vector2(0, 60), new Vector2(780, 780));
@@ -119,7 +122,13 @@ internal sealed class AdOverlay
         {
             _cardRoot.SetActive(card.IsOpen);
             _shownState = -1;
-            if (card.IsOpen) Dress(card.Format);
+            if (card.IsOpen)
+            {
+                Dress(card.Format);
+                // The card pops in on real time: game time stands still while it is up.
+                _panel.LocalScale = new Vector3(0.88f);
+                _panel.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetUnscaledTime();
+            }
         }
         if (!card.IsOpen) return;
 
@@ -165,7 +174,7 @@ internal sealed class AdOverlay
     private static string Format(string pattern, int n) =>
         pattern.Replace("{0}", n.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
-    /// <summary>Covers the whole window, bars included; the banner spans the window's full width at its bottom edge.</summary>
+    /// <summary>Covers the whole window, bars included; the banner spans the window's full width at its bottom (or top) edge.</summary>
     private void Layout(Vector2 window)
     {
         _laidOutFor = window;
@@ -174,7 +183,8 @@ internal sealed class AdOverlay
         var units = window / scale;
         _cover.sizeDelta = units;
         _cover.anchoredPosition = Vector2.Zero;
-        var height = (_banner?.Size.Height ?? AdSize.AnchoredAdaptivePortrait((int)window.X).Height) / scale;
+        // As tall as an adaptive banner for the portrait layout's width: a wide window's bars do not make it taller.
+        var height = Canvas.ReferenceSize.X * AdSize.AdaptiveHeightShare;
         _bannerRect.sizeDelta = new Vector2(units.X, height);
         var top = _banner?.Position == AdPosition.Top;
         _bannerRect.anchoredPosition = new Vector2(0, top ? (units.Y - height) * 0.5f : -(units.Y - height) * 0.5f);

@@ -13,7 +13,7 @@ public sealed class AttributionClient
 
     private readonly EventLogFile _file;
     private AnalyticsParameter[] _values = new AnalyticsParameter[4];
-    private readonly List<(string Name, KeyValuePair<string, string>[] Values)> _held = new();
+    private readonly List<(string Name, KeyValuePair<string, string?>[] Values)> _held = new();
     private string _devKey = "";
 
     public AttributionClient(string analyticsFolder) => _file = new EventLogFile(Path.Combine(analyticsFolder, FileName));
@@ -43,8 +43,8 @@ public sealed class AttributionClient
         _held.Clear();
     }
 
-    /// <summary>Sends an event with its values in the map's order.</summary>
-    public void SendEvent(string name, IReadOnlyList<KeyValuePair<string, string>> values)
+    /// <summary>Sends an event with its values in the map's order; a null value is sent as absent.</summary>
+    public void SendEvent(string name, IReadOnlyList<KeyValuePair<string, string?>> values)
     {
         if (!IsStarted)
         {

@@ -38,8 +38,9 @@ public sealed class EventLogFile
                 w.WriteStartObject("params");
                 foreach (var p in parameters)
                 {
-                    if (p.Text is { } text) w.WriteString(p.Name, text);
-                    else w.WriteNumber(p.Name, p.Number);
+                    if (p.IsNumber) w.WriteNumber(p.Name, p.Number);
+                    else if (p.Text is { } text) w.WriteString(p.Name, text);
+                    else w.WriteNull(p.Name);
                 }
                 w.WriteEndObject();
                 w.WriteEndObject();
@@ -85,8 +86,8 @@ public sealed class EventLogFile
     }
 }
 
-/// <summary>One event read back from an event file; parameter values keep their JSON type (string or double).</summary>
-public sealed record LoggedEvent(string Time, string Name, IReadOnlyList<KeyValuePair<string, object>> Params)
+/// <summary>One event read back from an event file; parameter values keep their JSON type (string, double or null).</summary>
+public sealed record LoggedEvent(string Time, string Name, IReadOnlyList<KeyValuePair<string, object?>> Params)
 {
     /// <summary>The value of a parameter, or null.</summary>
     public object? this[string key]
@@ -115,16 +116,17 @@ public sealed record LoggedEvent(string Time, string Name, IReadOnlyList<KeyValu
             {
                 return null;
             }
-            var list = new List<KeyValuePair<string, object>>();
+            var list = new List<KeyValuePair<string, object?>>();
             foreach (var p in ps.EnumerateObject())
             {
-                object value = p.Value.ValueKind switch
+                object? value = p.Value.ValueKind switch
                 {
                     JsonValueKind.String => p.Value.GetString()!,
                     JsonValueKind.Number => p.Value.GetDouble(),
+                    JsonValueKind.Null => null,
                     _ => p.Value.GetRawText(),
                 };
-                list.Add(new KeyValuePair<string, object>(p.Name, value));
+                list.Add(new KeyValuePair<string, object?>(p.Name, value));
             }
             return new LoggedEvent(time.GetString()!, name.GetString()!, list);
         }

@@ -50,7 +50,7 @@ public sealed partial class GameAdvert : Component
     private int bannerLoodNum;
     private bool _rewardPending;
     private bool _awardStarted;
-    private int _releases;
+    private int _shows;
 
     /// <summary>The pacing score.</summary>
     public float AdvertVar => advertVar;
@@ -242,20 +242,20 @@ public sealed partial class GameAdvert : Component
 
     private void RetryLater(Action load, int failures) => Invoke(load, RetryDelay(failures));
 
-    public void IsShowAD_True() => isShowingAd = true;
-
-    /// <summary>Starts the release routine: a second of game time after a full-screen ad, resumes count as returns again.</summary>
-    public void IsShowAD_False()
+    public void IsShowAD_True()
     {
-        _releases++;
-        StartCoroutine(IRelease());
+        isShowingAd = true;
+        _shows++;
     }
 
-    private IEnumerator IRelease()
+    /// <summary>Starts the release routine: a second of game time after a full-screen ad, resumes count as returns again.</summary>
+    public void IsShowAD_False() => StartCoroutine(IRelease(_shows));
+
+    private IEnumerator IRelease(int shows)
     {
         yield return new WaitForSeconds(1f);
-        // Only the release of the latest ad clears the flag: an ad shown meanwhile keeps it set.
-        if (--_releases == 0 && AdNetwork.Showing is null) isShowingAd = false;
+        // An ad shown during the second keeps the flag: its own release clears it.
+        if (_shows == shows) isShowingAd = false;
     }
 
     public void OnAdRevenuePaidEvent(AdValue value)

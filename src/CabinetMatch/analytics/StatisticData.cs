@@ -25,7 +25,7 @@ public sealed class StatisticData : Component
     private const string FirstEventPrefix = "FirstEvent_";
     private const string Usd = "USD";
 
-    private readonly List<KeyValuePair<string, string>> _values = new(3);
+    private readonly List<KeyValuePair<string, string?>> _values = new(3);
     private int _depth;
 
     /// <summary>The event analytics client; null when no data folder is in use (then events are only kept in <see cref="Reported"/>).</summary>
@@ -34,8 +34,11 @@ public sealed class StatisticData : Component
     /// <summary>The attribution client; null when no data folder is in use.</summary>
     public AttributionClient? Attribution { get; private set; }
 
-    /// <summary>The reporting operations the game called so far, oldest first (not those one operation calls inside another).</summary>
+    /// <summary>The reporting operations the game called lately, oldest first (not those one operation calls inside another).</summary>
     public List<StatisticReport> Reported { get; } = new();
+
+    /// <summary>How many calls <see cref="Reported"/> keeps, so a long session does not grow it without end.</summary>
+    public const int ReportedKept = 1000;
 
     protected override void Awake()
     {
@@ -66,7 +69,7 @@ public sealed class StatisticData : Component
     {
         if (Attribution is null) return;
         _values.Clear();
-        _values.Add(new KeyValuePair<string, string>(eventName_2, info ?? ""));
+        _values.Add(new KeyValuePair<string, string?>(eventName_2, info));
         Attribution.SendEvent(eventName_1, _values);
     }
 
@@ -83,6 +86,7 @@ public sealed class StatisticData : Component
         {
             var texts = new string[arguments.Length];
             for (var i = 0; i < arguments.Length; i++) texts[i] = arguments[i] ?? "";
+            if (Reported.Count >= ReportedKept) Reported.RemoveAt(0);
             Reported.Add(new StatisticReport(operation, texts));
         }
     }
@@ -232,9 +236,9 @@ public sealed class StatisticData : Component
         if (Attribution is not null)
         {
             _values.Clear();
-            _values.Add(new KeyValuePair<string, string>("af_revenue", RevenueText(revenue)));
-            _values.Add(new KeyValuePair<string, string>("af_currency", Usd));
-            _values.Add(new KeyValuePair<string, string>("af_content_type", "Ad"));
+            _values.Add(new KeyValuePair<string, string?>("af_revenue", RevenueText(revenue)));
+            _values.Add(new KeyValuePair<string, string?>("af_currency", Usd));
+            _values.Add(new KeyValuePair<string, string?>("af_content_type", "Ad"));
             Attribution.SendEvent("af_revenue", _values);
         }
         var total = (float)(revenue + PlayerPrefs.GetFloat(CacheKey, 0f));

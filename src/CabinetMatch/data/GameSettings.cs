@@ -80,6 +80,9 @@ public sealed class GameSettings
         return Build(merged, out problem);
     }
 
+    // A property named twice is refused when read, not later when the tree is walked (which would throw past every check).
+    private static readonly JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
+
     /// <summary>Parses a settings text; the message gives the place only, so a secret is never echoed.</summary>
     private static string? Parse(string text, out JsonObject? value)
     {
@@ -87,12 +90,13 @@ public sealed class GameSettings
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(text);
+            node = JsonNode.Parse(text, documentOptions: StrictJson);
         }
         catch (JsonException e)
         {
             return $"not valid JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}";
         }
+
         if (node is not JsonObject obj) return "the whole file must be one JSON object";
         value = obj;
         return null;

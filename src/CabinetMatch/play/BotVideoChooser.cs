@@ -5,7 +5,8 @@ namespace CabinetMatch;
 
 /// <summary>
 /// Which video the bot takes where the game offers one: a free relive, gold to relive with, power when it has
-/// none, double stars. After a video it lets the reward arrive before it looks for another.
+/// none, double stars. After a video it lets the reward arrive before it looks for another, and it takes each
+/// video once while its panel stays on top (a button that stays shown after its reward leaves the choice to the pilot).
 /// </summary>
 public sealed class BotVideoChooser
 {
@@ -13,11 +14,18 @@ public sealed class BotVideoChooser
     private const float RewardSettleSeconds = 3f;
 
     private float _calmUntil;
+    private UIParent? _panel;
+    private Button? _taken;
 
     /// <summary>The button of a video worth watching on this panel, when a video is ready; null otherwise.</summary>
     public Button? Choose(UIParent? panel)
     {
         var now = Time.unscaledTime;
+        if (panel != _panel)
+        {
+            _panel = panel;
+            _taken = null;
+        }
         if (now < _calmUntil || GameAdvert.instance is not { IsRewardedReady: true }) return null;
         var button = panel switch
         {
@@ -29,8 +37,12 @@ public sealed class BotVideoChooser
             UI_Main main when UserData.GetPower() <= 0 && !UserData.IsInfinitePower() && !main.m_Panel_Obj.ActiveSelf => main.m_StartGame_Btn_Obj,
             _ => null,
         };
-        if (button is not { Node.ActiveInHierarchy: true }) return null;
-        if (panel is not UI_Main) _calmUntil = now + RewardSettleSeconds;
+        if (button is not { Node.ActiveInHierarchy: true } || button == _taken) return null;
+        if (panel is not UI_Main)
+        {
+            _calmUntil = now + RewardSettleSeconds;
+            _taken = button;
+        }
         return button;
     }
 }

@@ -104,6 +104,8 @@ public sealed class MenuPilot
                 return First(chest.m_Claim_Btn_Obj, chest.m_Open_Btn_Obj);
             case UI_Shop shop:
                 return shop.m_Close_Btn_Obj;
+            case UI_Rank rank:
+                return rank.m_Close_Btn_Obj;
             default:
                 return null;
         }

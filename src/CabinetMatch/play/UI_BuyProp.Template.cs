@@ -22,7 +22,7 @@ public sealed partial class UI_BuyProp
         var close = MenuKit.CloseButton(window);
 
         var well = UiBuild.Rect(window, "Well", middle, new Vector2(0, 270), new Vector2(300, 300));
-        UiBuild.Image(well, PanelFrame.Well, 150f);
+        UiBuild.Image(well, ScreenKit.Well, 150f);
         var prop = UiBuild.Icon(well, "Prop", PanelIcons.PropReverse, middle, Vector2.Zero, 230);
         var count = UiBuild.Rect(well, "Count", new Vector2(1f, 0f), new Vector2(-20, 30), new Vector2(140, 90));
         UiBuild.Image(count, PanelFrame.Pink, 45f);

@@ -60,8 +60,9 @@ public sealed partial class UI_BuyProp : UIParent
 
     protected override void Update()
     {
-        // A merge that lands while the panel is open can end the level; the offer closes with it.
-        if (GameManager.instance?.gameState == GameState.Result) OnClose();
+        // A goods item that lands while the panel is open can end the level; the offer closes with it,
+        // leaving the top bar to the relive panel that may have opened with it.
+        if (GameManager.instance?.gameState == GameState.Result) UIManager.CloseUI(Node);
     }
 
     public void Init(PropType type, Action? action)

@@ -20,7 +20,7 @@ public sealed partial class UI_Pause
         var middle = MenuKit.Centre;
 
         var clock = UiBuild.Rect(window, "Clock", middle, new Vector2(0, 270), new Vector2(150, 150));
-        UiBuild.Image(clock, PanelFrame.Well, 75f);
+        UiBuild.Image(clock, ScreenKit.Well, 75f);
         UiBuild.Icon(clock, "Icon", GameIcons.Clock, middle, Vector2.Zero, 110);
         MenuKit.Label(window, "txt_pause_info", 40, MenuKit.SoftInk, middle, new Vector2(0, 140), new Vector2(700, 90));
 
@@ -28,8 +28,10 @@ public sealed partial class UI_Pause
         var resume = MenuKit.WideButton(window, "m_Close_Btn_Obj", middle, new Vector2(0, -10), size, MenuKit.Green, "txt_btn_continue", PanelIcons.Play);
         var home = MenuKit.WideButton(window, "m_Main_Btn_Obj", middle, new Vector2(0, -190), size, MenuKit.Blue, "txt_pause_home", PanelIcons.Home);
         var restart = MenuKit.WideButton(window, "m_Restart_Btn_Obj", middle, new Vector2(0, -370), size, MenuKit.Orange, "txt_pause_restart", PanelIcons.Restart);
-        // Restarting costs one power: the bolt on the button says so.
-        UiBuild.Icon(restart.Node, "Cost", GameIcons.Power, new Vector2(1f, 0.5f), new Vector2(-62, 4), 84);
+        // Restarting costs one power: the bolt on the button's corner says so.
+        var cost = UiBuild.Rect(restart.Node, "Cost", new Vector2(1f, 1f), new Vector2(-12, -10), new Vector2(84, 84));
+        UiBuild.Image(cost, Color.white, 42f);
+        UiBuild.Icon(cost, "Power", GameIcons.Power, middle, Vector2.Zero, 64);
 
         var pause = root.AddComponent<UI_Pause>();
         pause.m_Panel_Obj = backdrop;

@@ -64,10 +64,10 @@ public sealed partial class UI_Pause : UIParent
 
     protected override void Update()
     {
-        // A merge that lands while paused can end the level; the pause has nothing left to hold then.
+        // A goods item that lands while paused can end the level; the pause has nothing left to hold then.
+        // The top bar stays: the relive panel shows it, and the win screen opens it again when it closes.
         if (GameManager.instance?.gameState == GameState.Result)
         {
-            UIManager.CloseUIByID(UIID.UI_Top);
             UIManager.CloseUI(Node);
             return;
         }

@@ -20,7 +20,7 @@ public sealed partial class UI_Fail
         var window = MenuKit.Window(root, new Vector2(820, 860), new Vector2(0, -20), "txt_fail_title", Color.FromBytes(150, 130, 190));
 
         var well = UiBuild.Rect(window, "Well", middle, new Vector2(0, 150), new Vector2(280, 280));
-        UiBuild.Image(well, PanelFrame.Well, 140f);
+        UiBuild.Image(well, ScreenKit.Well, 140f);
         var heart = UiBuild.Icon(well, "Heart", PanelIcons.Heart, middle, new Vector2(0, 4), 200);
         heart.color = new Color(0.75f, 0.72f, 0.82f, 1f);
         heart.Node.LocalEulerAngles = new Vector3(0, 0, -10);

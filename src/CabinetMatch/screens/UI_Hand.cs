@@ -39,9 +39,8 @@ public sealed class UI_Hand : Component
         var holder = UiBuild.Stretch(canvas, "UI_Hand");
         var hand = UiBuild.Rect(holder, "m_Hand_Obj", Vector2.Zero, Vector2.Zero, new Vector2(150, 150), new Vector2(0.35f, 0.95f));
         var image = UiBuild.Icon(hand, "Image", GameIcons.Hand, new Vector2(0.5f, 0.5f), Vector2.Zero, 150);
-        var pressed = UiBuild.Icon(hand, "Pressed", GameIcons.Hand, new Vector2(0.5f, 0.5f), Vector2.Zero, 130);
-        pressed.Node.SetActive(false);
-        var component = new UI_Hand { isOpenHand = open, m_Hand_Obj = hand, m_Hand_Sprites = [image.sprite, pressed.sprite] };
+        // One hand picture serves both states.
+        var component = new UI_Hand { isOpenHand = open, m_Hand_Obj = hand, m_Hand_Sprites = [image.sprite, image.sprite] };
         holder.AddComponent(component);
         return component;
     }

@@ -157,9 +157,17 @@ public sealed partial class UI_Main : UIParent
             icon.GetComponent<AddItem_Anim>()?.OnAnimInit(UiSpace.Position(from), UiSpace.Position(m_StartGame_Btn_Obj.Node), Node, -1, 0, null, 0);
         }
         yield return new WaitForSeconds(1f);
+        // The top bar stays usable during the transition: what it opened meanwhile goes with the menu.
+        CloseIfOpen(UIID.UI_Setting);
+        CloseIfOpen(UIID.UI_AddPower);
         UIManager.CloseUIByID(UIID.UI_Top);
         UIManager.OpenUI(UIID.UI_Play, UIID.UI_None);
         UIManager.CloseUI(Node);
+    }
+
+    private static void CloseIfOpen(UIID id)
+    {
+        if (UIManager.Instance.Uis[(int)id] is { ActiveInHierarchy: true } panel) UIManager.CloseUI(panel);
     }
 
     /// <summary>A ready level chest opens the chest panel; otherwise the chests are displays.</summary>

@@ -19,6 +19,7 @@ public sealed partial class UI_Rank : UIParent
 
     public Button m_Close_Btn_Obj = null!;
     public Node m_UI_Obj = null!;
+    public Node? m_Backdrop_Obj;
     public ScrollRect m_Ranking_ScrollRect = null!;
     public Node m_Ranking_List_Tra = null!;
     public Node m_PlayerRanking_Obj = null!;
@@ -47,6 +48,7 @@ public sealed partial class UI_Rank : UIParent
 
     public override void OpenPanel()
     {
+        MenuKit.PlayPanel(m_Backdrop_Obj, m_UI_Obj, reverse: false);
         Init();
         base.OpenPanel();
     }
@@ -87,7 +89,7 @@ public sealed partial class UI_Rank : UIParent
 
         m_PlayerRanking_Obj.GetComponent<UI_Rank_Item>()!.Init(0, curRank, curScore, 1);
         m_PlayerRanking_Obj.KillTweens();
-        UiSpace.SetPosition(m_PlayerRanking_Obj, UiSpace.Position(m_PlayerPos_Tra_1));
+        m_PlayerRanking_Obj.LocalPosition = m_PlayerPos_Tra_1.LocalPosition;
         m_PlayerRanking_Obj.LocalScale = Vector3.One;
 
         yield return new WaitForSeconds(0.1f);
@@ -95,8 +97,7 @@ public sealed partial class UI_Rank : UIParent
         m_Ranking_ScrollRect.verticalNormalizedPosition = 0f;
         yield return new WaitForSeconds(1f);
 
-        var end = UiSpace.LocalFor(m_PlayerRanking_Obj, UiSpace.Position(m_PlayerPos_Tra_2));
-        m_PlayerRanking_Obj.TweenLocalMove(end, 0.5f);
+        m_PlayerRanking_Obj.TweenLocalMove(m_PlayerPos_Tra_2.LocalPosition, 0.5f);
         m_PlayerRanking_Obj.TweenScale(new Vector3(1.3f, 1.3f, 1f), 0.5f);
         m_PlayerRank_Text_Obj.Init(curRank, newRank, "# ", 10, 0);
         m_PlayerScore_Text_Obj.Init(curScore, curScore + addScore, "", 10, 0);

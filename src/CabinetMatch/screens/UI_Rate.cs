@@ -1,3 +1,4 @@
+using System.Collections;
 using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Platform.Scene;
@@ -28,6 +29,12 @@ public sealed partial class UI_Rate : UIParent
     /// <summary>A high rating was confirmed in this showing: the win screen skips its interstitial weight.</summary>
     private bool _confirmedHigh;
 
+    /// <summary>The won level's stars banked by this showing, or -1 while merge flights still bring some.</summary>
+    private int _bankedStars = -1;
+
+    /// <summary>The current level this showing stored (the won one plus one), 0 before; an opening again stores nothing more.</summary>
+    private int _storedLevel;
+
     protected override void Awake()
     {
         instance = this;
@@ -38,14 +45,40 @@ public sealed partial class UI_Rate : UIParent
 
     public override void OpenPanel()
     {
-        ScreenMotion.Open(m_Backdrop_Obj, m_Panel_Obj);
+        MenuKit.PlayPanel(m_Backdrop_Obj, m_Panel_Obj, reverse: false);
         Init();
+        StoreWin();
         base.OpenPanel();
+    }
+
+    /// <summary>
+    /// The won level is stored at once and its stars as soon as the last merge flights have brought them, so a
+    /// player who quits on the prompt keeps the win; the win screen is told and does neither again.
+    /// </summary>
+    private void StoreWin()
+    {
+        if (_storedLevel != 0 && UserData.GetRecentLevel() == _storedLevel)
+        {
+            // Opened again before handing over: the level is stored; only unbanked stars are still to bank.
+            if (_bankedStars < 0) StartCoroutine(IBankStars());
+            return;
+        }
+        UserData.SetRecentLevel(UserData.GetRecentLevel() + 1);
+        _storedLevel = UserData.GetRecentLevel();
+        _bankedStars = -1;
+        StartCoroutine(IBankStars());
+    }
+
+    private IEnumerator IBankStars()
+    {
+        yield return UI_Win.IWaitMergeFlights();
+        _bankedStars = UI_Config.Instance.stageCache.star;
+        UserData.AddStar(_bankedStars);
     }
 
     public override void ClosePanel(bool isAnim)
     {
-        ScreenMotion.Close(m_Backdrop_Obj, m_Panel_Obj);
+        MenuKit.PlayPanel(m_Backdrop_Obj, m_Panel_Obj, reverse: true);
         base.ClosePanel(isAnim);
     }
 
@@ -57,7 +90,7 @@ public sealed partial class UI_Rate : UIParent
         m_UI_Obj_1.SetActive(false);
         m_UI_Obj_2.SetActive(false);
         m_UI_Obj_1.SetActive(true);
-        ScreenMotion.Pop(m_UI_Obj_1);
+        MenuKit.PlayPanel(null, m_UI_Obj_1, reverse: false);
         for (var i = 0; i < m_Start_List_Tra.ChildCount; i++)
         {
             var star = m_Start_List_Tra.GetChild(i);
@@ -84,7 +117,7 @@ public sealed partial class UI_Rate : UIParent
             UserData.SetIsRate(1);
             m_UI_Obj_1.SetActive(false);
             m_UI_Obj_2.SetActive(true);
-            ScreenMotion.Pop(m_UI_Obj_2);
+            MenuKit.PlayPanel(null, m_UI_Obj_2, reverse: false);
             return;
         }
         _confirmedHigh = true;
@@ -106,8 +139,12 @@ public sealed partial class UI_Rate : UIParent
     /// <summary>Leaves for the win screen, telling it whether a high rating was confirmed.</summary>
     public void OnClick_Retrun_Btn()
     {
+        // Leaving before the stars were banked hands the banking to the win screen.
+        var banked = _bankedStars;
+        _storedLevel = 0;
+        _bankedStars = -1;
         UIManager.CloseUI(Node);
-        UIManager.GetUi(UIID.UI_Win)?.GetComponent<IRateHandOver>()?.SetCanRate(_confirmedHigh);
+        UIManager.GetUi(UIID.UI_Win)?.GetComponent<IRateHandOver>()?.HandOver(_confirmedHigh, banked);
         UIManager.OpenUI(UIID.UI_Win, UIID.UI_None);
     }
 

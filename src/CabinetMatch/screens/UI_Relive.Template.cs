@@ -21,7 +21,7 @@ public sealed partial class UI_Relive
         var window = MenuKit.Window(root, new Vector2(860, 1260), new Vector2(0, -60), "txt_relive_title", PanelFrame.Pink);
 
         var well = UiBuild.Rect(window, "Time", middle, new Vector2(0, 380), new Vector2(420, 190));
-        UiBuild.Image(well, PanelFrame.Well, 95f);
+        UiBuild.Image(well, ScreenKit.Well, 95f);
         UiBuild.Icon(well, "Clock", GameIcons.Clock, middle, new Vector2(-100, 0), 140);
         var addTime = UiBuild.Text(well, "Num", "+60", 88, MenuKit.Violet, middle, new Vector2(70, 0), new Vector2(220, 120));
         MenuKit.Label(window, "txt_relive_info", 40, MenuKit.SoftInk, middle, new Vector2(0, 210), new Vector2(740, 120));

@@ -13,16 +13,13 @@ public sealed partial class UI_Shop
 
     private static Node Build()
     {
-        var root = ScreenKit.Root("UI_Shop");
-        var backdrop = ScreenKit.Backdrop(root, "Panel");
-        ScreenMotion.AddFade(backdrop, 0.6f);
-        var window = ScreenKit.Window(root, "UI", new Vector2(940, 1000), new Vector2(0, 0));
-        ScreenMotion.AddPop(window);
-        ScreenKit.Ribbon(window, "txt_shop", ScreenKit.Violet);
-        var close = ScreenKit.CloseButton(window, "Close");
+        var root = UiBuild.Stretch(null, "UI_Shop");
+        var backdrop = MenuKit.Backdrop(root);
+        var window = MenuKit.Window(root, new Vector2(940, 1000), Vector2.Zero, "txt_shop", MenuKit.Violet);
+        var close = MenuKit.CloseButton(window);
 
         UiBuild.Icon(window, "Coins", ScreenIcons.CoinPile, ScreenKit.TopEdge, new Vector2(0, -300), 300);
-        ScreenKit.Label(window, "txt_free_gold", 60, ScreenKit.Ink, ScreenKit.TopEdge, new Vector2(0, -490), new Vector2(800, 90));
+        MenuKit.Label(window, "txt_free_gold", 60, MenuKit.Ink, ScreenKit.TopEdge, new Vector2(0, -490), new Vector2(800, 90));
         BuildFreeDrawRow(window, new Vector2(0, -170), 100);
 
         var shop = root.AddComponent<UI_Shop>();
@@ -35,17 +32,17 @@ public sealed partial class UI_Shop
     /// <summary>A row: the gold amount on the left, the video button with today's draws left on the right.</summary>
     private static void BuildFreeDrawRow(Node parent, Vector2 position, int gold)
     {
-        var row = ScreenKit.WellBox(parent, "Item_FreeDraw", ScreenKit.Middle, position, new Vector2(820, 260), radius: 50f);
+        var row = ScreenKit.WellBox(parent, "Item_FreeDraw", MenuKit.Centre, position, new Vector2(820, 260), radius: 50f);
         UiBuild.Icon(row, "Coin", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(110, 0), 130);
-        var goldText = ScreenKit.Value(row, "GoldNum", 76, ScreenKit.Ink, new Vector2(0f, 0.5f), new Vector2(300, 0), new Vector2(220, 110));
+        var goldText = ScreenKit.Value(row, "GoldNum", 76, MenuKit.Ink, new Vector2(0f, 0.5f), new Vector2(300, 0), new Vector2(220, 110));
 
         var holder = UiBuild.Rect(row, "FreeDraw", new Vector2(1f, 0.5f), new Vector2(-200, 14), new Vector2(330, 140));
-        var button = ScreenKit.LabelButton(holder, "Btn", "txt_btn_free", Vector2.Zero, new Vector2(330, 140), ScreenKit.Green, ScreenIcons.Video);
+        var button = MenuKit.WideButton(holder, "Btn", MenuKit.Centre, Vector2.Zero, new Vector2(330, 140), MenuKit.Green, "txt_btn_free", MenuIcons.Video);
         var left = UiBuild.Rect(holder, "Left", new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(330, 50));
-        ScreenKit.Label(left, "txt_left_today", 32, ScreenKit.SoftInk, new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(240, 46));
-        var num = ScreenKit.Value(left, "Num", 36, ScreenKit.Ink, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(70, 46));
+        MenuKit.Label(left, "txt_left_today", 32, MenuKit.SoftInk, new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(240, 46));
+        var num = ScreenKit.Value(left, "Num", 36, MenuKit.Ink, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(70, 46));
 
-        var soldOut = ScreenKit.Label(row, "txt_shop_tomorrow", 38, ScreenKit.SoftInk, new Vector2(1f, 0.5f), new Vector2(-200, 0), new Vector2(340, 160));
+        var soldOut = MenuKit.Label(row, "txt_shop_tomorrow", 38, MenuKit.SoftInk, new Vector2(1f, 0.5f), new Vector2(-200, 0), new Vector2(340, 160));
         soldOut.Node.SetActive(false);
 
         var item = row.AddComponent<UI_Shop_Item_3>();

@@ -28,10 +28,8 @@ public sealed partial class UI_Top
         var infinite = UiBuild.Icon(bolt.Node, "m_Infinite_Img_Obj", MenuIcons.Infinite, MenuKit.Centre, new Vector2(0, -4), 96);
         infinite.Node.SetActive(false);
         var time = UiBuild.Text(power, "m_PowerRecoveryTime_Text", "30:00", 48, ink, MenuKit.Centre, new Vector2(20, 0), new Vector2(190, 80));
-        var full = MenuKit.Label(power, "txt_top_full", 48, ink, MenuKit.Centre, new Vector2(20, 0), new Vector2(190, 80));
-        full.Node.Name = "txt_top_full";
         var fullHolder = UiBuild.Rect(power, "m_FullInfo_Obj", MenuKit.Centre, Vector2.Zero, new Vector2(420, 104));
-        full.Node.SetParent(fullHolder, false);
+        MenuKit.Label(fullHolder, "txt_top_full", 48, ink, MenuKit.Centre, new Vector2(20, 0), new Vector2(190, 80));
         var addPower = PlusButton(power, "m_AddPower_Btn_Obj");
 
         var gold = UiBuild.Rect(root, "Gold", new Vector2(1f, 1f), new Vector2(-185, -100), new Vector2(350, 104), new Vector2(1f, 0.5f));

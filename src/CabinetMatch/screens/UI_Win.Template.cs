@@ -19,7 +19,7 @@ public sealed partial class UI_Win
     {
         var root = UiBuild.Stretch(null, "UI_Win");
         var backdrop = MenuKit.Backdrop(root, 0.7f);
-        var window = MenuKit.Window(root, new Vector2(920, 1080), new Vector2(0, -40), "txt_win_title", PanelFrame.Gold);
+        var window = MenuKit.Window(root, new Vector2(920, 1080), new Vector2(0, -40), "txt_win_title", ScreenKit.Gold);
         // Three stars crown the card.
         UiBuild.Icon(window, "Star_L", GameIcons.Star, new Vector2(0.5f, 1f), new Vector2(-200, 110), 150).Node.LocalEulerAngles = new Vector3(0, 0, 14);
         UiBuild.Icon(window, "Star_R", GameIcons.Star, new Vector2(0.5f, 1f), new Vector2(200, 110), 150).Node.LocalEulerAngles = new Vector3(0, 0, -14);
@@ -45,7 +45,7 @@ public sealed partial class UI_Win
         // Chest progress: the chest, its bar and the count.
         MenuKit.Label(part, "txt_star_chest", 44, MenuKit.Ink, Middle, new Vector2(60, 340), new Vector2(560, 70));
         UiBuild.Icon(part, "Chest", PanelIcons.Chest, Middle, new Vector2(-330, 280), 170);
-        var slider = MenuKit.Bar(part, "m_StarChest_Slider", Middle, new Vector2(70, 270), new Vector2(540, 70), PanelFrame.Gold);
+        var slider = MenuKit.Bar(part, "m_StarChest_Slider", Middle, new Vector2(70, 270), new Vector2(540, 70), ScreenKit.Gold);
         var bar = slider.Node;
         slider.maxValue = StaticData.starChestTarget;
         var progress = UiBuild.Text(bar, "Progress", "0 / 100", 40, Color.white, Middle, Vector2.Zero, new Vector2(500, 56));
@@ -85,7 +85,7 @@ public sealed partial class UI_Win
     private static Node RewardCard(Node parent, string name, Vector2 position, out Node star, out Text num)
     {
         var card = UiBuild.Rect(parent, name, Middle, position, new Vector2(370, 380));
-        UiBuild.Image(card, PanelFrame.Well, 48f);
+        UiBuild.Image(card, ScreenKit.Well, 48f);
         UiBuild.Image(UiBuild.Rect(card, "Glow", Middle, new Vector2(0, 50), new Vector2(230, 230)), new Color(1f, 0.86f, 0.4f, 0.35f), 115f);
         star = UiBuild.Icon(card, "Star", GameIcons.Star, Middle, new Vector2(0, 50), 190).Node;
         num = UiBuild.Text(card, "Num", "0", 76, MenuKit.Ink, Middle, new Vector2(0, -120), new Vector2(330, 100));
@@ -110,9 +110,9 @@ public sealed partial class UI_Win
         UiBuild.Image(open, Color.white, 0f, Resources.Load<Sprite>(PanelIcons.ChestOpen));
 
         var size = new Vector2(520, 150);
-        var openButton = MenuKit.WideButton(part, "m_OpenChest_Btn_Obj", Middle, new Vector2(0, -330), size, MenuKit.Green, "txt_btn_open");
-        var skip = MenuKit.WideButton(part, "m_SkipChest_Btn_Obj", Middle, new Vector2(0, -480), new Vector2(360, 110), PanelFrame.Grey, "txt_btn_skip");
-        var claim = MenuKit.WideButton(part, "m_ClaimChest_Btn_Obj", Middle, new Vector2(0, -330), size, MenuKit.Orange, "txt_btn_claim");
+        var openButton = MenuKit.WideButton(part, "m_OpenChest_Btn_Obj", Middle, new Vector2(0, -310), size, MenuKit.Green, "txt_btn_open");
+        var skip = MenuKit.WideButton(part, "m_SkipChest_Btn_Obj", Middle, new Vector2(0, -450), new Vector2(360, 110), PanelFrame.Grey, "txt_btn_skip");
+        var claim = MenuKit.WideButton(part, "m_ClaimChest_Btn_Obj", Middle, new Vector2(0, -310), size, MenuKit.Orange, "txt_btn_claim");
 
         win.m_OpenChest_Obj = part;
         win.m_OpenChest_Img_Obj = closed;
@@ -126,7 +126,7 @@ public sealed partial class UI_Win
     private static void Slot(Node list, string name, Vector2 position, string icon)
     {
         var slot = UiBuild.Rect(list, name, new Vector2(0.5f, 0.5f), position, new Vector2(300, 300));
-        UiBuild.Image(slot, PanelFrame.Well, 48f);
+        UiBuild.Image(slot, ScreenKit.Well, 48f);
         UiBuild.Icon(slot, "Icon", icon, Middle, new Vector2(0, 30), 170);
         UiBuild.Text(slot, "Num", "+0", 72, MenuKit.Ink, Middle, new Vector2(0, -110), new Vector2(280, 96));
     }

@@ -11,7 +11,7 @@ namespace CabinetMatch;
 /// The win screen: advances the level, banks the level's stars, offers them once more plainly or multiplied
 /// after an ad, flies them into the star chest and, when the chest is full, lets the player open and claim it.
 /// </summary>
-public sealed partial class UI_Win : UIParent
+public sealed partial class UI_Win : UIParent, IRateHandOver
 {
     public static UI_Win? instance;
 
@@ -50,6 +50,17 @@ public sealed partial class UI_Win : UIParent
     /// <summary>True once the level's stars are banked and the rewards may be collected.</summary>
     public bool isBanked;
 
+    // Set by the rating prompt, which stores the won level (and banks its stars) before the player answers.
+    private bool _levelStored;
+    private int _storedStars = -1;
+
+    public void HandOver(bool canRate, int bankedStars)
+    {
+        isCanRate = canRate;
+        _levelStored = true;
+        _storedStars = bankedStars;
+    }
+
     protected override void Awake()
     {
         instance = this;
@@ -77,18 +88,29 @@ public sealed partial class UI_Win : UIParent
     {
         CM_Music.instance?.OnPlay_Game_Win(1f);
         if (!isCanRate) GameAdvert.instance?.IsShowInterstitial(AdvertOdd.AD_GameWinVar);
-        UserData.SetRecentLevel(UserData.GetRecentLevel() + 1);
+        if (!_levelStored) UserData.SetRecentLevel(UserData.GetRecentLevel() + 1);
         m_Panel_Obj.SetActive(false);
         isBanked = false;
-        startStar = UserData.GetStar();
+        var stored = _storedStars;
+        startStar = UserData.GetStar() - Math.Max(0, stored);
+        _levelStored = false;
+        _storedStars = -1;
         OnShow_StarChest();
         // The level is won when the first of the last three merged goods arrives; the other two still bring
         // their stars, so the level's stars are banked once every merge flight has ended.
-        StartCoroutine(IBankStars());
+        if (stored >= 0) ShowBanked(stored);
+        else StartCoroutine(IBankStars());
         isCanRate = false;
     }
 
     private IEnumerator IBankStars()
+    {
+        yield return IWaitMergeFlights();
+        BankStars();
+    }
+
+    /// <summary>Waits until no merged goods are flying any more (each still brings a star), at most a few seconds.</summary>
+    public static IEnumerator IWaitMergeFlights()
     {
         var waited = 0f;
         while (IsMergeFlying() && waited < MaxMergeWait)
@@ -96,7 +118,6 @@ public sealed partial class UI_Win : UIParent
             waited += Time.deltaTime;
             yield return null;
         }
-        BankStars();
     }
 
     // A merge flight lasts at most half a second; the cap only guards against a flight that never ends.
@@ -104,8 +125,13 @@ public sealed partial class UI_Win : UIParent
 
     private void BankStars()
     {
-        levelStar = UI_Config.Instance.stageCache.star;
-        UserData.AddStar(levelStar);
+        UserData.AddStar(UI_Config.Instance.stageCache.star);
+        ShowBanked(UI_Config.Instance.stageCache.star);
+    }
+
+    private void ShowBanked(int stars)
+    {
+        levelStar = stars;
         isBanked = true;
         ShowRewards();
         m_DrawStar_Btn_Obj.Node.Parent!.SetActive(true);

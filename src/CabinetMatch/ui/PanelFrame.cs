@@ -8,10 +8,8 @@ namespace CabinetMatch;
 /// <summary>What the pause, buy-prop and result panels add to the menus' look: price buttons, count badges and press rules.</summary>
 public static class PanelFrame
 {
-    public static readonly Color Well = Color.FromBytes(241, 234, 252);
     public static readonly Color Pink = Color.FromBytes(236, 64, 120);
     public static readonly Color Grey = Color.FromBytes(170, 160, 190);
-    public static readonly Color Gold = Color.FromBytes(255, 176, 40);
 
     /// <summary>A wide button whose face is an icon and a number (a price, an amount), the text returned for the panel to fill.</summary>
     public static Text CostButton(Node parent, string name, Vector2 position, Vector2 size, Color face, string icon, out Button button)

@@ -15,12 +15,14 @@ public sealed class PanelOpener : Component
     {
         while (UI_Config.instance is not { } config || !config.IsLoadedDone()) yield return null;
         yield return null;
+        // Panels open over the main menu once the launch has reached it, as they would in play.
+        var manager = UIManager.Instance;
+        while (manager.m_UI_Prefabs[(int)UIID.UI_Main] is not null && manager.Uis[(int)UIID.UI_Main] is not { ActiveInHierarchy: true }) yield return null;
         // The pause, relive and win panels belong to a level: play one and reach them as a player does.
         var inLevel = panel is UIID.UI_Pause or UIID.UI_Relive or UIID.UI_Win;
         if (panel == UIID.UI_Play || inLevel)
         {
-            // The play screen is reached from the main menu, which it replaces, as the start button does.
-            while (UIManager.Instance.Uis[(int)UIID.UI_Main] is not { ActiveInHierarchy: true }) yield return null;
+            // The play screen replaces the main menu, as the start button does.
             UIManager.CloseUIByID(UIID.UI_Top);
             UIManager.CloseUIByID(UIID.UI_Main);
         }

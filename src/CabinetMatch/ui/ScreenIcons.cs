@@ -7,14 +7,10 @@ namespace CabinetMatch;
 /// <summary>Vector icons of the chest, shop, rating and leaderboard panels, registered as sprites at start-up.</summary>
 public static class ScreenIcons
 {
-    public const string Close = "Sprites/Screens/Close";
     public const string LevelChest = "Sprites/Screens/LevelChest";
     public const string StarChest = "Sprites/Screens/StarChest";
-    public const string OpenChest = "Sprites/Screens/OpenChest";
     public const string StarEmpty = "Sprites/Screens/StarEmpty";
-    public const string Video = "Sprites/Screens/Video";
     public const string Trophy = "Sprites/Screens/Trophy";
-    public const string Heart = "Sprites/Screens/Heart";
     public const string CoinPile = "Sprites/Screens/CoinPile";
 
     private static bool _registered;
@@ -23,32 +19,15 @@ public static class ScreenIcons
     {
         if (_registered) return;
         _registered = true;
-        Sprites.Register(Close, DrawClose());
         Sprites.Register(LevelChest, DrawChest(Hex("#C97A3A"), Hex("#8A4A1E"), star: false, open: false));
         Sprites.Register(StarChest, DrawChest(Hex("#8E63F0"), Hex("#5232B0"), star: true, open: false));
-        Sprites.Register(OpenChest, DrawChest(Hex("#C97A3A"), Hex("#8A4A1E"), star: false, open: true));
         Sprites.Register(StarEmpty, DrawStarEmpty());
-        Sprites.Register(Video, DrawVideo());
         Sprites.Register(Trophy, DrawTrophy());
-        Sprites.Register(Heart, DrawHeart());
         Sprites.Register(CoinPile, DrawCoinPile());
         AvatarPictures.RegisterAll();
     }
 
     private static Color Hex(string hex) => Color.FromHex(hex) ?? Color.white;
-
-    private static VectorPicture DrawClose()
-    {
-        var p = new VectorPicture(96, 96);
-        var c = new Vector2(48, 48);
-        p.Circle(c + new Vector2(0, -3), 44, Paint.Solid(Hex("#00000030")).Blurred(3));
-        p.Circle(c, 44, Paint.Linear(new Vector2(48, 4), new Vector2(48, 92), Hex("#E0405E"), Hex("#FF7A8C")));
-        p.Circle(c, 44, Paint.Solid(Color.white).Stroke(6));
-        var cross = Paint.Solid(Color.white).Stroke(11);
-        p.Path(new VectorPath().MoveTo(31, 31).LineTo(65, 65), cross);
-        p.Path(new VectorPath().MoveTo(31, 65).LineTo(65, 31), cross);
-        return p;
-    }
 
     private static VectorPicture DrawChest(Color wood, Color dark, bool star, bool open)
     {
@@ -95,14 +74,6 @@ public static class ScreenIcons
         return p;
     }
 
-    private static VectorPicture DrawVideo()
-    {
-        var p = new VectorPicture(96, 96);
-        p.RoundRect(new Rect(6, 18, 84, 60), 14, Paint.Solid(Color.white));
-        p.Path(new VectorPath().MoveTo(38, 32).LineTo(38, 64).LineTo(64, 48).Close(), Paint.Solid(Hex("#39A0FF")));
-        return p;
-    }
-
     private static VectorPicture DrawTrophy()
     {
         var p = new VectorPicture(128, 128);
@@ -117,17 +88,6 @@ public static class ScreenIcons
         p.RoundRect(new Rect(36, 10, 56, 22), 6, gold);
         p.RoundRect(new Rect(36, 10, 56, 22), 6, rim);
         p.Path(VectorPath.Star(new Vector2(64, 90), 5, 14, 6.5f), Paint.Solid(Color.white));
-        return p;
-    }
-
-    private static VectorPicture DrawHeart()
-    {
-        var p = new VectorPicture(128, 128);
-        var heart = new VectorPath().MoveTo(64, 14).CubicTo(20, 44, 8, 70, 14, 88).CubicTo(22, 114, 54, 118, 64, 92)
-            .CubicTo(74, 118, 106, 114, 114, 88).CubicTo(120, 70, 108, 44, 64, 14).Close();
-        p.Path(heart, Paint.Linear(new Vector2(64, 14), new Vector2(64, 116), Hex("#E0405E"), Hex("#FF8FA3")));
-        p.Path(heart, Paint.Solid(Hex("#B02848")).Stroke(5));
-        p.Circle(new Vector2(40, 88), 9, Paint.Solid(Hex("#FFFFFF80")));
         return p;
     }
 

@@ -20,7 +20,7 @@ public sealed class AdSession : IDisposable
     private readonly string[] _args;
 
     /// <param name="settings">JSON of the "simulatedAds" settings to override, e.g. "\"loadDelaySeconds\": 0".</param>
-    public AdSession(string scenario, int level = 1, string settings = "", bool timeAccrual = true, string? dataDir = null, params string[] args)
+    public AdSession(string scenario, int level = 1, string settings = "", bool timeAccrual = true, string? dataDir = null, int width = 540, int height = 960, params string[] args)
     {
         _args = args;
         if (dataDir is not null) _dataDir = dataDir;
@@ -31,7 +31,7 @@ public sealed class AdSession : IDisposable
         PlayerPrefs.Unbind();
         Clock = new ManualClock(new DateTime(2025, 6, 2, 10, 0, 0));
         GameClock.Source = Clock;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(width, height);
         Boot(scenario, level);
     }
 

@@ -30,6 +30,30 @@ public sealed class AppOpenAndBannerTests
     }
 
     [Fact]
+    public void An_app_open_ad_on_a_return_mid_level_stops_the_level_clock_until_it_closes()
+    {
+        using var s = new AdSession("fill", 1, "\"appOpenSeconds\": 3");
+        s.Started();
+        Assert.True(s.Host.StepUntil(() => AdSession.Advert.IsAdAvailable, 600));
+        UIManager.CloseAllUI();
+        UIManager.OpenUI(UIID.UI_Play, UIID.UI_None);
+        Assert.True(s.Host.StepUntil(() => GameManager.instance!.gameState == GameState.Playing, 600));
+        s.Host.StepSeconds(1f);
+
+        s.Host.SetFocus(false);
+        s.Host.SetFocus(true);
+        s.WaitForCard(AdFormat.AppOpen);
+        s.Host.Step(2);
+        var clock = UI_Play.instance!.curLevelTime;
+        s.Host.StepSeconds(3f);
+        Assert.Equal(clock, UI_Play.instance.curLevelTime);
+
+        s.Close();
+        s.Host.StepSeconds(1f);
+        Assert.True(UI_Play.instance.curLevelTime < clock - 0.9f);
+    }
+
+    [Fact]
     public void An_app_open_ad_later_than_5_seconds_of_wall_clock_is_not_shown_at_launch_but_on_the_next_resume()
     {
         using var s = new AdSession("fill", 1, Quick + ", \"loadDelaySeconds\": 3");
@@ -81,6 +105,31 @@ public sealed class AppOpenAndBannerTests
     }
 
     [Fact]
+    public void The_release_of_an_earlier_ad_leaves_the_flag_of_one_shown_within_its_second()
+    {
+        using var s = new AdSession("fill", 6, Quick, timeAccrual: false);
+        s.Started();
+        var advert = AdSession.Advert;
+        Assert.True(s.Host.StepUntil(() => advert.IsInterstitialReady && advert.IsRewardedReady && advert.IsAdAvailable, 600));
+        advert.IsShowInterstitial(AdvertOdd.AD_GameWinVar);
+        s.WaitForCard(AdFormat.Interstitial);
+        s.Close();
+        s.StepGameSeconds(0.3f);
+        advert.ShowRequestRewardBasedVideo("AddPower", () => { });
+        s.WaitForCard(AdFormat.Rewarded);
+        s.Close();
+
+        s.StepGameSeconds(0.85f);
+        Assert.True(advert.IsShowingAd);
+        s.Host.SetFocus(false);
+        s.Host.SetFocus(true);
+        s.Host.Step(3);
+        Assert.Null(AdSession.Card);
+        s.StepGameSeconds(0.3f);
+        Assert.False(advert.IsShowingAd);
+    }
+
+    [Fact]
     public void The_showing_flag_is_set_when_the_ad_is_asked_to_show_so_the_resume_it_causes_shows_no_app_open_ad()
     {
         using var s = new AdSession("fill", 6, Quick, timeAccrual: false);
@@ -93,31 +142,38 @@ public sealed class AppOpenAndBannerTests
         Assert.Equal(AdFormat.Interstitial, AdSession.Card?.Format);
     }
 
-    [Fact]
-    public void The_banner_spans_the_bottom_of_the_window_and_hides_no_button_and_not_the_bar()
+    [Theory]
+    [InlineData(UIID.UI_Main, 540, 960)]
+    [InlineData(UIID.UI_Play, 540, 960)]
+    [InlineData(UIID.UI_Main, 1280, 720)]
+    [InlineData(UIID.UI_Play, 1280, 720)]
+    [InlineData(UIID.UI_Play, 600, 1300)]
+    public void The_banner_spans_the_bottom_of_the_window_and_hides_no_button_and_not_the_bar(UIID screen, int width, int height)
     {
-        using var s = new AdSession("fill", 1, Quick);
+        using var s = new AdSession("fill", 1, Quick, width: width, height: height);
         s.Started();
         Assert.True(s.Host.StepUntil(() => AdNetwork.VisibleBanner is not null, 600));
         UIManager.CloseAllUI();
-        UIManager.OpenUI(UIID.UI_Play, UIID.UI_None);
-        s.Host.Step(3);
+        UIManager.OpenUI(screen, UIID.UI_None);
+        if (screen == UIID.UI_Main) UIManager.OpenUI(UIID.UI_Top, UIID.UI_None);
+        s.Host.StepSeconds(1.5f);
 
         var strip = s.Host.World.Find("AdNetwork/Banner")!;
         Assert.True(strip.ActiveInHierarchy);
         var rect = ScreenRect(strip.GetComponent<RectTransform>()!);
         Assert.Equal(0f, rect.x, 0.5f);
-        Assert.Equal(540f, rect.width, 0.5f);
+        Assert.Equal(width, rect.width, 0.5f);
         Assert.Equal(0f, rect.y, 0.5f);
         Assert.True(rect.height >= 20f);
 
         var buttons = s.Host.World.Find("Canvas")!.GetComponentsInChildren<Button>().Where(b => b.Node.ActiveInHierarchy).ToList();
-        Assert.NotEmpty(buttons);
+        Assert.True(buttons.Count >= 2);
         foreach (var b in buttons)
         {
             var r = ScreenRect(b.Node.GetComponent<RectTransform>()!);
             Assert.True(r.y >= rect.y + rect.height, $"the banner covers the button {b.Node.Path}");
         }
+        if (screen != UIID.UI_Play) return;
         var bar = UI_Config.Instance.MainCamera!.WorldToScreenPoint(LevelFixtureBar());
         Assert.True(bar.Y > rect.y + rect.height + 20f, "the banner covers the bar");
     }

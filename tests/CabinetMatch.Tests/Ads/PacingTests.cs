@@ -179,11 +179,13 @@ public sealed class PacingTests
     {
         using var s = new AdSession("none", 1, "\"loadDelaySeconds\": 0");
         s.Started(closeAppOpen: false);
-        Assert.True(s.Host.StepUntil(() => AdNetwork.LoadLog.Count(r => r.Format == format) >= 8, 100_000));
+        // Longer frames make the three minutes quick; a retry lands within a frame of its time.
+        s.Host.Backend.FrameSeconds = 0.05f;
+        Assert.True(s.Host.StepUntil(() => AdNetwork.LoadLog.Count(r => r.Format == format) >= 8, 10_000));
         var times = AdNetwork.LoadLog.Where(r => r.Format == format).Select(r => r.RequestedAt).Take(8).ToArray();
         var gaps = times.Zip(times.Skip(1), (a, b) => b - a).ToArray();
         double[] expected = [2, 4, 8, 16, 32, 64, 64];
-        for (var i = 0; i < expected.Length; i++) Assert.InRange(gaps[i], expected[i], expected[i] + 0.1);
+        for (var i = 0; i < expected.Length; i++) Assert.InRange(gaps[i], expected[i] - 1e-3, expected[i] + 0.11);
     }
 
     [Fact]

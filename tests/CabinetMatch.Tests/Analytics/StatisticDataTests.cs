@@ -137,6 +137,8 @@ public sealed class StatisticDataTests : IDisposable
     [Fact]
     public void FirstEvent_is_sent_once_per_installation_over_several_launches_on_the_first_day()
     {
+        // The reporter's first frame runs before the daily reset that makes this the first game day: the reset sends it.
+        Assert.Single(AdSession.Named(Events(), "FirstEvent"));
         _s.Restart("none");
         _s.Clock.Advance(TimeSpan.FromHours(3));
         _s.Restart("none");
@@ -166,8 +168,19 @@ public sealed class StatisticDataTests : IDisposable
             ("LoginDays", "PassLevel", "12"), ("Event", "a", "b"),
         ];
         var skip = new HashSet<string> { "FirstEvent" };
-        Assert.Equal(expected, Events().Where(e => !skip.Contains(e.Name)).Select(e => (e.Name, e.Params[0].Key, (string)e.Params[0].Value)));
-        Assert.Equal(expected[..^1], Attribution().Where(e => !skip.Contains(e.Name)).Select(e => (e.Name, e.Params[0].Key, (string)e.Params[0].Value)));
+        Assert.Equal(expected, Events().Where(e => !skip.Contains(e.Name)).Select(e => (e.Name, e.Params[0].Key, (string)e.Params[0].Value!)));
+        Assert.Equal(expected[..^1], Attribution().Where(e => !skip.Contains(e.Name)).Select(e => (e.Name, e.Params[0].Key, (string)e.Params[0].Value!)));
+    }
+
+    [Fact]
+    public void A_rewarded_load_failure_before_any_request_sends_an_absent_name()
+    {
+        Stats.OnStatistic_RewardAd_NoAD(null);
+
+        var e = Assert.Single(AdSession.Named(Events(), "Advert_NoAD"));
+        Assert.Equal("Advert", e.Params[0].Key);
+        Assert.Null(e["Advert"]);
+        Assert.Null(Assert.Single(AdSession.Named(Attribution(), "Advert_NoAD"))["Advert"]);
     }
 
     [Fact]

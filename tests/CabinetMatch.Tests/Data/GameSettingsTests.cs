@@ -64,6 +64,9 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ \"attribution\": { \"devkey\": \"" + Secret + "\" } }", "attribution has the property \"devkey\"")]
     [InlineData("{ \"attribution\": { \"devKey\": 12345 } }", "attribution.devKey must be text, found a number")]
     [InlineData("{ \"simulatedAds\": { \"fillRate\": 2 } }", "fillRate must lie between 0 and 1")]
+    [InlineData("{ \"attribution\": { \"devKey\": \"" + Secret + "\", \"devKey\": \"x\" } }", "not valid JSON at line 1")]
+    [InlineData("{ \"simulatedAds\": { \"precision\": \"Exact\" } }", "precision must be Unknown, Estimated, PublisherProvided or Precise")]
+    [InlineData("{ \"simulatedAds\": { \"revenueMicros\": { \"rewarded\": -5 } } }", "revenueMicros values must not be negative")]
     [InlineData("{ \"rateUrl\": \"file:///etc/passwd\" }", "rateUrl must be an http or https address")]
     [InlineData("[ \"" + Secret + "\" ]", "must be one JSON object")]
     public void A_broken_override_is_logged_once_and_the_shipped_settings_stay(string text, string problem)

@@ -154,4 +154,46 @@ public sealed class PauseTests
         Assert.True(PauseOpen);
         Assert.Equal(GameState.Pause, State);
     }
+
+    [Fact]
+    public void A_landing_that_fills_the_bar_while_paused_leaves_the_relive_panel_with_its_top_bar()
+    {
+        using var f = Fixed("1 2 3", slots: 3);
+        f.Tap(Goods(0, 0));
+        f.Tap(Goods(0, 1));
+        f.Settle();
+        f.Tap(Goods(0, 2));
+        PlayScreen.OnClick_Pause_Btn();
+
+        Assert.True(f.Host.StepUntil(() => f.Outcomes.Count > 0, 120));
+        f.Host.Step(2);
+
+        Assert.Equal([false], f.Outcomes);
+        Assert.False(PauseOpen);
+        Assert.True(UIManager.Instance.Uis[(int)UIID.UI_Relive] is { ActiveSelf: true });
+        Assert.True(UI_Top.instance!.Node.ActiveSelf);
+        Assert.Equal(GameState.Result, State);
+    }
+
+    [Theory]
+    [InlineData("continue", 30)]
+    [InlineData("home", 120)]
+    [InlineData("restart", 120)]
+    public void Each_pause_choice_adds_its_weight_to_the_ad_pacing(string choice, float weight)
+    {
+        using var f = new LevelFixture(5, RandomLevels(8), [Cabinet(1)]);
+        PressPause(f);
+        var advert = GameAdvert.instance!;
+        var before = advert.AdvertVar;
+
+        f.TapUi(choice switch
+        {
+            "continue" => Pause.m_Close_Btn_Obj.Node,
+            "home" => Pause.m_Main_Btn_Obj.Node,
+            _ => Pause.m_Restart_Btn_Obj.Node,
+        });
+
+        // The score also grows by a point per second of play; a tap lasts two frames.
+        Assert.InRange(advert.AdvertVar - before, weight, weight + 0.1f);
+    }
 }

@@ -99,3 +99,33 @@ public sealed class ChestTests : IDisposable
         Assert.Equal(130, UserData.GetStar());
     }
 }
+
+/// <summary>The level chest from the main menu, in the real game from launch.</summary>
+[Collection("World")]
+public sealed class MenuChestTests : IDisposable
+{
+    private readonly MenuFixture _f = new(level: 5);
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void A_ready_level_chest_on_the_menu_opens_claims_and_shows_as_spent()
+    {
+        var main = MenuFixture.Main;
+        Assert.True(main.isDraw_LevelChest);
+        var gold = UserData.GetGold();
+
+        _f.Press(main.m_LevelChest_Btn_Obj);
+        var chest = UIManager.GetUi(UIID.UI_OpenChest)!.GetComponent<UI_OpenChest>()!;
+        Assert.True(MenuFixture.IsOpen(UIID.UI_OpenChest));
+        Assert.Equal(0, chest.type);
+        _f.Press(chest.m_Open_Btn_Obj);
+        _f.Press(chest.m_Claim_Btn_Obj);
+        _f.Host.StepSeconds(1.5f);
+
+        Assert.False(MenuFixture.IsOpen(UIID.UI_OpenChest));
+        Assert.True(UserData.IsDrawLevelChest(0));
+        Assert.False(main.isDraw_LevelChest);
+        Assert.Equal(gold + chest.goldNum, UserData.GetGold());
+    }
+}

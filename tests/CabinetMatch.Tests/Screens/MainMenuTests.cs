@@ -134,4 +134,18 @@ public sealed class MainMenuTests
         Assert.True(MenuFixture.IsOpen(UIID.UI_Play));
         Assert.Equal(GameState.Playing, GameManager.instance!.gameState);
     }
+
+    [Fact]
+    public void Settings_opened_from_the_top_bar_during_the_start_transition_close_with_the_menu()
+    {
+        using var f = new MenuFixture();
+        f.Press(MenuFixture.Main.m_StartGame_Btn_Obj);
+        f.Press(MenuFixture.Top.m_Setting_Btn_Obj, settle: 0.1f);
+        Assert.True(MenuFixture.IsOpen(UIID.UI_Setting));
+
+        f.Host.StepSeconds(1f);
+        Assert.True(MenuFixture.IsOpen(UIID.UI_Play));
+        Assert.False(MenuFixture.IsOpen(UIID.UI_Setting));
+        Assert.Equal(GameState.Playing, GameManager.instance!.gameState);
+    }
 }

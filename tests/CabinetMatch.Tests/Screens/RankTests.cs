@@ -113,6 +113,8 @@ public sealed class RankTests : IDisposable
         _f.Game.ProbePanels(UIID.UI_Win);
         Won(2, 50);
         var rank = _f.Open<UI_Rank>(UIID.UI_Rank);
+        // The card grows in before it can be tapped.
+        _f.Wait(0.5f);
 
         _f.Tap(rank.m_Close_Btn_Obj);
 

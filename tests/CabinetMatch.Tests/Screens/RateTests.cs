@@ -10,12 +10,10 @@ public sealed class RateTests : IDisposable
     private readonly ScreenFixture _f;
     private readonly List<string> _opened = new();
     private readonly string _rateUrl = StaticData.rateUrl;
-    private readonly List<bool> _win = new();
 
     public RateTests()
     {
         _f = new ScreenFixture(level: 4);
-        UIManager.Instance.m_UI_Prefabs[(int)UIID.UI_Win] = WinProbe.Template(_win);
         Browser.Launcher = start =>
         {
             _opened.Add(string.Join(" ", start.ArgumentList));
@@ -33,8 +31,11 @@ public sealed class RateTests : IDisposable
     private static List<string> RateEvents() =>
         StatisticData.instance!.Reported.Where(r => r.Operation.Contains("Rate") || r.Operation.Contains("NoClickStar")).Select(r => r.ToString()).ToList();
 
+    private float _weightBefore;
+
     private UI_Rate OpenRate()
     {
+        _weightBefore = GameAdvert.instance!.AdvertVar;
         UIManager.ShowWin();
         // The card grows in before it can be tapped.
         _f.Wait(0.5f);
@@ -98,6 +99,7 @@ public sealed class RateTests : IDisposable
         Assert.Empty(RateEvents());
         Assert.False(UserData.IsRate());
         Assert.True(ScreenFixture.IsOpen(UIID.UI_Win));
+        Assert.Equal(5, UserData.GetRecentLevel());
         UserData.SetRecentLevel(9);
         Assert.True(UIManager.IsRateLevel());
     }
@@ -110,6 +112,8 @@ public sealed class RateTests : IDisposable
         _f.Tap(rate.m_Close_Btn_Obj_1);
         UIManager.CloseAllUI();
 
+        // The next rating level.
+        UserData.SetRecentLevel(9);
         rate = OpenRate();
         Assert.Equal([false, false, false, false, false], Lit(rate));
         _f.Tap(rate.m_Close_Btn_Obj_1);
@@ -139,29 +143,42 @@ public sealed class RateTests : IDisposable
         Assert.True(ScreenFixture.IsOpen(UIID.UI_Win));
     }
 
-    /// <summary>The win screen opened last was told that a high rating was confirmed (it then adds no interstitial weight).</summary>
-    private bool WinSkippedItsAdWeight() => _win[^1];
-}
+    /// <summary>The win screen added no interstitial weight: it was told that a high rating was confirmed.</summary>
+    private bool WinSkippedItsAdWeight() => GameAdvert.instance!.AdvertVar - _weightBefore < AdvertOdd.AD_GameWinVar;
 
-/// <summary>A win screen that records the isCanRate flag it was given before each opening.</summary>
-public sealed class WinProbe : UIParent, IRateHandOver
-{
-    private List<bool> _openings = new();
-    private bool _canRate;
-
-    public static CabinetMatch.Platform.Assets.Template Template(List<bool> openings) => new("Tests/WinProbe", () =>
+    [Fact]
+    public void Opening_the_prompt_again_before_it_hands_over_stores_the_win_once()
     {
-        var node = new CabinetMatch.Platform.Scene.Node("from template");
-        node.AddComponent<WinProbe>()._openings = openings;
-        return node;
-    });
+        UserData.SetStar(20);
+        UI_Config.Instance.stageCache.star = 6;
+        OpenRate();
 
-    public void SetCanRate(bool value) => _canRate = value;
+        UIManager.OpenUI(UIID.UI_Rate, UIID.UI_None);
+        _f.Wait(0.5f);
 
-    public override void OpenPanel()
+        Assert.Equal(5, UserData.GetRecentLevel());
+        Assert.Equal(26, UserData.GetStar());
+    }
+
+    [Fact]
+    public void The_won_level_and_its_stars_are_stored_before_the_prompt_and_the_win_screen_does_not_store_them_again()
     {
-        _openings.Add(_canRate);
-        _canRate = false;
-        base.OpenPanel();
+        UserData.SetStar(20);
+        UI_Config.Instance.stageCache.star = 6;
+
+        var rate = OpenRate();
+
+        // A player who quits here keeps the win.
+        Assert.Equal(5, UserData.GetRecentLevel());
+        Assert.Equal(26, UserData.GetStar());
+        _f.Tap(rate.m_Close_Btn_Obj_1);
+        _f.Wait(0.5f);
+
+        Assert.True(ScreenFixture.IsOpen(UIID.UI_Win));
+        Assert.Equal(5, UserData.GetRecentLevel());
+        Assert.Equal(26, UserData.GetStar());
+        Assert.Equal(20, UI_Win.instance!.startStar);
+        Assert.True(UI_Win.instance.isBanked);
+        Assert.Equal("6", UI_Win.instance.m_StarNum_Text.text);
     }
 }

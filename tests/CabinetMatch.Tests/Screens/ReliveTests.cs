@@ -184,4 +184,22 @@ public sealed class ReliveTests
         Assert.True(f.Host.StepUntil(() => UI_Win.instance!.isBanked, 60));
         Assert.Equal(3, UserData.GetStar());
     }
+
+    [Fact]
+    public void The_relive_panel_adds_10_on_opening_and_giving_up_adds_10_and_the_fail_weight_of_120()
+    {
+        using var f = new LevelFixture(5, RandomLevels(8), [Cabinet(1)]);
+        var advert = GameAdvert.instance!;
+        PlayScreen.curLevelTime = 0.01f;
+        var before = advert.AdvertVar;
+        Assert.True(f.Host.StepUntil(() => Open(UIID.UI_Relive), 60));
+        Assert.InRange(advert.AdvertVar - before, 10f, 10.1f);
+        f.Wait(0.5f);
+
+        before = advert.AdvertVar;
+        f.TapUi(Relive.m_Close_Btn_Obj.Node);
+
+        Assert.True(Open(UIID.UI_Fail));
+        Assert.InRange(advert.AdvertVar - before, 130f, 130.1f);
+    }
 }

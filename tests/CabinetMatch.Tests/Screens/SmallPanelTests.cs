@@ -80,7 +80,6 @@ public sealed class SmallPanelTests
         if (open)
         {
             Assert.Equal(UiSpace.FromScreen(new Vector2(100, 200)), at);
-            Assert.Same(hand.m_Hand_Sprites[1], hand.m_Hand_Obj.GetChild(0).GetComponent<Image>()!.sprite);
         }
         else
         {

@@ -131,4 +131,50 @@ public sealed class UIAnimationTests : IDisposable
         Assert.True(anim.GetAnimIsDone());
         Assert.Equal(0f, node.LocalEulerAngles.Z, 2);
     }
+
+    [Fact]
+    public void A_turn_in_shows_its_decoration_while_the_panel_turns_from_upside_down()
+    {
+        var panel = OverlayScene.Add(_scene.Canvas, "Panel", new Vector2(300, 300), Vector2.Zero);
+        var swing = OverlayScene.Add(_scene.Canvas, "Swing", new Vector2(100, 100), Vector2.Zero);
+        swing.SetActive(false);
+        var (_, anim) = Element(AnimationType.RotateIn, a =>
+        {
+            a.panel = panel;
+            a.swing = swing;
+            a.rotatespeed = 60f;
+        });
+        Assert.True(swing.ActiveSelf);
+        Assert.Equal(180f, panel.LocalEulerAngles.Z, 1);
+
+        _scene.Host.Step();
+        Assert.Equal(120f, panel.LocalEulerAngles.Z, 1);
+        _scene.Host.Step(2);
+        Assert.True(anim.GetAnimIsDone());
+        Assert.Equal(0f, panel.LocalEulerAngles.Z, 1);
+        Assert.False(swing.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_swing_rises_to_its_angle_then_changes_side_each_frame_and_rests_level()
+    {
+        var (node, anim) = Element(AnimationType.RotatePPZ, a =>
+        {
+            a.rotatespeed = 10f;
+            a.rotateangle = 20f;
+            a.rotatecount = 2;
+        });
+        _scene.Host.Step();
+        Assert.Equal(10f, node.LocalEulerAngles.Z, 1);
+        _scene.Host.Step();
+        Assert.Equal(20f, node.LocalEulerAngles.Z, 1);
+        // Read back in 0..360, the far side is reached at once.
+        _scene.Host.Step();
+        Assert.Equal(340f, node.LocalEulerAngles.Z, 1);
+        _scene.Host.Step();
+        Assert.Equal(20f, node.LocalEulerAngles.Z, 1);
+        _scene.Host.Step();
+        Assert.True(anim.GetAnimIsDone());
+        Assert.Equal(0f, node.LocalEulerAngles.Z, 1);
+    }
 }

@@ -12,7 +12,7 @@ namespace CabinetMatch;
 /// </summary>
 public sealed class NoticeStrip : Component
 {
-    /// <summary>Real seconds each notice stays.</summary>
+    /// <summary>Seconds of game time each notice stays.</summary>
     public const float ShowSeconds = 8f;
 
     public static NoticeStrip? instance;
@@ -34,7 +34,8 @@ public sealed class NoticeStrip : Component
     protected override void Awake()
     {
         instance = this;
-        _panel = UiBuild.Rect(Node, "Notice", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1000f, 150f));
+        // Below the top bar, so power and gold stay readable.
+        _panel = UiBuild.Rect(Node, "Notice", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1000f, 150f));
         UiBuild.Image(_panel, new Color(0.16f, 0.1f, 0.24f, 0.88f), 40f);
         _text = UiBuild.Text(_panel, "Text", "", 40f, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 120f));
         _panel.SetActive(false);
@@ -46,7 +47,8 @@ public sealed class NoticeStrip : Component
         {
             // Panels open above it as they come; the notice stays on top.
             _panel!.SetAsLastSibling();
-            _left -= Time.unscaledDeltaTime;
+            // Game time: while an advert covers the screen (time scale 0) the notice waits to be seen.
+            _left -= Time.deltaTime;
             if (_left > 0f) return;
             ShowingKey = null;
             _panel.SetActive(false);

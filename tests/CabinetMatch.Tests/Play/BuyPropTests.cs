@@ -1,3 +1,4 @@
+using CabinetMatch.Platform.Ads;
 using CabinetMatch.Tests.Game;
 using Xunit;
 using static CabinetMatch.Tests.Game.LevelFixture;
@@ -87,16 +88,37 @@ public sealed class BuyPropTests
     [Fact]
     public void After_the_tenth_grant_of_the_day_the_video_button_is_gone_for_that_day()
     {
-        using var f = Fixed("1 2 3");
+        var appOpen = AdvertOdd.startAppOpenAD_Level;
+        AdvertOdd.startAppOpenAD_Level = int.MaxValue;
+        try
+        {
+            using var f = new LevelFixture(1, [FixedLevel("1 2 3")], [Cabinet(1)], ads: "fill");
+            TheTenthGrant(f);
+        }
+        finally
+        {
+            AdvertOdd.startAppOpenAD_Level = appOpen;
+        }
+    }
+
+    private static void TheTenthGrant(LevelFixture f)
+    {
         UserData.SetFreeDrawGoldNum(9);
         UserData.SetGold(0);
+        Assert.True(f.Host.StepUntil(() => GameAdvert.instance!.IsRewardedReady, 300));
         OpenOffer(f, PropType.Reverse);
         f.Wait(0.6f);
         Assert.True(AdButtonShown);
+        Assert.Equal("1", Panel.m_LookADNum_Text.text);
 
-        Panel.OnAddGold();
+        f.TapUi(Panel.m_AddGold_Btn_Obj.Node);
+        Assert.True(f.Host.StepUntil(() => AdNetwork.Showing is { IsCountdownDone: true }, 600));
+        var close = AdNetwork.Showing!.CloseButtonScreenPoint;
+        f.Host.Tap(close.X, close.Y);
+        // The reward comes half a second after the close, the gold 0.7 s after that.
+        Assert.True(f.Host.StepUntil(() => UserData.GetFreeDrawGoldNum() == 10, 60));
         Assert.False(AdButtonShown);
-        Assert.Equal(10, UserData.GetFreeDrawGoldNum());
+        Assert.Equal(1, UserData.GetDayLookADSum("BuyProp_AddGold"));
         f.Wait(0.75f);
         Assert.Equal(10, UserData.GetGold());
 

@@ -123,7 +123,8 @@ public sealed partial class UI_Main
         UiBuild.Image(UiBuild.Rect(chest, "Card", MenuKit.Centre, Vector2.Zero, new Vector2(340, 340)), MenuKit.Pill, 70f);
         UiBuild.Image(UiBuild.Rect(chest, "Glow", MenuKit.Centre, new Vector2(0, 30), new Vector2(230, 230)), tint.WithAlpha(0.35f), 115f);
         UiBuild.Icon(chest, "Icon", MenuIcons.Chest, MenuKit.Centre, new Vector2(0, 30), 200);
-        MenuKit.Label(chest, labelKey, 40, MenuKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(320, 56));
+        // Above the card's rounded bottom corners, so long names stay on the card.
+        MenuKit.Label(chest, labelKey, 40, MenuKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 72), new Vector2(290, 56));
 
         bar = MenuKit.Bar(holder, "Slider", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(320, 56), tint);
         count = UiBuild.Text(holder, "Progress", "0 / 5", 36, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(300, 50), outline: true);

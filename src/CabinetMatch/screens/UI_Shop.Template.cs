@@ -33,16 +33,16 @@ public sealed partial class UI_Shop
     private static void BuildFreeDrawRow(Node parent, Vector2 position, int gold)
     {
         var row = ScreenKit.WellBox(parent, "Item_FreeDraw", MenuKit.Centre, position, new Vector2(820, 260), radius: 50f);
-        UiBuild.Icon(row, "Coin", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(110, 0), 130);
-        var goldText = ScreenKit.Value(row, "GoldNum", 76, MenuKit.Ink, new Vector2(0f, 0.5f), new Vector2(300, 0), new Vector2(220, 110));
+        UiBuild.Icon(row, "Coin", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(95, 0), 120);
+        var goldText = ScreenKit.Value(row, "GoldNum", 76, MenuKit.Ink, new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(180, 110));
 
-        var holder = UiBuild.Rect(row, "FreeDraw", new Vector2(1f, 0.5f), new Vector2(-200, 14), new Vector2(330, 140));
-        var button = MenuKit.WideButton(holder, "Btn", MenuKit.Centre, Vector2.Zero, new Vector2(330, 140), MenuKit.Green, "txt_btn_free", MenuIcons.Video);
-        var left = UiBuild.Rect(holder, "Left", new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(330, 50));
-        MenuKit.Label(left, "txt_left_today", 32, MenuKit.SoftInk, new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(240, 46));
+        var holder = UiBuild.Rect(row, "FreeDraw", new Vector2(1f, 0.5f), new Vector2(-250, 14), new Vector2(440, 140));
+        var button = MenuKit.WideButton(holder, "Btn", MenuKit.Centre, Vector2.Zero, new Vector2(440, 140), MenuKit.Green, "txt_btn_free", MenuIcons.Video);
+        var left = UiBuild.Rect(holder, "Left", new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(440, 50));
+        MenuKit.Label(left, "txt_left_today", 32, MenuKit.SoftInk, new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(300, 46));
         var num = ScreenKit.Value(left, "Num", 36, MenuKit.Ink, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(70, 46));
 
-        var soldOut = MenuKit.Label(row, "txt_shop_tomorrow", 38, MenuKit.SoftInk, new Vector2(1f, 0.5f), new Vector2(-200, 0), new Vector2(340, 160));
+        var soldOut = MenuKit.Label(row, "txt_shop_tomorrow", 38, MenuKit.SoftInk, new Vector2(1f, 0.5f), new Vector2(-250, 0), new Vector2(420, 160));
         soldOut.Node.SetActive(false);
 
         var item = row.AddComponent<UI_Shop_Item_3>();

@@ -32,10 +32,10 @@ public sealed partial class UI_Top
         MenuKit.Label(fullHolder, "txt_top_full", 48, ink, MenuKit.Centre, new Vector2(20, 0), new Vector2(190, 80));
         var addPower = PlusButton(power, "m_AddPower_Btn_Obj");
 
-        var gold = UiBuild.Rect(root, "Gold", new Vector2(1f, 1f), new Vector2(-185, -100), new Vector2(350, 104), new Vector2(1f, 0.5f));
+        var gold = UiBuild.Rect(root, "Gold", new Vector2(1f, 1f), new Vector2(-205, -100), new Vector2(330, 104), new Vector2(1f, 0.5f));
         UiBuild.Image(gold, MenuKit.Pill, 52f);
         var coin = UiBuild.Icon(gold, "m_Gold_Obj", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(48, 0), 112);
-        var goldText = UiBuild.Text(gold, "m_GoldNum_Text", "0", 50, ink, MenuKit.Centre, new Vector2(15, 0), new Vector2(150, 80));
+        var goldText = UiBuild.Text(gold, "m_GoldNum_Text", "0", 50, ink, MenuKit.Centre, new Vector2(10, 0), new Vector2(140, 80));
         var addGold = PlusButton(gold, "m_AddGold_Btn_Obj");
 
         var gear = UiBuild.Button(root, "m_Setting_Btn_Obj", new Vector2(1f, 1f), new Vector2(-95, -100), new Vector2(120, 120), MenuKit.Violet, 40f);

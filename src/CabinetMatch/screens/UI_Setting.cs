@@ -27,14 +27,14 @@ public sealed class UI_Setting : UIParent
 
     public override void OpenPanel()
     {
-        MenuKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
+        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
         Init();
         base.OpenPanel();
     }
 
     public override void ClosePanel(bool isAnim)
     {
-        MenuKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
+        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
         base.ClosePanel(isAnim);
     }
 
@@ -72,11 +72,11 @@ public sealed class UI_Setting : UIParent
     private static Node Build()
     {
         var root = UiBuild.Stretch(null, "UI_Setting");
-        var backdrop = MenuKit.Backdrop(root);
-        var window = MenuKit.Window(root, new Vector2(860, 760), new Vector2(0, 40), "txt_setting_title", MenuKit.Violet);
-        var close = MenuKit.CloseButton(window);
-        var sound = Switch(window, "m_Sound_Btn_Obj", "txt_setting_sound", MenuIcons.SoundOn, new Vector2(-200, -40), MenuKit.Blue);
-        var shake = Switch(window, "m_Shake_Btn_Obj", "txt_setting_shake", MenuIcons.ShakeOn, new Vector2(200, -40), MenuKit.Orange);
+        var backdrop = PanelKit.Backdrop(root);
+        var window = PanelKit.Window(root, new Vector2(860, 760), new Vector2(0, 40), "txt_setting_title", PanelKit.Violet);
+        var close = PanelKit.CloseButton(window);
+        var sound = Switch(window, "m_Sound_Btn_Obj", "txt_setting_sound", MenuIcons.SoundOn, new Vector2(-200, -40), PanelKit.Blue);
+        var shake = Switch(window, "m_Shake_Btn_Obj", "txt_setting_shake", MenuIcons.ShakeOn, new Vector2(200, -40), PanelKit.Orange);
 
         var panel = root.AddComponent<UI_Setting>();
         panel.m_Panel_Obj = backdrop;
@@ -84,18 +84,18 @@ public sealed class UI_Setting : UIParent
         panel.m_Close_Btn_Obj = close;
         panel.m_Sound_Btn_Obj = sound;
         panel.m_Shake_Btn_Obj = shake;
-        panel.m_Sound_Sprites = [MenuKit.Sprite(MenuIcons.SoundOff), MenuKit.Sprite(MenuIcons.SoundOn)];
-        panel.m_Shake_Sprites = [MenuKit.Sprite(MenuIcons.ShakeOff), MenuKit.Sprite(MenuIcons.ShakeOn)];
+        panel.m_Sound_Sprites = [PanelKit.Sprite(MenuIcons.SoundOff), PanelKit.Sprite(MenuIcons.SoundOn)];
+        panel.m_Shake_Sprites = [PanelKit.Sprite(MenuIcons.ShakeOff), PanelKit.Sprite(MenuIcons.ShakeOn)];
         return panel.Node;
     }
 
     private static Button Switch(Node window, string name, string labelKey, string icon, Vector2 position, Platform.Rendering.Color face)
     {
-        var button = UiBuild.Button(window, name, MenuKit.Centre, position, new Vector2(260, 260), face, 70f);
+        var button = UiBuild.Button(window, name, PanelKit.Centre, position, new Vector2(260, 260), face, 70f);
         // The icon is the button's first child, above its gloss.
-        var iconImage = UiBuild.Icon(button.Node, "Icon", icon, MenuKit.Centre, Vector2.Zero, 170);
+        var iconImage = UiBuild.Icon(button.Node, "Icon", icon, PanelKit.Centre, Vector2.Zero, 170);
         iconImage.Node.SetAsFirstSibling();
-        MenuKit.Label(window, labelKey, 50, MenuKit.Ink, MenuKit.Centre, position + new Vector2(0, -190), new Vector2(340, 80));
+        PanelKit.Label(window, labelKey, 50, PanelKit.Ink, PanelKit.Centre, position + new Vector2(0, -190), new Vector2(340, 80));
         return button;
     }
 }

@@ -33,6 +33,13 @@ public sealed class CommandLine
     public int? Soak { get; private set; }
     /// <summary>Random input events of a fuzz run; null for no fuzz.</summary>
     public int? Fuzz { get; private set; }
+    /// <summary>File to record the session's input into, for an exact replay.</summary>
+    public string? RecordPath { get; private set; }
+    /// <summary>A recorded session to play back instead of the live input.</summary>
+    public string? ReplayPath { get; private set; }
+
+    /// <summary>The options that shape what a session plays (kept in a recording, applied again by its replay).</summary>
+    public static readonly string[] SessionOptions = ["--level", "--ads", "--open"];
 
     public const string Usage = """
         Cabinet Match: a 3D matching puzzle.
@@ -57,6 +64,8 @@ public sealed class CommandLine
           --export-audio DIR  write every synthesized sound as a WAV file into DIR and quit
           --soak N            let the bot play N levels headless from a fresh profile, checking every frame
           --fuzz N            send N random input events headless between stretches of the bot's play
+          --record FILE       record the session's input (pointer, keys, window, clock) for an exact replay
+          --replay FILE       play a recorded session back (its own start profile, in --data-dir or a new temporary folder)
           --help              show this text
         """;
 
@@ -129,6 +138,8 @@ public sealed class CommandLine
                 case "--screenshot": c.ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file name"); break;
                 case "--stats": c.StatsPath = Next() ?? Fail(ref error, "--stats needs a file name"); break;
                 case "--data-dir": c.DataDir = Next() ?? Fail(ref error, "--data-dir needs a folder"); break;
+                case "--record": c.RecordPath = Next() ?? Fail(ref error, "--record needs a file name"); break;
+                case "--replay": c.ReplayPath = Next() ?? Fail(ref error, "--replay needs a file name"); break;
                 case "--ads":
                     c.Ads = Next();
                     if (c.Ads is null || Array.IndexOf(AdScenario.Names, c.Ads) < 0) error = "--ads needs one of: " + string.Join(", ", AdScenario.Names);
@@ -136,6 +147,11 @@ public sealed class CommandLine
                 default: error = $"unknown option '{a}'"; break;
             }
             if (error is not null) return null;
+        }
+        if (c.ReplayPath is not null && (c.RecordPath is not null || c.Autoplay))
+        {
+            error = "--replay plays a recorded session back: it cannot be combined with --record or --autoplay";
+            return null;
         }
         return c;
     }

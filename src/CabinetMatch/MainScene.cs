@@ -41,7 +41,9 @@ public static class MainScene
         var game = BuildGame(world);
 
         // The reporter exists before the start-up, whose daily reset already reports.
-        world.CreateRoot("StatisticData").AddComponent<StatisticData>();
+        var statistics = new Node("StatisticData");
+        statistics.AddComponent<StatisticData>().AnalyticsFolder = Path.Combine(dataFolder, "analytics");
+        world.AddRoot(statistics);
         world.CreateRoot("GameAdvert").AddComponent<GameAdvert>();
 
         // Scene assignments are made before the overlay root joins the world: joining runs the start-up.
@@ -51,6 +53,7 @@ public static class MainScene
         var config = canvasNode.AddComponent<UI_Config>();
         config.MainCamera = camera;
         canvasNode.AddComponent<UIManager>();
+        canvasNode.AddComponent<DesktopKeys>();
         var strip = canvasNode.AddComponent<NoticeStrip>();
         foreach (var key in notices) strip.Post(key);
         // A desktop shows its own pointer, so the pointing hand starts hidden.

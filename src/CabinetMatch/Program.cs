@@ -32,13 +32,14 @@ public static class Program
             if (cmd.ExportAudio is { } audioFolder) return AudioExport.Run(audioFolder);
             if (cmd.Soak is not null) return SoakRun.Run(cmd);
             if (cmd.Fuzz is not null) return FuzzRun.Run(cmd);
-            return cmd.LevelReport ? LevelReport.Run(cmd) : Run(cmd);
+            return cmd.LevelReport ? LevelReport.Run(cmd) : Run(cmd, args);
         }
         catch (Exception e)
         {
             // Last line of defence: one clear line, the details only in the log file.
             Console.Error.WriteLine($"cabinet-match: stopped by an unexpected error: {e.Message}");
             Log.Debug(e.ToString());
+            SessionReplay.WriteTail();
             return 1;
         }
         finally
@@ -47,8 +48,20 @@ public static class Program
         }
     }
 
-    private static int Run(CommandLine cmd)
+    private static int Run(CommandLine cmd, string[] args)
     {
+        Platform.Replay.SessionTape? replay = null;
+        if (cmd.ReplayPath is not null)
+        {
+            var session = SessionReplay.PrepareReplay(args, cmd, out replay, out var replayError);
+            if (session is null)
+            {
+                Console.Error.WriteLine($"cabinet-match: {replayError}");
+                return 2;
+            }
+            cmd = session;
+        }
+
         var options = new HostOptions
         {
             Headless = cmd.Headless,
@@ -81,6 +94,7 @@ public static class Program
         }
 
         using var host = new GameHost(backend, options);
+        SessionReplay.Attach(host, cmd, args, replay);
         var boot = MainScene.Build(host, cmd);
         if (!boot.Ok)
         {

@@ -6,7 +6,7 @@ public static class Screen
     public static int width { get; internal set; } = 540;
     public static int height { get; internal set; } = 960;
 
-    /// <summary>Keep the display awake while the game runs (the window backend honours it).</summary>
+    /// <summary>Keep the display awake while the game runs: the window resets the X server's screen saver timer every half minute.</summary>
     public static bool NeverSleep { get; set; }
 
     internal static void SetSize(int w, int h)

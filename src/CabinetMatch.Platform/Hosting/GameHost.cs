@@ -67,6 +67,18 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void InjectPointer(PointerEvent e) => _injected.Add(e);
 
+    /// <summary>Keeps each frame's outside input (the last minutes always, the whole session when streaming).</summary>
+    public Replay.SessionRecorder? Recorder { get; set; }
+
+    /// <summary>Plays a recorded session back in place of the live input; the loop ends with the tape.</summary>
+    public Replay.SessionPlayer? Player { get; set; }
+
+    /// <summary>The wall clock read once per frame while recording (replaying sets it from the tape).</summary>
+    public Replay.FrameClock? FrameClock { get; set; }
+
+    /// <summary>Realtime follows the frames instead of the wall, so that a recording can give it back exactly.</summary>
+    public static void SimulateRealtime() => Timing.Time.RealtimeOverride ??= 0f;
+
     /// <summary>Set by the game to end the loop after the current frame.</summary>
     public bool QuitRequested { get; set; }
 
@@ -77,18 +89,26 @@ public sealed class GameHost : IDisposable
         _frameWatch.Restart();
 
         var dt = Backend.BeginFrame();
-        Screen.SetSize(Backend.ScreenWidth, Backend.ScreenHeight);
+        var width = Backend.ScreenWidth;
+        var height = Backend.ScreenHeight;
         _events.Clear();
         Backend.PollInput(_events);
         _events.AddRange(_injected);
         _injected.Clear();
         _sanitizer.Clean(_events, Backend.ScreenWidth, Backend.ScreenHeight);
-        Input.Input.BeginFrame(_events);
         _keys.Clear();
         var wheel = Backend.PollKeys(_keys);
+        var focused = Backend.Focused;
+        if (Player is { } player && !player.Next(_events, _keys, out dt, out wheel, out focused, out width, out height))
+        {
+            QuitRequested = true;
+            return;
+        }
+        Recorder?.Record(dt, width, height, focused, FrameClock?.Sample() ?? 0, _events, _keys, wheel);
+        Screen.SetSize(width, height);
+        Input.Input.BeginFrame(_events);
         Input.Input.BeginKeys(_keys, wheel);
 
-        var focused = Backend.Focused;
         if (focused != _wasFocused)
         {
             _wasFocused = focused;

@@ -209,7 +209,7 @@ public abstract class Component
     {
         // One broken component must not take the game down: log it with its path and switch it off quietly.
         var phase = callback is Callback.Pause or Callback.Resume ? nameof(OnApplicationPause) : callback.ToString();
-        Log.Error($"{GetType().Name} on '{Node?.Path}' failed in {phase} and is disabled: {e.GetType().Name}: {e.Message}");
+        Log.Failure($"{GetType().Name} on '{Node?.Path}' failed in {phase} and is disabled: {e.GetType().Name}: {e.Message}");
         Log.Debug(e.ToString());
         _enabled = false;
         if (_live)

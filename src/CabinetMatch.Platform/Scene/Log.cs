@@ -82,6 +82,16 @@ public static class Log
 
     /// <summary>Raised after every error line, with the line (tests watch a session with it).</summary>
     public static event Action<string>? ErrorWritten;
+    /// <summary>Raised after a failure of a component, routine or handler was logged (the game keeps the input that led there).</summary>
+    public static event Action<string>? FailureLogged;
+
+    /// <summary>An "error:" line for a failure the game survived: a component, routine or handler that threw.</summary>
+    public static void Failure(string line)
+    {
+        Error(line);
+        FailureLogged?.Invoke(line);
+    }
+
     /// <summary>Details (stack traces): always in the log file, on the console only when verbose.</summary>
     public static void Debug(string line) => Write(line, console: Verbose);
     /// <summary>Developer notes of the game's flow: written nowhere unless verbose, so they stay out of a player's log.</summary>

@@ -20,7 +20,7 @@ public sealed class Signal
         for (var i = 0; i < _handlers.Count; i++)
         {
             try { _handlers[i](); }
-            catch (Exception e) { Log.Error($"handler failed: {e.GetType().Name}: {e.Message}"); Log.Debug(e.ToString()); }
+            catch (Exception e) { Log.Failure($"handler failed: {e.GetType().Name}: {e.Message}"); Log.Debug(e.ToString()); }
         }
     }
 }
@@ -45,7 +45,7 @@ public sealed class Signal<T>
         for (var i = 0; i < _handlers.Count; i++)
         {
             try { _handlers[i](value); }
-            catch (Exception e) { Log.Error($"handler failed: {e.GetType().Name}: {e.Message}"); Log.Debug(e.ToString()); }
+            catch (Exception e) { Log.Failure($"handler failed: {e.GetType().Name}: {e.Message}"); Log.Debug(e.ToString()); }
         }
     }
 }

@@ -99,7 +99,7 @@ public sealed class RoutineRunner
             }
             catch (Exception e)
             {
-                Log.Error($"routine of {r.Owner.GetType().Name} on '{r.Owner.Node?.Path}' failed: {e.GetType().Name}: {e.Message}");
+                Log.Failure($"routine of {r.Owner.GetType().Name} on '{r.Owner.Node?.Path}' failed: {e.GetType().Name}: {e.Message}");
                 Log.Debug(e.ToString());
                 Stop(r);
                 return;

@@ -28,10 +28,13 @@ public sealed class StatisticData : Component
     private readonly List<KeyValuePair<string, string?>> _values = new(3);
     private int _depth;
 
-    /// <summary>The event analytics client; null when no data folder is in use (then events are only kept in <see cref="Reported"/>).</summary>
+    /// <summary>Folder of the two event files (the data folder's "analytics"); set by the scene before the reporter wakes.</summary>
+    public string? AnalyticsFolder;
+
+    /// <summary>The event analytics client; null when no folder is set (then events are only kept in <see cref="Reported"/>).</summary>
     public EventAnalyticsClient? EventAnalytics { get; private set; }
 
-    /// <summary>The attribution client; null when no data folder is in use.</summary>
+    /// <summary>The attribution client; null when no folder is set.</summary>
     public AttributionClient? Attribution { get; private set; }
 
     /// <summary>The reporting operations the game called lately, oldest first (not those one operation calls inside another).</summary>
@@ -45,11 +48,10 @@ public sealed class StatisticData : Component
         instance = this;
         appKey = GameSettings.Current.attribution.devKey;
         appID_Android = GameSettings.Current.attribution.appId;
-        if (DataFolder.Path is { } folder)
+        if (AnalyticsFolder is { } folder)
         {
-            var analytics = Path.Combine(folder, "analytics");
-            EventAnalytics = new EventAnalyticsClient(analytics);
-            Attribution = new AttributionClient(analytics);
+            EventAnalytics = new EventAnalyticsClient(folder);
+            Attribution = new AttributionClient(folder);
         }
     }
 

@@ -164,6 +164,8 @@ public static class ConfigLoader
         }
         if (level.boardNum < 1) return $"boardNum must be at least 1, found {level.boardNum}";
         if (level.levelTime < 1) return $"levelTime must be at least 1 second, found {level.levelTime}";
+        // Goods are dealt layer by layer: without a layer the cabinet stays empty.
+        if (level.modelLayer < 1) return $"modelLayer must be at least 1, found {level.modelLayer}";
         if (level.modelIDs.Length == 0) return "modelIDs is empty";
         foreach (var piece in level.modelIDs.Split('/'))
         {

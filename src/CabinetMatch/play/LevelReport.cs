@@ -96,7 +96,8 @@ public static class LevelReport
         try
         {
             using var host = new HeadlessHost();
-            var args = new[] { "--headless", "--autoplay", "--level", Num(level), "--seed", Num(seed), "--data-dir", dir };
+            // Ads stay out of the measure: an app-open card at launch or a video relive would change what is timed.
+            var args = new[] { "--headless", "--autoplay", "--ads", "none", "--level", Num(level), "--seed", Num(seed), "--data-dir", dir };
             var boot = MainScene.Build(host.Host, CommandLine.Parse(args, out _)!);
             if (!boot.Ok)
             {

@@ -116,6 +116,14 @@ public sealed partial class UI_Pause : UIParent
         OnClose();
     }
 
+    /// <summary>The back key continues the level, as the close button does.</summary>
+    public override bool OnBack()
+    {
+        if (!PanelPress.IsTopmost(Node)) return false;
+        OnClick_Close_Btn();
+        return true;
+    }
+
     public void OnClose()
     {
         UIManager.CloseUIByID(UIID.UI_Top);

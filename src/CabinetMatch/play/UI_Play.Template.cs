@@ -72,6 +72,9 @@ public sealed partial class UI_Play
             UiBuild.Text(next.Node, "Text", "Next", 40, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 80));
         }
 
+        var keys = root.AddComponent<PlayKeys>();
+        keys.m_Focus_Obj = BuildKeyFocus(root);
+
         root.AddComponent<GoodsPointerFeedback>();
         var play = root.AddComponent<UI_Play>();
         play.m_Pause_Btn_Obj = pause;
@@ -85,6 +88,17 @@ public sealed partial class UI_Play
         play.m_PropBtnList_Tra = props;
         play.m_Hand_Obj = hand.Node;
         return root;
+    }
+
+    /// <summary>The keyboard highlight: a soft glow over the chosen goods item and a hand pointing at it.</summary>
+    private static Node BuildKeyFocus(Node root)
+    {
+        var focus = UiBuild.Rect(root, "KeyFocus", new Vector2(0f, 0f), Vector2.Zero, new Vector2(150, 150));
+        var glow = UiBuild.Rect(focus, "Glow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150));
+        UiBuild.Image(glow, new Color(1f, 0.96f, 0.6f, 0.35f), 75f);
+        UiBuild.Icon(focus, "Hand", GameIcons.Hand, new Vector2(0.5f, 0.5f), new Vector2(50, -70), 110);
+        focus.SetActive(false);
+        return focus;
     }
 
     /// <summary>A label that shows the language text named by its key.</summary>

@@ -84,6 +84,7 @@ public sealed partial class UI_Play : UIParent
         m_Hand_Obj?.SetActive(false);
         TM_GameTra.instance!.m_Box_Tra.LocalEulerAngles = Vector3.Zero;
         turner.Stop();
+        OnInit_Turning();
         m_Level_Obj.text = UI_Config.GetTxtFormat("txt_level_num", UserData.GetRecentLevel());
         var game = TM_Game.instance!;
         game.OnCreateLevel();
@@ -197,12 +198,25 @@ public sealed partial class UI_Play : UIParent
     {
         var model = GoodsUnder(Input.mousePosition, out ray, out hit);
         if (model is null || !model.IsPickable) return;
+        Pick(board, model);
+    }
+
+    /// <summary>Sends a pickable shelf item to the bar (a tap, or Enter on the keyboard highlight).</summary>
+    public void Pick(TM_Board board, TM_Model model)
+    {
         var shelf = model.parentTra?.GetComponent<TM_Box>();
         board.OnAddModel(model.Node);
         if (shelf is null) return;
         // The shelf drops the item by reference, so a stale place number can never clear another entry.
         var index = shelf.modelList.IndexOf(model.Node);
         shelf.OnModelList_Remove(index >= 0 ? index : model.posID);
+    }
+
+    /// <summary>Takes the settle and fling switches from the settings.</summary>
+    public void OnInit_Turning()
+    {
+        turner.settle = UserData.IsTurnSettle();
+        turner.fling = UserData.IsTurnFling();
     }
 
     /// <summary>The goods item drawn frontmost under a screen point (in any state), or null.</summary>
@@ -326,6 +340,14 @@ public sealed partial class UI_Play : UIParent
         GameManager.instance!.gameState = GameState.Pause;
         UIManager.OpenUI(UIID.UI_Pause, UIID.UI_None);
         UIManager.OpenUI(UIID.UI_Top, UIID.UI_None);
+    }
+
+    /// <summary>The back key pauses a level in play, as the pause button does.</summary>
+    public override bool OnBack()
+    {
+        if (!IsPlaying) return false;
+        OnClick_Pause_Btn();
+        return true;
     }
 
     public void OnClick_Next_Btn()

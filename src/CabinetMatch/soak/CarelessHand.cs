@@ -1,8 +1,8 @@
 using System.Numerics;
-using CabinetMatch.Platform.Scene;
 using CabinetMatch.Platform.Hosting;
 using CabinetMatch.Platform.Input;
 using CabinetMatch.Platform.Overlay;
+using CabinetMatch.Platform.Scene;
 using CabinetMatch.Platform.Timing;
 
 namespace CabinetMatch;

@@ -25,9 +25,10 @@ public sealed class FuzzInput(SoakSession session, int seed)
         Resume,
         Resize,
         ClockJump,
+        Swipe,
     }
 
-    private static readonly int[] Weights = [18, 26, 14, 12, 8, 3, 4, 3, 3, 4, 5];
+    private static readonly int[] Weights = [18, 26, 14, 12, 8, 3, 4, 3, 3, 4, 5, 4];
     private static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>();
     private static readonly TimeSpan MaxClockOffset = TimeSpan.FromDays(3 * 365);
     private static readonly TimeSpan[] Jumps =
@@ -46,6 +47,7 @@ public sealed class FuzzInput(SoakSession session, int seed)
     private readonly int _weightSum = Weights.Sum();
     private readonly List<Vector2> _targets = new();
     private readonly List<Button> _buttons = new();
+    private readonly Queue<PointerEvent> _swipe = new();
     private Vector2 _last;
     private bool _paused;
 
@@ -113,14 +115,41 @@ public sealed class FuzzInput(SoakSession session, int seed)
                 if ((session.Clock.Offset + jump).Duration() > MaxClockOffset) jump = -jump;
                 session.Clock.Jump(jump);
                 break;
+            case Kind.Swipe:
+                PlanSwipe();
+                break;
         }
         return kind;
+    }
+
+    /// <summary>Sends the next move of a swipe in progress; called before every frame of a fuzz stretch.</summary>
+    public void BeforeFrame()
+    {
+        if (_swipe.TryDequeue(out var e)) session.Backend.Inject(e.Kind, e.Position);
+    }
+
+    // A long sideways swipe over several frames turns the cabinet far or pages the main menu.
+    private void PlanSwipe()
+    {
+        var w = Math.Max(1, session.Backend.ScreenWidth);
+        var h = Math.Max(1, session.Backend.ScreenHeight);
+        var leftward = _rng.Next(2) == 0;
+        var from = new Vector2(w * (leftward ? 0.85f : 0.15f), h * (0.3f + 0.4f * _rng.NextSingle()));
+        var to = new Vector2(w * (leftward ? 0.1f : 0.9f), from.Y + Spread(h * 0.05f));
+        var frames = 4 + _rng.Next(16);
+        _swipe.Clear();
+        session.Backend.Inject(PointerEventKind.Move, from);
+        session.Backend.Inject(PointerEventKind.Down, from);
+        for (var i = 1; i <= frames; i++) _swipe.Enqueue(new PointerEvent(PointerEventKind.Move, Vector2.Lerp(from, to, i / (float)frames)));
+        _swipe.Enqueue(new PointerEvent(PointerEventKind.Up, to));
+        _last = to;
     }
 
     /// <summary>Lifts the pointer and gives the game back its window, focus and an unpaused world.</summary>
     public void Settle()
     {
         var backend = session.Backend;
+        _swipe.Clear();
         backend.Inject(PointerEventKind.Up, _last);
         backend.ScreenWidth = 540;
         backend.ScreenHeight = 960;

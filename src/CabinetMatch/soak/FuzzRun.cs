@@ -14,6 +14,7 @@ public static class FuzzRun
     /// <summary>Events a full-screen ad gets before the bot is let in to close it.</summary>
     private const int AdEvents = 15;
     private const int AdCloseFrames = 60 * 60;
+    private const int MaxFramesToMenu = 60 * 600;
 
     public static int Run(CommandLine cmd)
     {
@@ -34,7 +35,7 @@ public static class FuzzRun
             $"release {RunSummary.N(input.Sent(FuzzInput.Kind.Release))}, tap {RunSummary.N(input.Sent(FuzzInput.Kind.Tap))}, wheel {RunSummary.N(input.Sent(FuzzInput.Kind.Wheel))}");
         summary.Add("  window", $"key {RunSummary.N(input.Sent(FuzzInput.Kind.Key))}, focus {RunSummary.N(input.Sent(FuzzInput.Kind.Focus))}, " +
             $"pause {RunSummary.N(input.Sent(FuzzInput.Kind.Pause))}, resume {RunSummary.N(input.Sent(FuzzInput.Kind.Resume))}, " +
-            $"resize {RunSummary.N(input.Sent(FuzzInput.Kind.Resize))}, clock jump {RunSummary.N(input.Sent(FuzzInput.Kind.ClockJump))}");
+            $"resize {RunSummary.N(input.Sent(FuzzInput.Kind.Resize))}, swipe {RunSummary.N(input.Sent(FuzzInput.Kind.Swipe))}, clock jump {RunSummary.N(input.Sent(FuzzInput.Kind.ClockJump))}");
         summary.Add("bot stretches", $"{RunSummary.N(result.BotStretches)} ({RunSummary.N(result.BotFrames)} frames)");
         summary.Add("panels fuzzed", Fuzzed(result.EventsByPanel));
         if (input.Total < total) summary.Problem($"stopped after {input.Total} of {total} events");
@@ -72,18 +73,25 @@ public static class FuzzRun
                 byPanel[panel] = byPanel.GetValueOrDefault(panel) + 1;
                 input.SendOne();
                 var frames = rng.Next(4);
-                for (var f = 0; f < frames && alive; f++) alive = session.Step();
+                for (var f = 0; f < frames && alive; f++)
+                {
+                    input.BeforeFrame();
+                    alive = session.Step();
+                }
             }
             input.Settle();
             if (session.Bot is { } player) player.Enabled = true;
             botStretches++;
             var play = 300 + rng.Next(6000);
-            for (var f = 0; f < play && alive; f++)
+            // Now and then the bot plays on to the main menu, so the menu's pages get their share of the events.
+            var toMenu = rng.Next(3) == 0;
+            var played = 0;
+            for (; alive && (played < play || (toMenu && played < play + MaxFramesToMenu && RunTally.TopPanel() != nameof(UI_Main))); played++)
             {
                 careless.BeforeFrame();
                 alive = session.Step();
             }
-            botFrames += play;
+            botFrames += played;
         }
         return new Result(input, byPanel, botStretches, botFrames);
     }

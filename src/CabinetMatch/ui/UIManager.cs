@@ -117,6 +117,19 @@ public sealed class UIManager : Component
         }
     }
 
+    /// <summary>The back key: offered to the open panels from the topmost down until one takes it.</summary>
+    public static bool Back()
+    {
+        var root = Instance.Node;
+        for (var i = root.ChildCount - 1; i >= 0; i--)
+        {
+            var child = root.GetChild(i);
+            if (!child.ActiveSelf || child.GetComponent<UIParent>() is not { } panel) continue;
+            if (panel.OnBack()) return true;
+        }
+        return false;
+    }
+
     public static Node? GetUi(UIID id) => Instance.findUi((int)id, null);
 
     public static Node? GetGoldPage() => GetUi(UIID.UI_Top);

@@ -40,6 +40,18 @@ public abstract class UIParent : Component
         Node.SetActive(false);
     }
 
+    /// <summary>
+    /// The back key (Esc, as a phone's back button): true when the panel took it. By default a panel with a close
+    /// button presses it; panels without one let the key pass to the panel beneath.
+    /// </summary>
+    public virtual bool OnBack()
+    {
+        if (GetType().GetField("m_Close_Btn_Obj")?.GetValue(this) is not Platform.Overlay.Button close) return false;
+        if (!close.Node.ActiveInHierarchy || !close.interactable) return false;
+        close.onClick.Invoke();
+        return true;
+    }
+
     public virtual void OnHubDataLoaded(int code, System.Collections.Hashtable datax, int act) { }
 
     public void SetUiId(UIID id) => siruiid = id;

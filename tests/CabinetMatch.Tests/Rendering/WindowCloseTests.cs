@@ -8,7 +8,7 @@ namespace CabinetMatch.Tests.Rendering;
 /// <summary>Closing the window with the window manager's close button ends the game cleanly.</summary>
 public sealed class WindowCloseTests(ITestOutputHelper output)
 {
-    [WindowCloseFact]
+    [DesktopToolsFact]
     public void Closing_the_window_exits_with_0_and_leaves_the_profile_written()
     {
         var game = WindowSmokeTests.FindGameAssembly();
@@ -59,14 +59,14 @@ public sealed class WindowCloseTests(ITestOutputHelper output)
 
 }
 
-/// <summary>A window fact that also needs xdotool (to find the window) and python3 (to send the close message).</summary>
-public sealed class WindowCloseFactAttribute : FactAttribute
+/// <summary>A window fact that also needs xdotool (to find the window, click and type) and python3 (to send the close message).</summary>
+public sealed class DesktopToolsFactAttribute : FactAttribute
 {
-    public WindowCloseFactAttribute()
+    public DesktopToolsFactAttribute()
     {
         Skip = new WindowFactAttribute().Skip;
         if (Skip is null && (FindOnPath("python3") is null || FindOnPath("xdotool") is null))
-            Skip = "python3 and xdotool are needed to close the window as a window manager does.";
+            Skip = "python3 and xdotool are needed to drive the window as a desktop does.";
     }
 
     private static string? FindOnPath(string name) =>

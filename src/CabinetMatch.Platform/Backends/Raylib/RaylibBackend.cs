@@ -18,6 +18,7 @@ public sealed class RaylibBackend : IBackend
     private string? _capturePath;
     private bool _captured;
     private readonly X11RawButtons? _rawButtons = X11RawButtons.TryOpen();
+    private readonly X11ScreenSaver? _screenSaver = X11ScreenSaver.TryOpen();
     private readonly List<int> _rawEdges = new(8);
 
     public RaylibBackend(HostOptions options)
@@ -49,6 +50,7 @@ public sealed class RaylibBackend : IBackend
 
     public float BeginFrame()
     {
+        _screenSaver?.Tick(Device.Screen.NeverSleep);
         var dt = RL.GetFrameTime();
         // A frame stalled by a window drag or a debugger should not fast-forward the game.
         return Math.Clamp(dt, 0f, 0.1f);
@@ -68,20 +70,23 @@ public sealed class RaylibBackend : IBackend
         if (pressed) events.Add(new PointerEvent(PointerEventKind.Down, p));
         if (released) events.Add(new PointerEvent(PointerEventKind.Up, p));
         if (_rawButtons is null) return;
+        // A click found last frame is given now: raylib has since read the pointer's move that came with it.
+        if (_pendingTap != 0 && !pressed && !released) AddTap(events, p, _pendingTap == 2);
+        _pendingTap = 0;
         _rawEdges.Clear();
         _rawButtons.Drain(_rawEdges);
         if (pressed || released || !RL.IsWindowFocused() || !RL.IsCursorOnScreen() || !HasPressAndRelease(_rawEdges)) return;
-        // Both edges came between two frames and raylib saw the button unchanged: replay them in their order.
-        if (RL.IsMouseButtonDown(MouseButton.Left))
-        {
-            events.Add(new PointerEvent(PointerEventKind.Up, p));
-            events.Add(new PointerEvent(PointerEventKind.Down, p));
-        }
-        else
-        {
-            events.Add(new PointerEvent(PointerEventKind.Down, p));
-            events.Add(new PointerEvent(PointerEventKind.Up, p));
-        }
+        // Both edges came between two frames and raylib saw the button unchanged.
+        _pendingTap = RL.IsMouseButtonDown(MouseButton.Left) ? 2 : 1;
+    }
+
+    // 1: a press and a release while the button was up; 2: a release and a press while it was held.
+    private int _pendingTap;
+
+    private static void AddTap(List<PointerEvent> events, Vector2 p, bool whileHeld)
+    {
+        events.Add(new PointerEvent(whileHeld ? PointerEventKind.Up : PointerEventKind.Down, p));
+        events.Add(new PointerEvent(whileHeld ? PointerEventKind.Down : PointerEventKind.Up, p));
     }
 
     private static bool HasPressAndRelease(List<int> edges)
@@ -214,6 +219,7 @@ public sealed class RaylibBackend : IBackend
         _overlay.Dispose();
         (Audio as IDisposable)?.Dispose();
         _rawButtons?.Dispose();
+        _screenSaver?.Dispose();
         RL.CloseWindow();
     }
 }

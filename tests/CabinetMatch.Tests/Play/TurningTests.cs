@@ -78,14 +78,14 @@ public sealed class TurningTests
         {
             menu.Press(MenuFixture.Top.m_Setting_Btn_Obj);
             var setting = UIManager.GetUi(UIID.UI_Setting)!.GetComponent<UI_Setting>()!;
-            Assert.Equal(MenuKit.Green, ((Image)setting.m_Settle_Btn_Obj.targetGraphic!).color);
+            Assert.Equal(PanelKit.Green, ((Image)setting.m_Settle_Btn_Obj.targetGraphic!).color);
 
             menu.Press(setting.m_Settle_Btn_Obj);
             menu.Press(setting.m_Fling_Btn_Obj);
 
             Assert.False(UserData.IsTurnSettle());
             Assert.False(UserData.IsTurnFling());
-            Assert.Equal(PanelFrame.Grey, ((Image)setting.m_Settle_Btn_Obj.targetGraphic!).color);
+            Assert.Equal(PanelKit.Grey, ((Image)setting.m_Settle_Btn_Obj.targetGraphic!).color);
             menu.Press(setting.m_Fling_Btn_Obj);
             Assert.True(UserData.IsTurnFling());
         }

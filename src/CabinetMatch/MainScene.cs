@@ -20,10 +20,8 @@ public static class MainScene
     /// <summary>Starts reading the tables on a worker thread, so they load while the window opens.</summary>
     public static void PrepareTables() => _tables = Task.Run(() => (ConfigLoader.LoadAll(out var error), error));
 
-    private static ConfigTables? TakeTables(out ConfigError? error)
+    private static ConfigTables? Wait(Task<(ConfigTables? Tables, ConfigError? Error)>? pending, out ConfigError? error)
     {
-        var pending = _tables;
-        _tables = null;
         if (pending is null) return ConfigLoader.LoadAll(out error);
         (var tables, error) = pending.GetAwaiter().GetResult();
         return tables;
@@ -32,6 +30,9 @@ public static class MainScene
     public static BootResult Build(GameHost host, CommandLine cmd)
     {
         var world = host.World;
+        // Taken at once, so a boot that stops early leaves no stale tables to the next.
+        var pendingTables = _tables;
+        _tables = null;
 
         if (!DataFolder.TryPrepare(cmd.DataDir, out var dataFolder, out var folderError)) return new BootResult(false, folderError);
         var logProblem = Log.OpenFile(Path.Combine(dataFolder, "cabinet-match.log"));
@@ -40,7 +41,7 @@ public static class MainScene
         if ((cmd.Ads ?? AdScenario.Default) is { } ads) AdScenario.Apply(ads, GameSettings.Current.simulatedAds);
 
         // The tables are checked before the profile is opened, so a broken install never touches the profile.
-        var tables = TakeTables(out var configError);
+        var tables = Wait(pendingTables, out var configError);
         if (tables is null) return new BootResult(false, configError!.ToString());
 
         var prefsFile = PreferenceFile.InFolder(dataFolder);

@@ -39,7 +39,7 @@ public sealed class PlayKeys : Component
                 pause.OnBack();
             return;
         }
-        if (state != GameState.Playing || !PanelFrame.IsTopmost(Node))
+        if (state != GameState.Playing || !PanelPress.IsTopmost(Node))
         {
             Hide();
             return;

@@ -45,14 +45,14 @@ public sealed partial class UI_BuyProp : UIParent
 
     public override void OpenPanel()
     {
-        MenuKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
+        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
         base.OpenPanel();
     }
 
     public override void ClosePanel(bool isAnim)
     {
         AddGoldButton.SetActive(false);
-        MenuKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
+        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
         base.ClosePanel(isAnim);
     }
 

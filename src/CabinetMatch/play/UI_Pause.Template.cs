@@ -15,19 +15,19 @@ public sealed partial class UI_Pause
     private static Node Build()
     {
         var root = UiBuild.Stretch(null, "UI_Pause");
-        var backdrop = MenuKit.Backdrop(root);
-        var window = MenuKit.Window(root, new Vector2(820, 1020), new Vector2(0, -40), "txt_pause_title", MenuKit.Violet);
-        var middle = MenuKit.Centre;
+        var backdrop = PanelKit.Backdrop(root);
+        var window = PanelKit.Window(root, new Vector2(820, 1020), new Vector2(0, -40), "txt_pause_title", PanelKit.Violet);
+        var middle = PanelKit.Centre;
 
         var clock = UiBuild.Rect(window, "Clock", middle, new Vector2(0, 270), new Vector2(150, 150));
-        UiBuild.Image(clock, ScreenKit.Well, 75f);
+        UiBuild.Image(clock, PanelKit.Well, 75f);
         UiBuild.Icon(clock, "Icon", GameIcons.Clock, middle, Vector2.Zero, 110);
-        MenuKit.Label(window, "txt_pause_info", 40, MenuKit.SoftInk, middle, new Vector2(0, 140), new Vector2(700, 90));
+        PanelKit.Label(window, "txt_pause_info", 40, PanelKit.SoftInk, middle, new Vector2(0, 140), new Vector2(700, 90));
 
         var size = new Vector2(620, 150);
-        var resume = MenuKit.WideButton(window, "m_Close_Btn_Obj", middle, new Vector2(0, -10), size, MenuKit.Green, "txt_btn_continue", PanelIcons.Play);
-        var home = MenuKit.WideButton(window, "m_Main_Btn_Obj", middle, new Vector2(0, -190), size, MenuKit.Blue, "txt_pause_home", PanelIcons.Home);
-        var restart = MenuKit.WideButton(window, "m_Restart_Btn_Obj", middle, new Vector2(0, -370), size, MenuKit.Orange, "txt_pause_restart", PanelIcons.Restart);
+        var resume = PanelKit.WideButton(window, "m_Close_Btn_Obj", middle, new Vector2(0, -10), size, PanelKit.Green, "txt_btn_continue", PanelIcons.Play);
+        var home = PanelKit.WideButton(window, "m_Main_Btn_Obj", middle, new Vector2(0, -190), size, PanelKit.Blue, "txt_pause_home", PanelIcons.Home);
+        var restart = PanelKit.WideButton(window, "m_Restart_Btn_Obj", middle, new Vector2(0, -370), size, PanelKit.Orange, "txt_pause_restart", PanelIcons.Restart);
         // Restarting costs one power: the bolt on the button's corner says so.
         var cost = UiBuild.Rect(restart.Node, "Cost", new Vector2(1f, 1f), new Vector2(-12, -10), new Vector2(84, 84));
         UiBuild.Image(cost, Color.white, 42f);

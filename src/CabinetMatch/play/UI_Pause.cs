@@ -44,12 +44,12 @@ public sealed partial class UI_Pause : UIParent
     // open the add-power panel again), nor act while another panel is on top.
     private void OnRelease(Action choice)
     {
-        if (!_pressActed && PanelFrame.IsTopmost(Node)) choice();
+        if (!_pressActed && PanelPress.IsTopmost(Node)) choice();
     }
 
     public override void OpenPanel()
     {
-        MenuKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
+        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
         Init();
         base.OpenPanel();
     }
@@ -58,7 +58,7 @@ public sealed partial class UI_Pause : UIParent
 
     public override void ClosePanel(bool isAnim)
     {
-        MenuKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
+        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
         base.ClosePanel(isAnim);
     }
 
@@ -73,12 +73,12 @@ public sealed partial class UI_Pause : UIParent
         }
         if (!Input.GetMouseButtonDown(0)) return;
         _pressActed = false;
-        if (!PanelFrame.IsTopmost(Node)) return;
+        if (!PanelPress.IsTopmost(Node)) return;
         var obj = GetClickUIObject();
         // The first hit is usually a label or an icon, so a button counts when the hit lies inside it.
-        if (PanelFrame.IsInside(obj, m_Close_Btn_Obj.Node)) btnType = BtnType.m_Close_Btn_Obj;
-        else if (PanelFrame.IsInside(obj, m_Main_Btn_Obj.Node)) btnType = BtnType.m_Main_Btn_Obj;
-        else if (PanelFrame.IsInside(obj, m_Restart_Btn_Obj.Node)) btnType = BtnType.m_Restart_Btn_Obj;
+        if (PanelPress.IsInside(obj, m_Close_Btn_Obj.Node)) btnType = BtnType.m_Close_Btn_Obj;
+        else if (PanelPress.IsInside(obj, m_Main_Btn_Obj.Node)) btnType = BtnType.m_Main_Btn_Obj;
+        else if (PanelPress.IsInside(obj, m_Restart_Btn_Obj.Node)) btnType = BtnType.m_Restart_Btn_Obj;
         // Presses on the top bar, on another panel or on the window's card are not choices.
         else if (obj != m_Panel_Obj) return;
 
@@ -119,7 +119,7 @@ public sealed partial class UI_Pause : UIParent
     /// <summary>The back key continues the level, as the close button does.</summary>
     public override bool OnBack()
     {
-        if (!PanelFrame.IsTopmost(Node)) return false;
+        if (!PanelPress.IsTopmost(Node)) return false;
         OnClick_Close_Btn();
         return true;
     }

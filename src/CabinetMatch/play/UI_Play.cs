@@ -84,6 +84,7 @@ public sealed partial class UI_Play : UIParent
         m_Hand_Obj?.SetActive(false);
         TM_GameTra.instance!.m_Box_Tra.LocalEulerAngles = Vector3.Zero;
         turner.Stop();
+        OnInit_Turning();
         m_Level_Obj.text = UI_Config.GetTxtFormat("txt_level_num", UserData.GetRecentLevel());
         var game = TM_Game.instance!;
         game.OnCreateLevel();
@@ -209,6 +210,13 @@ public sealed partial class UI_Play : UIParent
         // The shelf drops the item by reference, so a stale place number can never clear another entry.
         var index = shelf.modelList.IndexOf(model.Node);
         shelf.OnModelList_Remove(index >= 0 ? index : model.posID);
+    }
+
+    /// <summary>Takes the settle and fling switches from the settings.</summary>
+    public void OnInit_Turning()
+    {
+        turner.settle = UserData.IsTurnSettle();
+        turner.fling = UserData.IsTurnFling();
     }
 
     /// <summary>The goods item drawn frontmost under a screen point (in any state), or null.</summary>

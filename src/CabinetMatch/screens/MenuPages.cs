@@ -44,26 +44,26 @@ public static class MenuPages
         UiBuild.Rect(grid, name, new Vector2(0f, 0.5f), new Vector2(PageWidth * (i + 0.5f), 0), new Vector2(PageWidth, PageHeight));
 
     // The card's grow-in is never played: the page slides in instead.
-    private static Node Card(Node page, string titleKey) => MenuKit.Window(page, new Vector2(860, 900), new Vector2(0, 60), titleKey, MenuKit.Violet);
+    private static Node Card(Node page, string titleKey) => PanelKit.Window(page, new Vector2(860, 900), new Vector2(0, 60), titleKey, PanelKit.Violet);
 
     private static void BuildShopPage(Node page)
     {
         var card = Card(page, "txt_shop");
-        UiBuild.Icon(card, "Coins", ScreenIcons.CoinPile, ScreenKit.TopEdge, new Vector2(0, -300), 300);
-        MenuKit.Label(card, "txt_free_gold", 60, MenuKit.Ink, MenuKit.Centre, new Vector2(0, -40), new Vector2(760, 90));
-        var open = MenuKit.WideButton(card, "Open", MenuKit.Centre, new Vector2(0, -270), new Vector2(520, 150), MenuKit.Green, "txt_get_gold", GameIcons.Coin);
+        UiBuild.Icon(card, "Coins", ScreenIcons.CoinPile, PanelKit.TopEdge, new Vector2(0, -300), 300);
+        PanelKit.Label(card, "txt_free_gold", 60, PanelKit.Ink, PanelKit.Centre, new Vector2(0, -40), new Vector2(760, 90));
+        var open = PanelKit.WideButton(card, "Open", PanelKit.Centre, new Vector2(0, -270), new Vector2(520, 150), PanelKit.Green, "txt_get_gold", GameIcons.Coin);
         open.onClick.AddListener(static () => UIManager.OpenUI(UIID.UI_Shop, UIID.UI_None));
     }
 
     private static void BuildRankPage(Node page)
     {
         var card = Card(page, "txt_rank_title");
-        UiBuild.Icon(card, "Trophy", ScreenIcons.Trophy, ScreenKit.TopEdge, new Vector2(0, -300), 280);
-        var row = ScreenKit.WellBox(card, "You", MenuKit.Centre, new Vector2(0, -120), new Vector2(740, 150), ScreenKit.Gold, 44f);
-        var rank = ScreenKit.Value(row, "Rank", 50, ScreenKit.GoldInk, new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(260, 100));
-        UiBuild.Icon(row, "Hand", AvatarPictures.PathOf(1), MenuKit.Centre, new Vector2(-20, 0), 112);
+        UiBuild.Icon(card, "Trophy", ScreenIcons.Trophy, PanelKit.TopEdge, new Vector2(0, -300), 280);
+        var row = PanelKit.WellBox(card, "You", PanelKit.Centre, new Vector2(0, -120), new Vector2(740, 150), PanelKit.Gold, 44f);
+        var rank = PanelKit.Value(row, "Rank", 50, PanelKit.GoldInk, new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(260, 100));
+        UiBuild.Icon(row, "Hand", AvatarPictures.PathOf(1), PanelKit.Centre, new Vector2(-20, 0), 112);
         UiBuild.Icon(row, "Star", GameIcons.Star, new Vector2(1f, 0.5f), new Vector2(-200, 2), 70);
-        var score = ScreenKit.Value(row, "Score", 50, ScreenKit.GoldInk, new Vector2(1f, 0.5f), new Vector2(-85, 0), new Vector2(150, 100), TextAnchor.MiddleLeft);
+        var score = PanelKit.Value(row, "Score", 50, PanelKit.GoldInk, new Vector2(1f, 0.5f), new Vector2(-85, 0), new Vector2(150, 100), TextAnchor.MiddleLeft);
         var shown = row.AddComponent<MenuRankRow>();
         shown.rank = rank;
         shown.score = score;

@@ -41,14 +41,14 @@ public sealed class UI_AddPower : UIParent
 
     public override void OpenPanel()
     {
-        MenuKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
+        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
         Init();
         base.OpenPanel();
     }
 
     public override void ClosePanel(bool isAnim)
     {
-        MenuKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
+        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
         base.ClosePanel(isAnim);
     }
 
@@ -128,22 +128,22 @@ public sealed class UI_AddPower : UIParent
     private static Node Build()
     {
         var root = UiBuild.Stretch(null, "UI_AddPower");
-        var backdrop = MenuKit.Backdrop(root);
-        var window = MenuKit.Window(root, new Vector2(900, 1040), new Vector2(0, 20), "txt_addpower_title", MenuKit.Blue);
-        var close = MenuKit.CloseButton(window);
-        var ink = MenuKit.Ink;
+        var backdrop = PanelKit.Backdrop(root);
+        var window = PanelKit.Window(root, new Vector2(900, 1040), new Vector2(0, 20), "txt_addpower_title", PanelKit.Blue);
+        var close = PanelKit.CloseButton(window);
+        var ink = PanelKit.Ink;
 
-        var bolt = UiBuild.Icon(window, "Bolt", GameIcons.Power, MenuKit.Centre, new Vector2(0, 260), 230);
-        var current = UiBuild.Text(bolt.Node, "m_CurPowerNum_Text", "0", 96, Color.white, MenuKit.Centre, new Vector2(4, -14), new Vector2(140, 120), outline: true);
+        var bolt = UiBuild.Icon(window, "Bolt", GameIcons.Power, PanelKit.Centre, new Vector2(0, 260), 230);
+        var current = UiBuild.Text(bolt.Node, "m_CurPowerNum_Text", "0", 96, Color.white, PanelKit.Centre, new Vector2(4, -14), new Vector2(140, 120), outline: true);
         current.outlineColor = Color.FromBytes(20, 80, 170);
         current.outlineWidth = 7f;
 
-        var clock = UiBuild.Rect(window, "Next", MenuKit.Centre, new Vector2(0, 90), new Vector2(700, 90));
+        var clock = UiBuild.Rect(window, "Next", PanelKit.Centre, new Vector2(0, 90), new Vector2(700, 90));
         UiBuild.Image(clock, Color.FromBytes(238, 232, 250), 45f);
-        MenuKit.Label(clock, "txt_addpower_next", 40, MenuKit.SoftInk, new Vector2(0f, 0.5f), new Vector2(230, 0), new Vector2(420, 70), TextAnchor.MiddleLeft);
+        PanelKit.Label(clock, "txt_addpower_next", 40, PanelKit.SoftInk, new Vector2(0f, 0.5f), new Vector2(230, 0), new Vector2(420, 70), TextAnchor.MiddleLeft);
         var time = UiBuild.Text(clock, "m_RecoveryTime_Text", "30:00", 48, ink, new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(180, 70));
 
-        var free = MenuKit.WideButton(window, "m_FreeAddPower_Btn_Obj", MenuKit.Centre, new Vector2(0, -80), new Vector2(620, 160), MenuKit.Green, "txt_btn_free", MenuIcons.Video);
+        var free = PanelKit.WideButton(window, "m_FreeAddPower_Btn_Obj", PanelKit.Centre, new Vector2(0, -80), new Vector2(620, 160), PanelKit.Green, "txt_btn_free", MenuIcons.Video);
         // The label keeps clear of the amount on the right.
         var freeLabel = free.Node.Find("txt_btn_free")!.GetComponent<RectTransform>()!;
         freeLabel.anchoredPosition = new Vector2(-10, 2);
@@ -152,14 +152,14 @@ public sealed class UI_AddPower : UIParent
         UiBuild.Icon(free.Node, "Bolt", GameIcons.Power, new Vector2(1f, 0.5f), new Vector2(-140, 0), 70);
         adAmount.outlineColor = new Color(0.1f, 0.3f, 0.1f, 0.6f);
 
-        var buyRow = UiBuild.Rect(window, "m_BuyPower_Item_Obj", MenuKit.Centre, new Vector2(0, -320), new Vector2(780, 200));
+        var buyRow = UiBuild.Rect(window, "m_BuyPower_Item_Obj", PanelKit.Centre, new Vector2(0, -320), new Vector2(780, 200));
         UiBuild.Image(buyRow, Color.FromBytes(246, 238, 226), 50f);
-        MenuKit.Label(buyRow, "txt_addpower_refill", 38, MenuKit.SoftInk, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(700, 50));
+        PanelKit.Label(buyRow, "txt_addpower_refill", 38, PanelKit.SoftInk, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(700, 50));
         UiBuild.Icon(buyRow, "Bolt", GameIcons.Power, new Vector2(0f, 0.5f), new Vector2(80, -20), 90);
         var goldAmount = UiBuild.Text(buyRow, "m_GoldAddPowerNum_Text", "+5", 52, ink, new Vector2(0f, 0.5f), new Vector2(190, -20), new Vector2(120, 70));
-        var buy = UiBuild.Button(buyRow, "m_BuyPower_Btn_Obj", new Vector2(1f, 0.5f), new Vector2(-180, -20), new Vector2(300, 110), MenuKit.Orange, 46f);
+        var buy = UiBuild.Button(buyRow, "m_BuyPower_Btn_Obj", new Vector2(1f, 0.5f), new Vector2(-180, -20), new Vector2(300, 110), PanelKit.Orange, 46f);
         UiBuild.Icon(buy.Node, "Coin", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(60, 0), 76);
-        var price = UiBuild.Text(buy.Node, "m_BuyPrice_Text", "200", 50, Color.white, MenuKit.Centre, new Vector2(35, 0), new Vector2(170, 70), outline: true);
+        var price = UiBuild.Text(buy.Node, "m_BuyPrice_Text", "200", 50, Color.white, PanelKit.Centre, new Vector2(35, 0), new Vector2(170, 70), outline: true);
         price.outlineColor = new Color(0.4f, 0.2f, 0.05f, 0.6f);
 
         var panel = root.AddComponent<UI_AddPower>();

@@ -14,18 +14,18 @@ public sealed partial class UI_Fail
 
     private static Node Build()
     {
-        var middle = MenuKit.Centre;
+        var middle = PanelKit.Centre;
         var root = UiBuild.Stretch(null, "UI_Fail");
-        var backdrop = MenuKit.Backdrop(root, 0.7f);
-        var window = MenuKit.Window(root, new Vector2(820, 860), new Vector2(0, -20), "txt_fail_title", Color.FromBytes(150, 130, 190));
+        var backdrop = PanelKit.Backdrop(root, 0.7f);
+        var window = PanelKit.Window(root, new Vector2(820, 860), new Vector2(0, -20), "txt_fail_title", Color.FromBytes(150, 130, 190));
 
         var well = UiBuild.Rect(window, "Well", middle, new Vector2(0, 150), new Vector2(280, 280));
-        UiBuild.Image(well, ScreenKit.Well, 140f);
+        UiBuild.Image(well, PanelKit.Well, 140f);
         var heart = UiBuild.Icon(well, "Heart", PanelIcons.Heart, middle, new Vector2(0, 4), 200);
         heart.color = new Color(0.75f, 0.72f, 0.82f, 1f);
         heart.Node.LocalEulerAngles = new Vector3(0, 0, -10);
-        MenuKit.Label(window, "txt_fail_info", 44, MenuKit.SoftInk, middle, new Vector2(0, -60), new Vector2(700, 120));
-        var home = MenuKit.WideButton(window, "m_ReturnMain_Btn_Obj", middle, new Vector2(0, -250), new Vector2(600, 150), MenuKit.Blue, "txt_fail_home", PanelIcons.Home);
+        PanelKit.Label(window, "txt_fail_info", 44, PanelKit.SoftInk, middle, new Vector2(0, -60), new Vector2(700, 120));
+        var home = PanelKit.WideButton(window, "m_ReturnMain_Btn_Obj", middle, new Vector2(0, -250), new Vector2(600, 150), PanelKit.Blue, "txt_fail_home", PanelIcons.Home);
 
         var fail = root.AddComponent<UI_Fail>();
         fail.m_ReturnMain_Btn_Obj = home;

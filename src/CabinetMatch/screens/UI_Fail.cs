@@ -24,13 +24,13 @@ public sealed partial class UI_Fail : UIParent
         GameAdvert.instance?.IsShowInterstitial(AdvertOdd.AD_GameFailVar);
         StatisticData.instance?.OnStatistic_LevelFail(UserData.GetRecentLevel().ToString(CultureInfo.InvariantCulture));
         CM_Music.instance?.OnPlay_Game_Fail(1f);
-        MenuKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
+        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
         base.OpenPanel();
     }
 
     public override void ClosePanel(bool isAnim)
     {
-        MenuKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
+        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
         base.ClosePanel(isAnim);
     }
 

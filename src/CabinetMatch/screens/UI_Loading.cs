@@ -70,24 +70,24 @@ public sealed class UI_Loading : UIParent
     {
         var root = UiBuild.Stretch(null, "UI_Loading");
         MenuBackground.Add(root);
-        var logo = UiBuild.Rect(root, "Logo", MenuKit.Centre, new Vector2(0, 380), new Vector2(900, 420));
+        var logo = UiBuild.Rect(root, "Logo", PanelKit.Centre, new Vector2(0, 380), new Vector2(900, 420));
         var goods = new[] { (GameIcons.Star, -250f, 0.9f), (GameIcons.Coin, 0f, 1.15f), (GameIcons.Power, 250f, 0.9f) };
         foreach (var (icon, x, scale) in goods)
         {
-            var badge = UiBuild.Rect(logo, "Badge", MenuKit.Centre, new Vector2(x, 90), new Vector2(200, 200) * scale);
+            var badge = UiBuild.Rect(logo, "Badge", PanelKit.Centre, new Vector2(x, 90), new Vector2(200, 200) * scale);
             UiBuild.Image(badge, Color.white.WithAlpha(0.9f), 100f * scale);
-            UiBuild.Icon(badge, "Icon", icon, MenuKit.Centre, Vector2.Zero, 150 * scale);
+            UiBuild.Icon(badge, "Icon", icon, PanelKit.Centre, Vector2.Zero, 150 * scale);
         }
-        var title = MenuKit.Label(logo, "txt_game_name", 120, Color.white, MenuKit.Centre, new Vector2(0, -140), new Vector2(900, 170), outline: true);
+        var title = PanelKit.Label(logo, "txt_game_name", 120, Color.white, PanelKit.Centre, new Vector2(0, -140), new Vector2(900, 170), outline: true);
         title.outlineWidth = 8f;
         title.shadow = true;
 
-        var bar = MenuKit.Bar(root, "m_Loading_Slider", new Vector2(0.5f, 0f), new Vector2(0, 520), new Vector2(760, 64), MenuKit.Green);
-        var caption = MenuKit.Label(root, "txt_loading_dots", 46, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 610), new Vector2(600, 70), outline: true);
+        var bar = PanelKit.Bar(root, "m_Loading_Slider", new Vector2(0.5f, 0f), new Vector2(0, 520), new Vector2(760, 64), PanelKit.Green);
+        var caption = PanelKit.Label(root, "txt_loading_dots", 46, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 610), new Vector2(600, 70), outline: true);
         var typing = caption.Node.AddComponent<LoadText_Anim>();
         typing.typedTail = 3;
         typing.speed = 4f;
-        var tip = UiBuild.Text(root, "m_LoadingInfo_Text", "", 42, MenuKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 340), new Vector2(860, 200));
+        var tip = UiBuild.Text(root, "m_LoadingInfo_Text", "", 42, PanelKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 340), new Vector2(860, 200));
         tip.bold = false;
 
         var loading = root.AddComponent<UI_Loading>();

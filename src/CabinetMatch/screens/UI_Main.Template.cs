@@ -24,7 +24,7 @@ public sealed partial class UI_Main
         var page = UiBuild.Stretch(root, "Page_Main");
         var pager = MenuPages.Wrap(root, page);
 
-        var title = MenuKit.Label(page, "txt_game_name", 130, Color.white, new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(1000, 190), outline: true);
+        var title = PanelKit.Label(page, "txt_game_name", 130, Color.white, new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(1000, 190), outline: true);
         title.outlineWidth = 9f;
         title.shadow = true;
         var sparkle = UiBuild.Icon(page, "Sparkle", GameIcons.Star, new Vector2(0.5f, 1f), new Vector2(400, -320), 110);
@@ -37,10 +37,10 @@ public sealed partial class UI_Main
 
         var strip = BuildStrip(page);
 
-        var levelChest = BuildChest(page, "m_LevelChest_Btn_Obj", "txt_level_chest", new Vector2(-250, -90), MenuKit.Orange, out var levelBar, out var levelText);
-        var starChest = BuildChest(page, "m_StarChest_Btn_Obj", "txt_star_chest", new Vector2(250, -90), MenuKit.Blue, out var starBar, out var starText);
+        var levelChest = BuildChest(page, "m_LevelChest_Btn_Obj", "txt_level_chest", new Vector2(-250, -90), PanelKit.Orange, out var levelBar, out var levelText);
+        var starChest = BuildChest(page, "m_StarChest_Btn_Obj", "txt_star_chest", new Vector2(250, -90), PanelKit.Blue, out var starBar, out var starText);
 
-        var start = MenuKit.WideButton(page, "m_StartGame_Btn_Obj", new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(660, 200), MenuKit.Green, "txt_main_play");
+        var start = PanelKit.WideButton(page, "m_StartGame_Btn_Obj", new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(660, 200), PanelKit.Green, "txt_main_play");
         var breathe = start.Node.AddComponent<UIAnimation>();
         breathe.animtype = AnimationType.Bounce;
         breathe.bouncesize = 1.05f;
@@ -49,11 +49,11 @@ public sealed partial class UI_Main
         breathe.isloop = true;
 
         var shop = UiBuild.Rect(page, "m_Shop_Btn_Obj", new Vector2(0f, 0f), new Vector2(150, 420), new Vector2(180, 180));
-        var shopFace = UiBuild.Image(shop, MenuKit.Violet, 50f, raycast: true);
-        UiBuild.Icon(shop, "Icon", GameIcons.Coin, MenuKit.Centre, new Vector2(0, 10), 110).Node.SetActive(false);
-        MenuKit.Label(shop, "txt_shop", 36, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(170, 50), outline: true);
+        var shopFace = UiBuild.Image(shop, PanelKit.Violet, 50f, raycast: true);
+        UiBuild.Icon(shop, "Icon", GameIcons.Coin, PanelKit.Centre, new Vector2(0, 10), 110).Node.SetActive(false);
+        PanelKit.Label(shop, "txt_shop", 36, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(170, 50), outline: true);
         var badge = UiBuild.Rect(shop, "FreeGold", new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(60, 60));
-        UiBuild.Image(badge, MenuKit.Red, 30f);
+        UiBuild.Image(badge, PanelKit.Red, 30f);
         var shopButton = shop.AddComponent<Button>();
         shopButton.targetGraphic = shopFace;
 
@@ -81,21 +81,21 @@ public sealed partial class UI_Main
     /// <summary>The level numbers on a path; item 2, the current level, is the big one.</summary>
     private static Node BuildStrip(Node page)
     {
-        var strip = UiBuild.Rect(page, "m_LevelList_Obj", MenuKit.Centre, new Vector2(0, 330), new Vector2(1000, 260));
-        var road = UiBuild.Rect(page, "Road", MenuKit.Centre, new Vector2(0, 330), new Vector2(880, 26));
+        var strip = UiBuild.Rect(page, "m_LevelList_Obj", PanelKit.Centre, new Vector2(0, 330), new Vector2(1000, 260));
+        var road = UiBuild.Rect(page, "Road", PanelKit.Centre, new Vector2(0, 330), new Vector2(880, 26));
         UiBuild.Image(road, new Color(1f, 1f, 1f, 0.55f), 13f);
         road.SetSiblingIndex(strip.SiblingIndex);
         for (var i = 0; i < StripLength; i++)
         {
             var current = i == 2;
             var size = current ? 210f : 140f;
-            var face = i < 2 ? MenuKit.Green : current ? MenuKit.Violet : Color.FromBytes(190, 176, 226);
-            var item = UiBuild.Rect(strip, "Level" + i, MenuKit.Centre, new Vector2((i - 2) * 210f, 0), new Vector2(size, size));
-            var number = UiBuild.Rect(item, "Num", MenuKit.Centre, Vector2.Zero, new Vector2(size, size));
-            UiBuild.Image(UiBuild.Rect(number, "Shadow", MenuKit.Centre, new Vector2(0, -10), new Vector2(size, size)), new Color(0.1f, 0.04f, 0.2f, 0.3f), size / 2);
-            UiBuild.Image(UiBuild.Rect(number, "Face", MenuKit.Centre, Vector2.Zero, new Vector2(size, size)), face, size / 2);
-            UiBuild.Image(UiBuild.Rect(number, "Ring", MenuKit.Centre, Vector2.Zero, new Vector2(size - 24, size - 24)), new Color(1f, 1f, 1f, 0.22f), (size - 24) / 2);
-            var text = UiBuild.Text(number, "Text", "1", current ? 92 : 64, Color.white, MenuKit.Centre, new Vector2(0, 2), new Vector2(size - 30, size - 40), outline: true);
+            var face = i < 2 ? PanelKit.Green : current ? PanelKit.Violet : Color.FromBytes(190, 176, 226);
+            var item = UiBuild.Rect(strip, "Level" + i, PanelKit.Centre, new Vector2((i - 2) * 210f, 0), new Vector2(size, size));
+            var number = UiBuild.Rect(item, "Num", PanelKit.Centre, Vector2.Zero, new Vector2(size, size));
+            UiBuild.Image(UiBuild.Rect(number, "Shadow", PanelKit.Centre, new Vector2(0, -10), new Vector2(size, size)), new Color(0.1f, 0.04f, 0.2f, 0.3f), size / 2);
+            UiBuild.Image(UiBuild.Rect(number, "Face", PanelKit.Centre, Vector2.Zero, new Vector2(size, size)), face, size / 2);
+            UiBuild.Image(UiBuild.Rect(number, "Ring", PanelKit.Centre, Vector2.Zero, new Vector2(size - 24, size - 24)), new Color(1f, 1f, 1f, 0.22f), (size - 24) / 2);
+            var text = UiBuild.Text(number, "Text", "1", current ? 92 : 64, Color.white, PanelKit.Centre, new Vector2(0, 2), new Vector2(size - 30, size - 40), outline: true);
             text.outlineColor = new Color(0.2f, 0.1f, 0.35f, 0.5f);
             // Child 1 stays hidden (a lock for levels to come).
             UiBuild.Icon(item, "Lock", MenuIcons.Lock, new Vector2(1f, 0f), new Vector2(-20, 20), 60).Node.SetActive(false);
@@ -116,22 +116,23 @@ public sealed partial class UI_Main
     /// <summary>A chest button: child 0 the chest, 1 the bar, 2 the count, 3 the ready mark; it pulses when ready.</summary>
     private static Button BuildChest(Node page, string name, string labelKey, Vector2 position, Color tint, out Slider bar, out Text count)
     {
-        var holder = UiBuild.Rect(page, name, MenuKit.Centre, position, new Vector2(400, 400));
+        var holder = UiBuild.Rect(page, name, PanelKit.Centre, position, new Vector2(400, 400));
         var card = UiBuild.Image(holder, new Color(1f, 1f, 1f, 0.001f), 0f, raycast: true);
-        var chest = UiBuild.Rect(holder, "Chest", MenuKit.Centre, new Vector2(0, 60), new Vector2(380, 380));
-        UiBuild.Image(UiBuild.Rect(chest, "Shadow", MenuKit.Centre, new Vector2(0, -12), new Vector2(340, 340)), new Color(0.1f, 0.04f, 0.2f, 0.25f), 70f);
-        UiBuild.Image(UiBuild.Rect(chest, "Card", MenuKit.Centre, Vector2.Zero, new Vector2(340, 340)), MenuKit.Pill, 70f);
-        UiBuild.Image(UiBuild.Rect(chest, "Glow", MenuKit.Centre, new Vector2(0, 30), new Vector2(230, 230)), tint.WithAlpha(0.35f), 115f);
-        UiBuild.Icon(chest, "Icon", MenuIcons.Chest, MenuKit.Centre, new Vector2(0, 30), 200);
-        MenuKit.Label(chest, labelKey, 40, MenuKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(320, 56));
+        var chest = UiBuild.Rect(holder, "Chest", PanelKit.Centre, new Vector2(0, 60), new Vector2(380, 380));
+        UiBuild.Image(UiBuild.Rect(chest, "Shadow", PanelKit.Centre, new Vector2(0, -12), new Vector2(340, 340)), new Color(0.1f, 0.04f, 0.2f, 0.25f), 70f);
+        UiBuild.Image(UiBuild.Rect(chest, "Card", PanelKit.Centre, Vector2.Zero, new Vector2(340, 340)), PanelKit.Pill, 70f);
+        UiBuild.Image(UiBuild.Rect(chest, "Glow", PanelKit.Centre, new Vector2(0, 30), new Vector2(230, 230)), tint.WithAlpha(0.35f), 115f);
+        UiBuild.Icon(chest, "Icon", MenuIcons.Chest, PanelKit.Centre, new Vector2(0, 30), 200);
+        // Above the card's rounded bottom corners, so long names stay on the card.
+        PanelKit.Label(chest, labelKey, 40, PanelKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 72), new Vector2(290, 56));
 
-        bar = MenuKit.Bar(holder, "Slider", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(320, 56), tint);
+        bar = PanelKit.Bar(holder, "Slider", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(320, 56), tint);
         count = UiBuild.Text(holder, "Progress", "0 / 5", 36, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(300, 50), outline: true);
-        count.outlineColor = new Color(0.2f, 0.1f, 0.35f, 0.6f);
+        count.outlineColor = PanelKit.TextOutline;
 
         var ready = UiBuild.Rect(holder, "Ready", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(280, 76));
-        UiBuild.Image(ready, MenuKit.Red, 38f);
-        MenuKit.Label(ready, "txt_main_ready", 44, Color.white, MenuKit.Centre, Vector2.Zero, new Vector2(260, 66), outline: true);
+        UiBuild.Image(ready, PanelKit.Red, 38f);
+        PanelKit.Label(ready, "txt_main_ready", 44, Color.white, PanelKit.Centre, Vector2.Zero, new Vector2(260, 66), outline: true);
 
         var pulse = holder.AddComponent<UIAnimation>();
         pulse.animtype = AnimationType.Bounce;

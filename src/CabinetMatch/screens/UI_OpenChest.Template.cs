@@ -16,23 +16,23 @@ public sealed partial class UI_OpenChest
     private static Node Build()
     {
         var root = UiBuild.Stretch(null, "UI_OpenChest");
-        var backdrop = MenuKit.Backdrop(root);
-        var window = MenuKit.Window(root, new Vector2(920, 1080), new Vector2(0, 40), "txt_chest_title", MenuKit.Orange);
+        var backdrop = PanelKit.Backdrop(root);
+        var window = PanelKit.Window(root, new Vector2(920, 1080), new Vector2(0, 40), "txt_chest_title", PanelKit.Orange);
 
         // A soft glow behind the chest.
-        UiBuild.Image(UiBuild.Rect(window, "Glow", MenuKit.Centre, new Vector2(0, 120), new Vector2(560, 560)), new Color(1f, 0.85f, 0.4f, 0.22f), 280f);
-        var chest1 = UiBuild.Icon(window, "Chest_1", ScreenIcons.LevelChest, MenuKit.Centre, new Vector2(0, 120), 480).Node;
-        var chest2 = UiBuild.Icon(window, "Chest_2", ScreenIcons.StarChest, MenuKit.Centre, new Vector2(0, 120), 480).Node;
+        UiBuild.Image(UiBuild.Rect(window, "Glow", PanelKit.Centre, new Vector2(0, 120), new Vector2(560, 560)), new Color(1f, 0.85f, 0.4f, 0.22f), 280f);
+        var chest1 = UiBuild.Icon(window, "Chest_1", ScreenIcons.LevelChest, PanelKit.Centre, new Vector2(0, 120), 480).Node;
+        var chest2 = UiBuild.Icon(window, "Chest_2", ScreenIcons.StarChest, PanelKit.Centre, new Vector2(0, 120), 480).Node;
 
-        var items = UiBuild.Rect(window, "Item_List", MenuKit.Centre, new Vector2(0, 120), new Vector2(800, 360));
-        ScreenKit.AddGrow(items);
+        var items = UiBuild.Rect(window, "Item_List", PanelKit.Centre, new Vector2(0, 120), new Vector2(800, 360));
+        PanelKit.AddGrow(items);
         BuildSlot(items, "Gold", GameIcons.Coin, new Vector2(-200, 0));
         BuildSlot(items, "Prop", GameIcons.Freeze, new Vector2(200, 0));
 
         var openHolder = UiBuild.Rect(window, "OpenHolder", new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(520, 150));
-        var open = MenuKit.WideButton(openHolder, "Open", MenuKit.Centre, Vector2.Zero, new Vector2(520, 150), MenuKit.Orange, "txt_btn_open");
+        var open = PanelKit.WideButton(openHolder, "Open", PanelKit.Centre, Vector2.Zero, new Vector2(520, 150), PanelKit.Orange, "txt_btn_open");
         var claimHolder = UiBuild.Rect(window, "ClaimHolder", new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(520, 150));
-        var claim = MenuKit.WideButton(claimHolder, "Claim", MenuKit.Centre, Vector2.Zero, new Vector2(520, 150), MenuKit.Green, "txt_btn_claim");
+        var claim = PanelKit.WideButton(claimHolder, "Claim", PanelKit.Centre, Vector2.Zero, new Vector2(520, 150), PanelKit.Green, "txt_btn_claim");
 
         var panel = root.AddComponent<UI_OpenChest>();
         panel.m_Panel_Obj = backdrop;
@@ -48,8 +48,8 @@ public sealed partial class UI_OpenChest
     /// <summary>A reward well: the icon first, the amount text second.</summary>
     private static void BuildSlot(Node parent, string name, string icon, Vector2 position)
     {
-        var slot = ScreenKit.WellBox(parent, name, MenuKit.Centre, position, new Vector2(340, 340), radius: 48f);
-        UiBuild.Icon(slot, "Icon", icon, MenuKit.Centre, new Vector2(0, 40), 190);
-        ScreenKit.Value(slot, "Num", 72, MenuKit.Ink, MenuKit.Centre, new Vector2(0, -110), new Vector2(300, 100));
+        var slot = PanelKit.WellBox(parent, name, PanelKit.Centre, position, new Vector2(340, 340), radius: 48f);
+        UiBuild.Icon(slot, "Icon", icon, PanelKit.Centre, new Vector2(0, 40), 190);
+        PanelKit.Value(slot, "Num", 72, PanelKit.Ink, PanelKit.Centre, new Vector2(0, -110), new Vector2(300, 100));
     }
 }

@@ -34,13 +34,13 @@ public sealed partial class UI_OpenChest : UIParent
 
     public override void OpenPanel()
     {
-        MenuKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
+        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
         base.OpenPanel();
     }
 
     public override void ClosePanel(bool isAnim)
     {
-        MenuKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
+        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
         base.ClosePanel(isAnim);
     }
 
@@ -92,7 +92,7 @@ public sealed partial class UI_OpenChest : UIParent
         goldNum = Rand.Range(StaticData.openChest_MinGoldNum, StaticData.openChest_MaxGoldNum);
         m_Item_List_Obj.GetChild(0).GetChild(1).GetComponent<Text>()!.text = "+" + goldNum.ToString(CultureInfo.InvariantCulture);
         m_Item_List_Obj.SetActive(true);
-        MenuKit.PlayPanel(null, m_Item_List_Obj, reverse: false);
+        PanelKit.PlayPanel(null, m_Item_List_Obj, reverse: false);
         m_Open_Btn_Obj.Node.Parent!.SetActive(false);
         m_Claim_Btn_Obj.Node.Parent!.SetActive(true);
     }

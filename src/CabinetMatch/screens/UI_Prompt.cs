@@ -57,14 +57,14 @@ public sealed class UI_Prompt : UIParent
     private static Node Build()
     {
         var root = UiBuild.Stretch(null, "UI_Prompt");
-        var card = UiBuild.Rect(root, "m_Prompt_Obj", MenuKit.Centre, new Vector2(0, 120), new Vector2(820, 170));
+        var card = UiBuild.Rect(root, "m_Prompt_Obj", PanelKit.Centre, new Vector2(0, 120), new Vector2(820, 170));
         var pop = card.AddComponent<UIAnimation>();
         pop.animtype = AnimationType.ZoomIn;
         pop.scalespeed = 0.2f;
         pop.autoPlay = true;
-        UiBuild.Image(UiBuild.Rect(card, "Shadow", MenuKit.Centre, new Vector2(0, -10), new Vector2(820, 170)), new Color(0.1f, 0.04f, 0.2f, 0.3f), 60f);
-        UiBuild.Image(UiBuild.Rect(card, "Face", MenuKit.Centre, Vector2.Zero, new Vector2(820, 170)), Color.FromBytes(60, 40, 100, 235), 60f);
-        var text = UiBuild.Text(card, "m_Prompt_Info_Text", "", 52, Color.white, MenuKit.Centre, Vector2.Zero, new Vector2(760, 140));
+        UiBuild.Image(UiBuild.Rect(card, "Shadow", PanelKit.Centre, new Vector2(0, -10), new Vector2(820, 170)), new Color(0.1f, 0.04f, 0.2f, 0.3f), 60f);
+        UiBuild.Image(UiBuild.Rect(card, "Face", PanelKit.Centre, Vector2.Zero, new Vector2(820, 170)), Color.FromBytes(60, 40, 100, 235), 60f);
+        var text = UiBuild.Text(card, "m_Prompt_Info_Text", "", 52, Color.white, PanelKit.Centre, Vector2.Zero, new Vector2(760, 140));
         var prompt = root.AddComponent<UI_Prompt>();
         prompt.m_Prompt_Obj = card;
         prompt.m_Prompt_Info_Text = text;

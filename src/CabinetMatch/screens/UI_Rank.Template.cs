@@ -18,11 +18,11 @@ public sealed partial class UI_Rank
     private static Node Build()
     {
         var root = UiBuild.Stretch(null, "UI_Rank");
-        var backdrop = MenuKit.Backdrop(root);
-        var window = MenuKit.Window(root, new Vector2(960, 1580), new Vector2(0, -40), "txt_rank_title", MenuKit.Violet);
+        var backdrop = PanelKit.Backdrop(root);
+        var window = PanelKit.Window(root, new Vector2(960, 1580), new Vector2(0, -40), "txt_rank_title", PanelKit.Violet);
         UiBuild.Icon(window.GetChild(window.ChildCount - 1), "Trophy", ScreenIcons.Trophy, new Vector2(0f, 0.5f), new Vector2(70, 14), 140);
 
-        var view = ScreenKit.WellBox(window, "Ranking", MenuKit.Centre, new Vector2(0, 40), new Vector2(RowWidth + 40, ListHeight), radius: 40f);
+        var view = PanelKit.WellBox(window, "Ranking", PanelKit.Centre, new Vector2(0, 40), new Vector2(RowWidth + 40, ListHeight), radius: 40f);
         view.GetComponent<Image>()!.raycastTarget = true;
         view.AddComponent<RectMask>();
         var scroll = view.AddComponent<ScrollRect>();
@@ -34,14 +34,14 @@ public sealed partial class UI_Rank
 
         // Where the player's row starts (the old rank, at the bottom of the view) and ends (third from the top).
         // Beside the player's row in the card, so the row is placed in the card's own units while the card grows in.
-        var pos1 = UiBuild.Rect(window, "PlayerPos_1", MenuKit.Centre, new Vector2(0, 40 - ListHeight / 2 + 75), Vector2.One);
-        var pos2 = UiBuild.Rect(window, "PlayerPos_2", MenuKit.Centre, new Vector2(0, 40 + ListHeight / 2 - 375), Vector2.One);
+        var pos1 = UiBuild.Rect(window, "PlayerPos_1", PanelKit.Centre, new Vector2(0, 40 - ListHeight / 2 + 75), Vector2.One);
+        var pos2 = UiBuild.Rect(window, "PlayerPos_2", PanelKit.Centre, new Vector2(0, 40 + ListHeight / 2 - 375), Vector2.One);
 
         var player = BuildRow(window, player: true);
         var item = player.GetComponent<UI_Rank_Item>()!;
         item.m_Hand_Img.sprite = Resources.Load<Sprite>(AvatarPictures.PathOf(1));
 
-        var close = MenuKit.WideButton(window, "Close", MenuKit.Centre, new Vector2(0, -650), new Vector2(520, 150), MenuKit.Green, "txt_btn_continue");
+        var close = PanelKit.WideButton(window, "Close", PanelKit.Centre, new Vector2(0, -650), new Vector2(520, 150), PanelKit.Green, "txt_btn_continue");
 
         var rank = root.AddComponent<UI_Rank>();
         rank.m_Close_Btn_Obj = close;
@@ -64,25 +64,25 @@ public sealed partial class UI_Rank
         // The player's row is narrower so that it still fits the card when it grows by 1.3 at the end of the climb.
         var width = player ? 680f : RowWidth;
         var row = player
-            ? UiBuild.Rect(parent, "PlayerRanking", MenuKit.Centre, Vector2.Zero, new Vector2(width, 130))
+            ? UiBuild.Rect(parent, "PlayerRanking", PanelKit.Centre, Vector2.Zero, new Vector2(width, 130))
             : UiBuild.Rect(parent, "Row", new Vector2(0.5f, 1f), new Vector2(0, -75), new Vector2(width, 130));
-        if (player) UiBuild.Image(UiBuild.Rect(row, "Shadow", MenuKit.Centre, new Vector2(0, -8), new Vector2(width, 130)), new Color(0.1f, 0.05f, 0.2f, 0.3f), 40f);
-        var face = player ? ScreenKit.Gold : Color.white;
-        UiBuild.Image(UiBuild.Rect(row, "Face", MenuKit.Centre, Vector2.Zero, new Vector2(width, 130)), face, 40f);
-        var ink = player ? ScreenKit.GoldInk : MenuKit.Ink;
+        if (player) UiBuild.Image(UiBuild.Rect(row, "Shadow", PanelKit.Centre, new Vector2(0, -8), new Vector2(width, 130)), new Color(0.1f, 0.05f, 0.2f, 0.3f), 40f);
+        var face = player ? PanelKit.Gold : Color.white;
+        UiBuild.Image(UiBuild.Rect(row, "Face", PanelKit.Centre, Vector2.Zero, new Vector2(width, 130)), face, 40f);
+        var ink = player ? PanelKit.GoldInk : PanelKit.Ink;
 
-        var rank = ScreenKit.Value(row, "Rank", 44, ink, new Vector2(0f, 0.5f), new Vector2(player ? 115 : 130, 0), new Vector2(player ? 200 : 230, 90));
+        var rank = PanelKit.Value(row, "Rank", 44, ink, new Vector2(0f, 0.5f), new Vector2(player ? 115 : 130, 0), new Vector2(player ? 200 : 230, 90));
         var avatar = UiBuild.Rect(row, "Hand", new Vector2(0f, 0.5f), new Vector2(player ? 280 : 315, 0), new Vector2(104, 104));
         var hand = UiBuild.Image(avatar, Color.white);
         Text name;
-        if (player) name = MenuKit.Label(row, "txt_rank_you", 46, ink, new Vector2(0f, 0.5f), new Vector2(405, 0), new Vector2(150, 90));
-        else name = ScreenKit.Value(row, "Name", 44, ink, new Vector2(0f, 0.5f), new Vector2(560, 0), new Vector2(360, 90), TextAnchor.MiddleLeft);
+        if (player) name = PanelKit.Label(row, "txt_rank_you", 46, ink, new Vector2(0f, 0.5f), new Vector2(405, 0), new Vector2(150, 90));
+        else name = PanelKit.Value(row, "Name", 44, ink, new Vector2(0f, 0.5f), new Vector2(560, 0), new Vector2(360, 90), TextAnchor.MiddleLeft);
 
         Text? score = null;
         if (player)
         {
             UiBuild.Icon(row, "Star", GameIcons.Star, new Vector2(1f, 0.5f), new Vector2(-160, 2), 60);
-            score = ScreenKit.Value(row, "Score", 46, ink, new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(130, 90), TextAnchor.MiddleLeft);
+            score = PanelKit.Value(row, "Score", 46, ink, new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(130, 90), TextAnchor.MiddleLeft);
         }
 
         var item = row.AddComponent<UI_Rank_Item>();

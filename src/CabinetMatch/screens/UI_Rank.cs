@@ -48,7 +48,7 @@ public sealed partial class UI_Rank : UIParent
 
     public override void OpenPanel()
     {
-        MenuKit.PlayPanel(m_Backdrop_Obj, m_UI_Obj, reverse: false);
+        PanelKit.PlayPanel(m_Backdrop_Obj, m_UI_Obj, reverse: false);
         Init();
         base.OpenPanel();
     }

@@ -45,7 +45,7 @@ public sealed partial class UI_Rate : UIParent
 
     public override void OpenPanel()
     {
-        MenuKit.PlayPanel(m_Backdrop_Obj, m_Panel_Obj, reverse: false);
+        PanelKit.PlayPanel(m_Backdrop_Obj, m_Panel_Obj, reverse: false);
         Init();
         StoreWin();
         base.OpenPanel();
@@ -78,7 +78,7 @@ public sealed partial class UI_Rate : UIParent
 
     public override void ClosePanel(bool isAnim)
     {
-        MenuKit.PlayPanel(m_Backdrop_Obj, m_Panel_Obj, reverse: true);
+        PanelKit.PlayPanel(m_Backdrop_Obj, m_Panel_Obj, reverse: true);
         base.ClosePanel(isAnim);
     }
 
@@ -90,7 +90,7 @@ public sealed partial class UI_Rate : UIParent
         m_UI_Obj_1.SetActive(false);
         m_UI_Obj_2.SetActive(false);
         m_UI_Obj_1.SetActive(true);
-        MenuKit.PlayPanel(null, m_UI_Obj_1, reverse: false);
+        PanelKit.PlayPanel(null, m_UI_Obj_1, reverse: false);
         for (var i = 0; i < m_Start_List_Tra.ChildCount; i++)
         {
             var star = m_Start_List_Tra.GetChild(i);
@@ -117,7 +117,7 @@ public sealed partial class UI_Rate : UIParent
             UserData.SetIsRate(1);
             m_UI_Obj_1.SetActive(false);
             m_UI_Obj_2.SetActive(true);
-            MenuKit.PlayPanel(null, m_UI_Obj_2, reverse: false);
+            PanelKit.PlayPanel(null, m_UI_Obj_2, reverse: false);
             return;
         }
         _confirmedHigh = true;

@@ -15,27 +15,27 @@ public sealed partial class UI_Relive
 
     private static Node Build()
     {
-        var middle = MenuKit.Centre;
+        var middle = PanelKit.Centre;
         var root = UiBuild.Stretch(null, "UI_Relive");
-        var backdrop = MenuKit.Backdrop(root, 0.7f);
-        var window = MenuKit.Window(root, new Vector2(860, 1260), new Vector2(0, -60), "txt_relive_title", PanelFrame.Pink);
+        var backdrop = PanelKit.Backdrop(root, 0.7f);
+        var window = PanelKit.Window(root, new Vector2(860, 1260), new Vector2(0, -60), "txt_relive_title", PanelKit.Pink);
 
         var well = UiBuild.Rect(window, "Time", middle, new Vector2(0, 380), new Vector2(420, 190));
-        UiBuild.Image(well, ScreenKit.Well, 95f);
+        UiBuild.Image(well, PanelKit.Well, 95f);
         UiBuild.Icon(well, "Clock", GameIcons.Clock, middle, new Vector2(-100, 0), 140);
-        var addTime = UiBuild.Text(well, "Num", "+60", 88, MenuKit.Violet, middle, new Vector2(70, 0), new Vector2(220, 120));
-        MenuKit.Label(window, "txt_relive_info", 40, MenuKit.SoftInk, middle, new Vector2(0, 210), new Vector2(740, 120));
+        var addTime = UiBuild.Text(well, "Num", "+60", 88, PanelKit.Violet, middle, new Vector2(70, 0), new Vector2(220, 120));
+        PanelKit.Label(window, "txt_relive_info", 40, PanelKit.SoftInk, middle, new Vector2(0, 210), new Vector2(740, 120));
 
         var size = new Vector2(600, 150);
-        var price = PanelFrame.CostButton(window, "m_Relive_Btn_Obj", new Vector2(0, 30), size, MenuKit.Green, GameIcons.Coin, out var relive);
+        var price = PanelKit.CostButton(window, "m_Relive_Btn_Obj", new Vector2(0, 30), size, PanelKit.Green, GameIcons.Coin, out var relive);
 
-        var free = MenuKit.WideButton(window, "m_FreeRelive_Btn_Obj", middle, new Vector2(0, -150), size, MenuKit.Violet, "txt_btn_free", MenuIcons.Video);
-        var freeLeft = PanelFrame.Badge(free, PanelFrame.Pink);
+        var free = PanelKit.WideButton(window, "m_FreeRelive_Btn_Obj", middle, new Vector2(0, -150), size, PanelKit.Violet, "txt_btn_free", MenuIcons.Video);
+        var freeLeft = PanelKit.Badge(free, PanelKit.Pink);
 
-        var goldText = PanelFrame.VideoGoldButton(window, "m_AddGold_Btn_Obj", new Vector2(0, -330), size, MenuKit.Orange, out var addGold);
-        var goldLeft = PanelFrame.Badge(addGold, PanelFrame.Pink);
+        var goldText = PanelKit.VideoGoldButton(window, "m_AddGold_Btn_Obj", new Vector2(0, -330), size, PanelKit.Orange, out var addGold);
+        var goldLeft = PanelKit.Badge(addGold, PanelKit.Pink);
 
-        var giveUp = MenuKit.WideButton(window, "m_Close_Btn_Obj", middle, new Vector2(0, -500), new Vector2(380, 110), PanelFrame.Grey, "txt_relive_give_up");
+        var giveUp = PanelKit.WideButton(window, "m_Close_Btn_Obj", middle, new Vector2(0, -500), new Vector2(380, 110), PanelKit.Grey, "txt_relive_give_up");
 
         var panel = root.AddComponent<UI_Relive>();
         panel.m_Top_UIID = UIID.UI_Top;

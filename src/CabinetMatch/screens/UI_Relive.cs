@@ -38,7 +38,7 @@ public sealed partial class UI_Relive : UIParent
     public override void OpenPanel()
     {
         GameAdvert.instance?.IsShowInterstitial(AdvertOdd.AD_OpenReliveVar);
-        MenuKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
+        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
         Init();
         base.OpenPanel();
     }
@@ -47,7 +47,7 @@ public sealed partial class UI_Relive : UIParent
     {
         if (!Node.ActiveInHierarchy) return;
         GameAdvert.instance?.IsShowInterstitial(AdvertOdd.AD_CloseReliveVar);
-        MenuKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
+        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
         base.ClosePanel(isAnim);
         // The gold counter came with the panel and goes with it.
         UIManager.CloseUIByID(UIID.UI_Top);

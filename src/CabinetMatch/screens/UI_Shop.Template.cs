@@ -14,12 +14,12 @@ public sealed partial class UI_Shop
     private static Node Build()
     {
         var root = UiBuild.Stretch(null, "UI_Shop");
-        var backdrop = MenuKit.Backdrop(root);
-        var window = MenuKit.Window(root, new Vector2(940, 1000), Vector2.Zero, "txt_shop", MenuKit.Violet);
-        var close = MenuKit.CloseButton(window);
+        var backdrop = PanelKit.Backdrop(root);
+        var window = PanelKit.Window(root, new Vector2(940, 1000), Vector2.Zero, "txt_shop", PanelKit.Violet);
+        var close = PanelKit.CloseButton(window);
 
-        UiBuild.Icon(window, "Coins", ScreenIcons.CoinPile, ScreenKit.TopEdge, new Vector2(0, -300), 300);
-        MenuKit.Label(window, "txt_free_gold", 60, MenuKit.Ink, ScreenKit.TopEdge, new Vector2(0, -490), new Vector2(800, 90));
+        UiBuild.Icon(window, "Coins", ScreenIcons.CoinPile, PanelKit.TopEdge, new Vector2(0, -300), 300);
+        PanelKit.Label(window, "txt_free_gold", 60, PanelKit.Ink, PanelKit.TopEdge, new Vector2(0, -490), new Vector2(800, 90));
         BuildFreeDrawRow(window, new Vector2(0, -170), 100);
 
         var shop = root.AddComponent<UI_Shop>();
@@ -32,17 +32,17 @@ public sealed partial class UI_Shop
     /// <summary>A row: the gold amount on the left, the video button with today's draws left on the right.</summary>
     private static void BuildFreeDrawRow(Node parent, Vector2 position, int gold)
     {
-        var row = ScreenKit.WellBox(parent, "Item_FreeDraw", MenuKit.Centre, position, new Vector2(820, 260), radius: 50f);
-        UiBuild.Icon(row, "Coin", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(110, 0), 130);
-        var goldText = ScreenKit.Value(row, "GoldNum", 76, MenuKit.Ink, new Vector2(0f, 0.5f), new Vector2(300, 0), new Vector2(220, 110));
+        var row = PanelKit.WellBox(parent, "Item_FreeDraw", PanelKit.Centre, position, new Vector2(820, 260), radius: 50f);
+        UiBuild.Icon(row, "Coin", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(95, 0), 120);
+        var goldText = PanelKit.Value(row, "GoldNum", 76, PanelKit.Ink, new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(180, 110));
 
-        var holder = UiBuild.Rect(row, "FreeDraw", new Vector2(1f, 0.5f), new Vector2(-200, 14), new Vector2(330, 140));
-        var button = MenuKit.WideButton(holder, "Btn", MenuKit.Centre, Vector2.Zero, new Vector2(330, 140), MenuKit.Green, "txt_btn_free", MenuIcons.Video);
-        var left = UiBuild.Rect(holder, "Left", new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(330, 50));
-        MenuKit.Label(left, "txt_left_today", 32, MenuKit.SoftInk, new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(240, 46));
-        var num = ScreenKit.Value(left, "Num", 36, MenuKit.Ink, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(70, 46));
+        var holder = UiBuild.Rect(row, "FreeDraw", new Vector2(1f, 0.5f), new Vector2(-250, 14), new Vector2(440, 140));
+        var button = PanelKit.WideButton(holder, "Btn", PanelKit.Centre, Vector2.Zero, new Vector2(440, 140), PanelKit.Green, "txt_btn_free", MenuIcons.Video);
+        var left = UiBuild.Rect(holder, "Left", new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(440, 50));
+        PanelKit.Label(left, "txt_left_today", 32, PanelKit.SoftInk, new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(300, 46));
+        var num = PanelKit.Value(left, "Num", 36, PanelKit.Ink, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(70, 46));
 
-        var soldOut = MenuKit.Label(row, "txt_shop_tomorrow", 38, MenuKit.SoftInk, new Vector2(1f, 0.5f), new Vector2(-200, 0), new Vector2(340, 160));
+        var soldOut = PanelKit.Label(row, "txt_shop_tomorrow", 38, PanelKit.SoftInk, new Vector2(1f, 0.5f), new Vector2(-250, 0), new Vector2(420, 160));
         soldOut.Node.SetActive(false);
 
         var item = row.AddComponent<UI_Shop_Item_3>();

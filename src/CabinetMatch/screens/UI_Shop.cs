@@ -20,7 +20,7 @@ public sealed partial class UI_Shop : UIParent
 
     public override void OpenPanel()
     {
-        MenuKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
+        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
         base.OpenPanel();
     }
 

@@ -11,15 +11,15 @@ public sealed partial class UI_Win
 {
     public const string TemplatePath = "Prefabs/UI/UI_Win";
 
-    private static readonly Vector2 Middle = MenuKit.Centre;
+    private static readonly Vector2 Middle = PanelKit.Centre;
 
     public static void RegisterTemplate() => Resources.RegisterTemplate(TemplatePath, Build);
 
     private static Node Build()
     {
         var root = UiBuild.Stretch(null, "UI_Win");
-        var backdrop = MenuKit.Backdrop(root, 0.7f);
-        var window = MenuKit.Window(root, new Vector2(920, 1080), new Vector2(0, -40), "txt_win_title", ScreenKit.Gold);
+        var backdrop = PanelKit.Backdrop(root, 0.7f);
+        var window = PanelKit.Window(root, new Vector2(920, 1080), new Vector2(0, -40), "txt_win_title", PanelKit.Gold);
         // Three stars crown the card.
         UiBuild.Icon(window, "Star_L", GameIcons.Star, new Vector2(0.5f, 1f), new Vector2(-200, 110), 150).Node.LocalEulerAngles = new Vector3(0, 0, 14);
         UiBuild.Icon(window, "Star_R", GameIcons.Star, new Vector2(0.5f, 1f), new Vector2(200, 110), 150).Node.LocalEulerAngles = new Vector3(0, 0, -14);
@@ -43,26 +43,26 @@ public sealed partial class UI_Win
         var part = UiBuild.Stretch(window, "StarChest");
 
         // Chest progress: the chest, its bar and the count.
-        MenuKit.Label(part, "txt_star_chest", 44, MenuKit.Ink, Middle, new Vector2(60, 340), new Vector2(560, 70));
+        PanelKit.Label(part, "txt_star_chest", 44, PanelKit.Ink, Middle, new Vector2(60, 340), new Vector2(560, 70));
         UiBuild.Icon(part, "Chest", PanelIcons.Chest, Middle, new Vector2(-330, 280), 170);
-        var slider = MenuKit.Bar(part, "m_StarChest_Slider", Middle, new Vector2(70, 270), new Vector2(540, 70), ScreenKit.Gold);
+        var slider = PanelKit.Bar(part, "m_StarChest_Slider", Middle, new Vector2(70, 270), new Vector2(540, 70), PanelKit.Gold);
         var bar = slider.Node;
         slider.maxValue = StaticData.starChestTarget;
         var progress = UiBuild.Text(bar, "Progress", "0 / 100", 40, Color.white, Middle, Vector2.Zero, new Vector2(500, 56));
         UiBuild.Icon(bar, "Star", GameIcons.Star, new Vector2(0f, 0.5f), new Vector2(0, 0), 96);
 
-        MenuKit.Label(part, "txt_win_stars", 46, MenuKit.SoftInk, Middle, new Vector2(0, 160), new Vector2(700, 70));
+        PanelKit.Label(part, "txt_win_stars", 46, PanelKit.SoftInk, Middle, new Vector2(0, 160), new Vector2(700, 70));
 
         // The plain reward.
         var plain = RewardCard(part, "Plain", new Vector2(-215, -60), out var plainStar, out var plainNum);
-        var collect = MenuKit.WideButton(plain, "m_DrawStar_Btn_Obj", Middle, new Vector2(0, -310), new Vector2(370, 140), MenuKit.Green, "txt_win_collect");
+        var collect = PanelKit.WideButton(plain, "m_DrawStar_Btn_Obj", Middle, new Vector2(0, -310), new Vector2(370, 140), PanelKit.Green, "txt_win_collect");
 
         // The multiplied reward, after a video.
         var doubled = RewardCard(part, "Double", new Vector2(215, -60), out var doubleStar, out var doubleNum);
         var factor = UiBuild.Rect(doubled, "Factor", new Vector2(1f, 1f), new Vector2(-20, -10), new Vector2(150, 96));
-        UiBuild.Image(factor, PanelFrame.Pink, 48f);
+        UiBuild.Image(factor, PanelKit.Pink, 48f);
         var factorText = UiBuild.Text(factor, "Text", "x5", 52, Color.white, Middle, Vector2.Zero, new Vector2(130, 84), outline: true);
-        var multiply = MenuKit.WideButton(doubled, "m_DoubleDrawStar_Btn_Obj", Middle, new Vector2(0, -310), new Vector2(370, 140), MenuKit.Violet, "txt_win_multiply", MenuIcons.Video);
+        var multiply = PanelKit.WideButton(doubled, "m_DoubleDrawStar_Btn_Obj", Middle, new Vector2(0, -310), new Vector2(370, 140), PanelKit.Violet, "txt_win_multiply", MenuIcons.Video);
 
         var anim = part.AddComponent<UI_Win_AddStarAnim>();
         anim.m_StarChest_Slider = slider;
@@ -85,17 +85,17 @@ public sealed partial class UI_Win
     private static Node RewardCard(Node parent, string name, Vector2 position, out Node star, out Text num)
     {
         var card = UiBuild.Rect(parent, name, Middle, position, new Vector2(370, 380));
-        UiBuild.Image(card, ScreenKit.Well, 48f);
+        UiBuild.Image(card, PanelKit.Well, 48f);
         UiBuild.Image(UiBuild.Rect(card, "Glow", Middle, new Vector2(0, 50), new Vector2(230, 230)), new Color(1f, 0.86f, 0.4f, 0.35f), 115f);
         star = UiBuild.Icon(card, "Star", GameIcons.Star, Middle, new Vector2(0, 50), 190).Node;
-        num = UiBuild.Text(card, "Num", "0", 76, MenuKit.Ink, Middle, new Vector2(0, -120), new Vector2(330, 100));
+        num = UiBuild.Text(card, "Num", "0", 76, PanelKit.Ink, Middle, new Vector2(0, -120), new Vector2(330, 100));
         return card;
     }
 
     private static void BuildOpenChest(Node window, UI_Win win)
     {
         var part = UiBuild.Stretch(window, "OpenChest");
-        MenuKit.Label(part, "txt_win_chest_title", 62, Color.FromBytes(232, 120, 20), Middle, new Vector2(0, 335), new Vector2(800, 80), outline: false);
+        PanelKit.Label(part, "txt_win_chest_title", 62, Color.FromBytes(232, 120, 20), Middle, new Vector2(0, 335), new Vector2(800, 80), outline: false);
 
         var glow = UiBuild.Rect(part, "Glow", Middle, new Vector2(0, 40), new Vector2(520, 520));
         UiBuild.Image(glow, new Color(1f, 0.9f, 0.5f, 0.35f), 280f);
@@ -110,9 +110,9 @@ public sealed partial class UI_Win
         UiBuild.Image(open, Color.white, 0f, Resources.Load<Sprite>(PanelIcons.ChestOpen));
 
         var size = new Vector2(520, 150);
-        var openButton = MenuKit.WideButton(part, "m_OpenChest_Btn_Obj", Middle, new Vector2(0, -310), size, MenuKit.Green, "txt_btn_open");
-        var skip = MenuKit.WideButton(part, "m_SkipChest_Btn_Obj", Middle, new Vector2(0, -450), new Vector2(360, 110), PanelFrame.Grey, "txt_btn_skip");
-        var claim = MenuKit.WideButton(part, "m_ClaimChest_Btn_Obj", Middle, new Vector2(0, -310), size, MenuKit.Orange, "txt_btn_claim");
+        var openButton = PanelKit.WideButton(part, "m_OpenChest_Btn_Obj", Middle, new Vector2(0, -310), size, PanelKit.Green, "txt_btn_open");
+        var skip = PanelKit.WideButton(part, "m_SkipChest_Btn_Obj", Middle, new Vector2(0, -450), new Vector2(360, 110), PanelKit.Grey, "txt_btn_skip");
+        var claim = PanelKit.WideButton(part, "m_ClaimChest_Btn_Obj", Middle, new Vector2(0, -310), size, PanelKit.Orange, "txt_btn_claim");
 
         win.m_OpenChest_Obj = part;
         win.m_OpenChest_Img_Obj = closed;
@@ -126,8 +126,8 @@ public sealed partial class UI_Win
     private static void Slot(Node list, string name, Vector2 position, string icon)
     {
         var slot = UiBuild.Rect(list, name, new Vector2(0.5f, 0.5f), position, new Vector2(300, 300));
-        UiBuild.Image(slot, ScreenKit.Well, 48f);
+        UiBuild.Image(slot, PanelKit.Well, 48f);
         UiBuild.Icon(slot, "Icon", icon, Middle, new Vector2(0, 30), 170);
-        UiBuild.Text(slot, "Num", "+0", 72, MenuKit.Ink, Middle, new Vector2(0, -110), new Vector2(280, 96));
+        UiBuild.Text(slot, "Num", "+0", 72, PanelKit.Ink, Middle, new Vector2(0, -110), new Vector2(280, 96));
     }
 }

@@ -73,14 +73,14 @@ public sealed partial class UI_Win : UIParent, IRateHandOver
 
     public override void OpenPanel()
     {
-        MenuKit.PlayPanel(m_Backdrop_Obj, m_UI_Obj, reverse: false);
+        PanelKit.PlayPanel(m_Backdrop_Obj, m_UI_Obj, reverse: false);
         Init();
         base.OpenPanel();
     }
 
     public override void ClosePanel(bool isAnim)
     {
-        MenuKit.PlayPanel(m_Backdrop_Obj, m_UI_Obj, reverse: true);
+        PanelKit.PlayPanel(m_Backdrop_Obj, m_UI_Obj, reverse: true);
         base.ClosePanel(isAnim);
     }
 

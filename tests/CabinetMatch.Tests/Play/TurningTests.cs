@@ -1,4 +1,6 @@
+using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Tests.Game;
+using CabinetMatch.Tests.Screens;
 using Xunit;
 using static CabinetMatch.Tests.Game.LevelFixture;
 
@@ -67,6 +69,35 @@ public sealed class TurningTests
         // The shelf that now faces the camera is a whole face round, and nothing else moved.
         Assert.Equal([1, 2, 3], ShelfIds(0));
         Assert.Empty(Board.modelList);
+    }
+
+    [Fact]
+    public void The_settle_and_the_fling_can_be_switched_off_in_the_settings_panel()
+    {
+        using (var menu = new MenuFixture())
+        {
+            menu.Press(MenuFixture.Top.m_Setting_Btn_Obj);
+            var setting = UIManager.GetUi(UIID.UI_Setting)!.GetComponent<UI_Setting>()!;
+            Assert.Equal(PanelKit.Green, ((Image)setting.m_Settle_Btn_Obj.targetGraphic!).color);
+
+            menu.Press(setting.m_Settle_Btn_Obj);
+            menu.Press(setting.m_Fling_Btn_Obj);
+
+            Assert.False(UserData.IsTurnSettle());
+            Assert.False(UserData.IsTurnFling());
+            Assert.Equal(PanelKit.Grey, ((Image)setting.m_Settle_Btn_Obj.targetGraphic!).color);
+            menu.Press(setting.m_Fling_Btn_Obj);
+            Assert.True(UserData.IsTurnFling());
+        }
+
+        using var f = new LevelFixture(1, [FixedLevel("1 2 3")], [QuickCabinet()], open: false);
+        UserData.SetTurnSettle(false);
+        f.OpenPlay();
+        PlayScreen.turner.fling = false;
+        Drag(f, -400, 1f);
+        f.Wait(0.5f);
+        // Left where the hand let go: 80 degrees, not the face at 120.
+        Assert.Equal(80f, Yaw(), 0.5f);
     }
 
     [Fact]

@@ -75,13 +75,16 @@ internal sealed class TriangleTree
             }
         }
         if (_order.Length == 0) return found;
+        // An axis the ray runs along (or nearly) cannot be divided by; such rays take the careful path.
+        var parallel = MathF.Abs(d.X) < 1e-12f || MathF.Abs(d.Y) < 1e-12f || MathF.Abs(d.Z) < 1e-12f;
+        var inverse = Vector3.One / d;
         Span<int> stack = stackalloc int[MaxDepth + 2];
         var top = 0;
         stack[top++] = 0;
         while (top > 0)
         {
             var node = stack[--top];
-            if (!Enters(o, d, _min[node], _max[node], best)) continue;
+            if (!Enters(o, inverse, parallel, d, _min[node], _max[node], best)) continue;
             var first = _first[node];
             if (first < 0)
             {
@@ -138,7 +141,23 @@ internal sealed class TriangleTree
         return node;
     }
 
-    private static bool Enters(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float best)
+    // Entry and exit may differ from exact by rounding that grows with the distance along the ray: allow for it.
+    private static bool Separate(float enter, float exit) => enter > exit + 1e-5f * (enter + MathF.Abs(exit));
+
+    /// <summary>True when the ray meets the box between 0 and <paramref name="best"/>; <paramref name="inverse"/> holds 1 / d.</summary>
+    private static bool Enters(Vector3 o, Vector3 inverse, bool parallel, Vector3 d, Vector3 min, Vector3 max, float best)
+    {
+        if (parallel) return EntersParallel(o, d, min, max, best);
+        var t1 = (min - o) * inverse;
+        var t2 = (max - o) * inverse;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        var enter = MathF.Max(0f, MathF.Max(near.X, MathF.Max(near.Y, near.Z)));
+        var exit = MathF.Min(best, MathF.Min(far.X, MathF.Min(far.Y, far.Z)));
+        return !Separate(enter, exit);
+    }
+
+    private static bool EntersParallel(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float best)
     {
         var enter = 0f;
         var exit = best;
@@ -153,8 +172,7 @@ internal sealed class TriangleTree
             var t2 = (max[i] - o[i]) / d[i];
             enter = MathF.Max(enter, MathF.Min(t1, t2));
             exit = MathF.Min(exit, MathF.Max(t1, t2));
-            if (enter > exit) return false;
         }
-        return true;
+        return !Separate(enter, exit);
     }
 }

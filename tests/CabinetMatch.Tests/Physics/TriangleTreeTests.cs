@@ -66,6 +66,8 @@ public sealed class TriangleTreeTests
                 1 => (v + w) * 0.5f,
                 _ => centre + RandomUnit(random) * mesh.bounds.extents.Length() * 1.2f,
             };
+            // Some rays run along an axis, the case the boxes cannot divide by.
+            if (i % 7 == 0) origin = target - (i % 3 == 0 ? Vector3.UnitX : i % 3 == 1 ? Vector3.UnitY : Vector3.UnitZ) * reach;
             var ray = new Ray(origin, target - origin);
             var limit = i % 5 == 0 ? (float)random.NextDouble() * reach : float.PositiveInfinity;
             var expected = limit;

@@ -17,8 +17,13 @@ public sealed class GoodsPointerFeedback : Component
     public const float PressScale = 0.9f;
     private const float GlowSeconds = 0.12f;
     private const float PressSeconds = 0.06f;
+    private const float LookSeconds = 0.2f;
     private static readonly Color Glow = Color.FromBytes(255, 196, 48);
 
+    private TM_Model? _looked;
+    private Vector2 _lookPointer = new(float.NaN);
+    private Quaternion _lookTurn;
+    private float _lookAge = float.PositiveInfinity;
     private TM_Model? _hovered;
     private float _glow;
     private TM_Model? _pressed;
@@ -37,8 +42,7 @@ public sealed class GoodsPointerFeedback : Component
             return;
         }
 
-        var barFull = TM_Game.instance?.boardObj?.GetComponent<TM_Board>() is { } board && !board.IsAddModel();
-        var target = barFull || play.isRotate || PointerOnOverlay(play) ? null : play.GetPickableModel(Input.mousePosition);
+        var target = Look(play);
 
         if (Input.GetMouseButtonDown(0) && target is not null) BeginPress(target);
         if (_pressed is not null && (!Input.GetMouseButton(0) || Input.GetMouseButtonUp(0) || target != _pressed)) EndPress();
@@ -63,6 +67,32 @@ public sealed class GoodsPointerFeedback : Component
     }
 
     protected override void OnDisable() => Clear();
+
+    /// <summary>
+    /// What a tap would take now. The ray through the goods is costly on a full cabinet, so a still pointer over a
+    /// still cabinet asks again only a few times a second (or at once on a press); the answer is checked each frame.
+    /// </summary>
+    private TM_Model? Look(UI_Play play)
+    {
+        var barFull = TM_Game.instance?.boardObj?.GetComponent<TM_Board>() is { } board && !board.IsAddModel();
+        if (barFull || play.isRotate)
+        {
+            _lookAge = float.PositiveInfinity;
+            return _looked = null;
+        }
+        var pointer = Input.mousePosition;
+        var turn = TM_GameTra.instance?.m_Box_Tra.LocalRotation ?? Quaternion.Identity;
+        _lookAge += Time.unscaledDeltaTime;
+        if (pointer != _lookPointer || turn != _lookTurn || _lookAge >= LookSeconds || Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0))
+        {
+            _lookPointer = pointer;
+            _lookTurn = turn;
+            _lookAge = 0f;
+            _looked = PointerOnOverlay(play) ? null : play.GetPickableModel(pointer);
+        }
+        if (_looked is { } m && (m.Node.IsDestroyed || !m.IsPickable)) _looked = null;
+        return _looked;
+    }
 
     // While a button or panel is under the pointer the cabinet behind it is not being pointed at.
     private static bool PointerOnOverlay(UI_Play play) => play.GetClickUIObject() is not null;

@@ -17,6 +17,8 @@ public static class LevelReport
     private const int MaxDefaultJobs = 8;
     /// <summary>Game seconds a run may go on after its clock should have run out (freezes stop the clock).</summary>
     private const float SpareSeconds = 120f;
+    // Loading, the menu and whatever the menu offers first (a ready chest, a guide) pass before the level starts.
+    private const int StartFrames = 3600;
 
     /// <summary>What one run of the bot on one level came to.</summary>
     public sealed record RunResult(
@@ -104,7 +106,7 @@ public static class LevelReport
                 error = boot.Error;
                 return null;
             }
-            if (!host.StepUntil(() => GameManager.instance?.gameState == GameState.Playing, 600) || TM_Game.instance?.levelData is null)
+            if (!host.StepUntil(() => GameManager.instance?.gameState == GameState.Playing, StartFrames) || TM_Game.instance?.levelData is null)
             {
                 error = $"level {level} did not start";
                 return null;

@@ -21,12 +21,15 @@ public sealed class WindowClickTests(ITestOutputHelper output)
             var tape = Path.Combine(dir.FullName, "session.replay");
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
             var script = Path.Combine(AppContext.BaseDirectory, "Rendering", "Scripts", "wm_close.py");
+            var onlineTime = Path.Combine(AppContext.BaseDirectory, "Rendering", "Scripts", "online_time.py");
             // The three places of the shelf facing the camera; A turns the next shelf to the front.
             var session = Path.Combine(dir.FullName, "session.sh");
             File.WriteAllText(session, $"""
                 "{dotnet}" "{game}" --ads none --open UI_Play --level 1 --record "{tape}" --data-dir "{data}" &
                 game=$!
                 for i in $(seq 1 100); do w=$(xdotool search --name "Cabinet Match" 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
+                # Loading is done once the online time is saved; then the play screen opens over the menu.
+                for i in $(seq 1 900); do python3 "{onlineTime}" "{data}/prefs.json" >/dev/null 2>&1 && break; sleep 0.1; done
                 sleep 3.5
                 row() ( for x in 205 270 337; do xdotool mousemove --window $w $x 440 click 1; sleep 0.35; done )
                 row; row

@@ -3,7 +3,7 @@ namespace CabinetMatch.Platform.Backends.Raylib.Shaders;
 /// <summary>
 /// Smooths the jagged silhouettes of the 3D scene after it is drawn: where the local contrast is high, the pixel is
 /// blended along the edge (across the gradient of brightness), as the well-known fast approximate methods do.
-/// Flat areas leave after five taps, so the pass costs little more than a copy.
+/// Flat areas leave after five unfiltered taps, so the pass costs little more than a copy.
 /// </summary>
 internal static class EdgeSmoothShader
 {
@@ -35,12 +35,15 @@ internal static class EdgeSmoothShader
 
         void main()
         {
-            vec3 m = texture(u_scene, v_uv).rgb;
+            // The neighbourhood is read texel by texel: unfiltered fetches cost a software GL far less.
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(u_scene, 0) - 1;
+            vec3 m = texelFetch(u_scene, p, 0).rgb;
             float lm = luma(m);
-            float nw = luma(texture(u_scene, v_uv + vec2(-1.0, 1.0) * u_texel).rgb);
-            float ne = luma(texture(u_scene, v_uv + vec2(1.0, 1.0) * u_texel).rgb);
-            float sw = luma(texture(u_scene, v_uv + vec2(-1.0, -1.0) * u_texel).rgb);
-            float se = luma(texture(u_scene, v_uv + vec2(1.0, -1.0) * u_texel).rgb);
+            float nw = luma(texelFetch(u_scene, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float ne = luma(texelFetch(u_scene, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb);
+            float sw = luma(texelFetch(u_scene, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float se = luma(texelFetch(u_scene, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb);
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
             if (hi - lo < max(ABSOLUTE, hi * RELATIVE))

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
+using CabinetMatch.Platform.Backends.Raylib.Shaders;
 using CabinetMatch.Platform.Hosting;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -8,82 +10,129 @@ using RL = Raylib_cs.Raylib;
 namespace CabinetMatch.Bench;
 
 /// <summary>
-/// The floor: raylib alone drawing a captured scene in the game's window size, timed the way the game times its
-/// frames. "naive" draws every object on its own with its own colour set; "batched" merges the objects of one colour
-/// into as few draws as the 16-bit indices allow. Both use one lit shader (directional light and ambient).
+/// The floor: raylib alone drawing a captured scene in the game's window size with the game's own shaders and
+/// passes, timed the way the game times its frames. Every frame: the background gradient, the lit surfaces sampling
+/// the shadow map, the outline hulls, the edge-smoothing copy to the window and the overlay's quads. The shadow map
+/// is drawn once, as the game does while nothing moves. "naive" draws every object on its own with its own colour
+/// set; "batched" merges the objects of one colour into as few draws as the 16-bit indices allow.
 /// </summary>
 internal static class BareProgram
 {
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec3 normal;
-        out vec4 color;
-        void main() {
-            normal = vertexNormal;
-            color = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    private const int ShadowSize = 2048;
+    private const int Width = 540;
+    private const int Height = 960;
 
-    private const string FragmentShader = """
-        #version 330
-        in vec3 normal;
-        in vec4 color;
-        uniform vec4 tint;
-        uniform vec3 lightDir;
-        out vec4 finalColor;
-        void main() {
-            float lit = max(dot(normalize(normal), -lightDir), 0.0);
-            vec3 base = color.rgb * tint.rgb;
-            finalColor = vec4(base * (0.45 + 0.75 * lit), 1.0);
-        }
-        """;
-
-    public static int Run(string capturePath, bool naive, int frames, string statsPath)
+    public static unsafe int Run(string capturePath, bool naive, int frames, string statsPath, string? screenshot = null)
     {
         var scene = SceneCapture.Read(capturePath);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(540, 960, "bare raylib floor");
+        RL.InitWindow(Width, Height, "bare raylib floor");
         RL.SetTargetFPS(0);
-        var shader = RL.LoadShaderFromMemory(VertexShader, FragmentShader);
-        var tint = RL.GetShaderLocation(shader, "tint");
-        var lightLoc = RL.GetShaderLocation(shader, "lightDir");
-        var material = RL.LoadMaterialDefault();
-        material.Shader = shader;
-        var draws = naive ? PerObject(scene) : PerColour(scene);
-        var camera = new Camera3D(scene.CameraPosition, scene.CameraPosition + scene.CameraForward, scene.CameraUp, scene.FieldOfView, CameraProjection.Perspective);
-        var light = scene.LightDirection;
+
+        var lit = new Program(LitShader.Vertex, LitShader.Fragment);
+        var outline = new Program(OutlineShader.Vertex, OutlineShader.Fragment);
+        var depth = new Program(DepthShader.Vertex, DepthShader.Fragment);
+        var gradient = new Program(GradientShader.Vertex, GradientShader.Fragment);
+        var smooth = new Program(EdgeSmoothShader.Vertex, EdgeSmoothShader.Fragment);
+
+        var surfaces = naive ? PerObject(scene.Objects, o => true, o => (o.Color, 0f)) : Merged(scene.Objects, o => true, o => (o.Color, 0f));
+        var casters = Merged(scene.Objects, o => o.CastsShadow, o => (Vector4.One, 0f));
+        Func<SceneCapture.CapturedObject, bool> outlined = o => o.OutlineWidth > 0f;
+        var hulls = naive ? PerObject(scene.Objects, outlined, o => (o.OutlineColor, o.OutlineWidth)) : Merged(scene.Objects, outlined, o => (o.OutlineColor, o.OutlineWidth));
+        var quad = Quad();
+
+        var viewProj = scene.ViewProj;
+        var (lightViewProj, perTexel, extent, depthRange) = FitLight(scene);
+
+        // The shadow map, drawn once: the floor's casters never move.
+        var framebuffer = Rlgl.LoadFramebuffer();
+        var depthTexture = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        depth.Use(lightViewProj);
+        foreach (var d in casters) depth.Draw(d);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+
+        var target = RL.LoadRenderTexture(Width, Height);
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        var overlay = OverlayTextures(scene);
+
+        lit.Set("u_cameraPos", scene.CameraPosition);
+        lit.Set("u_lightDir", -Vector3.Normalize(scene.LightDirection));
+        lit.Set("u_lightColor", Linear(scene.LightColor) * scene.LightIntensity);
+        lit.Set("u_skyColor", Linear(scene.AmbientSky));
+        lit.Set("u_groundColor", Linear(scene.AmbientGround));
+        lit.SetMatrix("u_lightViewProj", lightViewProj);
+        lit.SetInt("u_shadowMap", 1);
+        var radius = perTexel * 1.5f + Math.Clamp(scene.ShadowSoftness, 0f, 1f) * 0.12f;
+        lit.Set("u_shadowParams", new Vector4(Math.Clamp(scene.ShadowStrength, 0f, 1f), radius / extent, perTexel * 2f + radius * 0.5f, (perTexel * 2f + radius * 0.25f) / depthRange));
+        lit.Set("u_receive", 1f);
+        gradient.Set("u_topColor", scene.BackgroundTop);
+        gradient.Set("u_bottomColor", scene.BackgroundBottom);
+        gradient.Set("u_glowColor", scene.BackgroundGlow);
+        smooth.Set("u_texel", new Vector2(1f / Width, 1f / Height));
+        smooth.SetInt("u_scene", 0);
+        smooth.SetTexture(target.Texture);
 
         var ms = new List<double>(frames);
         var alloc = new List<double>(frames);
         var watch = new Stopwatch();
+        var clock = Stopwatch.StartNew();
         var triangles = 0;
-        foreach (var d in draws) triangles += d.Mesh.TriangleCount;
+        foreach (var d in surfaces) triangles += d.Mesh.TriangleCount;
+        foreach (var d in hulls) triangles += d.Mesh.TriangleCount;
         for (var f = 0; f < frames && !RL.WindowShouldClose(); f++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             RL.BeginDrawing();
-            RL.ClearBackground(new Raylib_cs.Color(200, 220, 240, 255));
-            RL.BeginMode3D(camera);
-            RL.SetShaderValue(shader, lightLoc, light, ShaderUniformDataType.Vec3);
-            foreach (var d in draws)
-            {
-                RL.SetShaderValue(shader, tint, d.Tint, ShaderUniformDataType.Vec4);
-                RL.DrawMesh(d.Mesh, material, Matrix4x4.Identity);
-            }
-            RL.EndMode3D();
+            RL.BeginTextureMode(target);
+            Rlgl.Viewport(0, 0, Width, Height);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            gradient.Set("u_time", (float)clock.Elapsed.TotalSeconds);
+            gradient.Use(Matrix4x4.Identity);
+            gradient.Draw(new Draw(quad, Vector4.One, 0f));
+
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(1);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(depthTexture);
+            Rlgl.ActiveTextureSlot(0);
+            lit.Use(viewProj);
+            foreach (var d in surfaces) lit.Draw(d);
+            Rlgl.SetCullFace(0);
+            outline.Use(viewProj);
+            foreach (var d in hulls) outline.Draw(d);
+            Rlgl.SetCullFace(1);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+            RL.EndTextureMode();
+
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableColorBlend();
+            smooth.Use(Matrix4x4.Identity);
+            smooth.Draw(new Draw(quad, Vector4.One, 0f));
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableShader();
+            DrawOverlay(scene, overlay);
+            Rlgl.EnableBackfaceCulling();
             RL.EndDrawing();
             watch.Stop();
             ms.Add(watch.Elapsed.TotalMilliseconds);
             alloc.Add(GC.GetAllocatedBytesForCurrentThread() - before);
             if (f == 0) Console.Out.WriteLine(GameHost.FirstFrameLine);
         }
+        if (screenshot is not null) RL.TakeScreenshot(screenshot);
         RL.CloseWindow();
 
         var skip = Math.Min(ms.Count / 10, 30);
@@ -97,37 +146,200 @@ internal static class BareProgram
             ["allocBytesPerFrameMedian"] = FrameStats.Percentile(steadyAlloc, 0.5),
             ["allocBytesPerFrameMax"] = FrameStats.Percentile(steadyAlloc, 1.0),
             ["peakWorkingSetMB"] = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0),
-            ["drawsPerFrameMean"] = draws.Count,
+            ["drawsPerFrameMean"] = surfaces.Count + hulls.Count + 2 + scene.Overlay.Count,
             ["trianglesPerFrameMean"] = triangles,
         };
         File.WriteAllText(statsPath, JsonSerializer.Serialize(stats));
         return 0;
     }
 
-    private readonly record struct Draw(Mesh Mesh, Vector4 Tint);
+    private readonly record struct Draw(Mesh Mesh, Vector4 Color, float Width);
 
-    private static List<Draw> PerObject(SceneCapture scene)
+    /// <summary>A shader of the game's with one instance slot: identity model, the draw's colour and width.</summary>
+    private sealed unsafe class Program
     {
-        var list = new List<Draw>();
+        private readonly Shader _shader;
+        private Material _material;
+        private readonly int _viewProj;
+        private readonly int _colors;
+        private readonly int _params;
+        private Vector4 _color = new(float.NaN);
+        private float _width = float.NaN;
+
+        public Program(string vertex, string fragment)
+        {
+            _shader = RL.LoadShaderFromMemory(vertex, fragment);
+            _material = RL.LoadMaterialDefault();
+            _material.Shader = _shader;
+            _viewProj = RL.GetShaderLocation(_shader, "u_viewProj");
+            _colors = RL.GetShaderLocation(_shader, "u_colors");
+            _params = RL.GetShaderLocation(_shader, "u_params");
+            var models = RL.GetShaderLocation(_shader, "u_models");
+            if (models >= 0)
+            {
+                Vector4[] identity = [Vector4.UnitX, Vector4.UnitY, Vector4.UnitZ, Vector4.UnitW];
+                fixed (Vector4* p = identity) RL.SetShaderValueV(_shader, models, p, ShaderUniformDataType.Vec4, 4);
+            }
+            if (_params >= 0) Set("u_params", Vector4.Zero);
+        }
+
+        /// <summary>The texture raylib binds to unit 0 for each draw.</summary>
+        public void SetTexture(Texture2D texture) => _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+
+        public void Use(Matrix4x4 viewProj)
+        {
+            Rlgl.EnableShader(_shader.Id);
+            if (_viewProj >= 0) Rlgl.SetUniformMatrix(_viewProj, Matrix4x4.Transpose(viewProj));
+        }
+
+        public void Draw(Draw d)
+        {
+            if (_colors >= 0 && d.Color != _color)
+            {
+                _color = d.Color;
+                var c = d.Color;
+                Rlgl.SetUniform(_colors, &c, (int)ShaderUniformDataType.Vec4, 1);
+            }
+            if (_params >= 0 && d.Width != _width && d.Width > 0f)
+            {
+                _width = d.Width;
+                var p = new Vector4(d.Width, 0f, 0f, 0f);
+                Rlgl.SetUniform(_params, &p, (int)ShaderUniformDataType.Vec4, 1);
+            }
+            RL.DrawMesh(d.Mesh, _material, Matrix4x4.Identity);
+        }
+
+        public void Set(string name, Vector4 v) => RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, name), v, ShaderUniformDataType.Vec4);
+
+        public void Set(string name, Vector3 v) => RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, name), v, ShaderUniformDataType.Vec3);
+
+        public void Set(string name, Vector2 v) => RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, name), v, ShaderUniformDataType.Vec2);
+
+        public void Set(string name, float v) => RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, name), v, ShaderUniformDataType.Float);
+
+        public void SetInt(string name, int v) => RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, name), v, ShaderUniformDataType.Int);
+
+        public void SetMatrix(string name, Matrix4x4 m)
+        {
+            Rlgl.EnableShader(_shader.Id);
+            Rlgl.SetUniformMatrix(RL.GetShaderLocation(_shader, name), Matrix4x4.Transpose(m));
+        }
+    }
+
+    /// <summary>The light's orthographic volume around every object, fitted as the game fits it.</summary>
+    private static (Matrix4x4 ViewProj, float PerTexel, float Extent, float DepthRange) FitLight(SceneCapture scene)
+    {
+        var forward = Vector3.Normalize(scene.LightDirection);
+        var up = MathF.Abs(forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        up = Vector3.Cross(forward, right);
+        var lightView = new Matrix4x4(right.X, up.X, forward.X, 0, right.Y, up.Y, forward.Y, 0, right.Z, up.Z, forward.Z, 0, 0, 0, 0, 1);
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
         foreach (var o in scene.Objects)
         {
-            foreach (var mesh in Upload([o])) list.Add(new Draw(mesh, o.Color));
+            foreach (var p in o.Positions)
+            {
+                var l = Vector3.Transform(p, lightView);
+                min = Vector3.Min(min, l);
+                max = Vector3.Max(max, l);
+            }
+        }
+        min -= new Vector3(0.25f, 0.25f, 1f);
+        max += new Vector3(0.25f, 0.25f, 1f);
+        var size = max - min;
+        var ortho = new Matrix4x4(
+            2f / size.X, 0, 0, 0,
+            0, 2f / size.Y, 0, 0,
+            0, 0, 2f / size.Z, 0,
+            -(max.X + min.X) / size.X, -(max.Y + min.Y) / size.Y, -(max.Z + min.Z) / size.Z, 1);
+        var extent = MathF.Max(size.X, size.Y);
+        return (lightView * ortho, extent / ShadowSize, extent, size.Z);
+    }
+
+    /// <summary>One texture per overlay element: a white one for images, a text-sized one for each text.</summary>
+    private static uint[] OverlayTextures(SceneCapture scene)
+    {
+        var ids = new uint[scene.Overlay.Count];
+        for (var i = 0; i < ids.Length; i++)
+        {
+            var q = scene.Overlay[i];
+            if (!q.IsText)
+            {
+                ids[i] = Rlgl.GetTextureIdDefault();
+                continue;
+            }
+            var w = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(q.Corners[1], q.Corners[2])));
+            var h = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(q.Corners[0], q.Corners[1])));
+            var image = RL.GenImageColor(w, h, new Color(255, 255, 255, 160));
+            var texture = RL.LoadTextureFromImage(image);
+            RL.UnloadImage(image);
+            ids[i] = texture.Id;
+        }
+        return ids;
+    }
+
+    private static void DrawOverlay(SceneCapture scene, uint[] textures)
+    {
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (var i = 0; i < textures.Length; i++)
+        {
+            var q = scene.Overlay[i];
+            var t = q.Tint;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(textures[i]);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub((byte)(t.X * t.W * 255f), (byte)(t.Y * t.W * 255f), (byte)(t.Z * t.W * 255f), (byte)(t.W * 255f));
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(q.Corners[0].X, q.Corners[0].Y);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(q.Corners[1].X, q.Corners[1].Y);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(q.Corners[2].X, q.Corners[2].Y);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(q.Corners[3].X, q.Corners[3].Y);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        RL.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static Vector3 Linear(Vector4 c) => new(MathF.Pow(c.X, 2.2f), MathF.Pow(c.Y, 2.2f), MathF.Pow(c.Z, 2.2f));
+
+    private static List<Draw> PerObject(List<SceneCapture.CapturedObject> objects, Func<SceneCapture.CapturedObject, bool> keep, Func<SceneCapture.CapturedObject, (Vector4, float)> look)
+    {
+        var list = new List<Draw>();
+        foreach (var o in objects.Where(keep))
+        {
+            var (color, width) = look(o);
+            foreach (var mesh in Upload([o])) list.Add(new Draw(mesh, color, width));
         }
         return list;
     }
 
-    private static List<Draw> PerColour(SceneCapture scene)
+    private static List<Draw> Merged(List<SceneCapture.CapturedObject> objects, Func<SceneCapture.CapturedObject, bool> keep, Func<SceneCapture.CapturedObject, (Vector4, float)> look)
     {
         var list = new List<Draw>();
-        foreach (var group in scene.Objects.GroupBy(o => o.Color))
+        foreach (var group in objects.Where(keep).GroupBy(look))
         {
-            foreach (var mesh in Upload(group.ToList())) list.Add(new Draw(mesh, group.Key));
+            foreach (var mesh in Upload(group.ToList())) list.Add(new Draw(mesh, group.Key.Item1, group.Key.Item2));
         }
         return list;
+    }
+
+    /// <summary>The full-screen quad of the background and smoothing passes (clip-space corners).</summary>
+    private static unsafe Mesh Quad()
+    {
+        var mesh = new Mesh(4, 2);
+        mesh.AllocVertices();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        v[0] = new(-1, -1, 0); v[1] = new(1, -1, 0); v[2] = new(1, 1, 0); v[3] = new(-1, 1, 0);
+        var ix = mesh.IndicesAs<ushort>();
+        ix[0] = 0; ix[1] = 1; ix[2] = 2; ix[3] = 0; ix[4] = 2; ix[5] = 3;
+        RL.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     /// <summary>The objects' triangles as raylib meshes, split where 16-bit indices run out.</summary>
-    private static unsafe List<Mesh> Upload(List<SceneCapture.CapturedObject> objects)
+    private static List<Mesh> Upload(List<SceneCapture.CapturedObject> objects)
     {
         var meshes = new List<Mesh>();
         var chunk = new List<SceneCapture.CapturedObject>();
@@ -156,8 +368,10 @@ internal static class BareProgram
         mesh.AllocNormals();
         mesh.AllocColors();
         mesh.AllocIndices();
+        mesh.Tangents = (float*)NativeMemory.Alloc((nuint)(vertexCount * 4 * sizeof(float)));
         var v = mesh.VerticesAs<Vector3>();
         var n = mesh.NormalsAs<Vector3>();
+        var t = new Span<Vector4>(mesh.Tangents, vertexCount);
         var c = mesh.ColorsAs<uint>();
         var ix = mesh.IndicesAs<ushort>();
         int vi = 0, ii = 0;
@@ -168,6 +382,7 @@ internal static class BareProgram
             {
                 v[vi] = o.Positions[i];
                 n[vi] = o.Normals[i];
+                t[vi] = new Vector4(o.Hull[i], 1f);
                 c[vi] = o.VertexColors[i];
                 vi++;
             }

@@ -8,7 +8,7 @@ namespace CabinetMatch.Bench;
 /// <summary>
 /// Runs the game and the bare raylib floor in turn, in one window size and GL, and prints the medians and ratios.
 /// Usage (see bench/README.md): bench [--runs N] [--frames N] [--levels 1,30,51]
-/// Internal commands: capture LEVEL FILE, bare FILE naive|batched FRAMES STATS.
+/// Internal commands: capture LEVEL FILE, bare FILE naive|batched FRAMES STATS [SCREENSHOT.png].
 /// </summary>
 public static class Program
 {
@@ -21,7 +21,7 @@ public static class Program
             SceneCapture.Take(int.Parse(args[1], Inv)).Write(args[2]);
             return 0;
         }
-        if (args.Length == 5 && args[0] == "bare") return BareProgram.Run(args[1], args[2] == "naive", int.Parse(args[3], Inv), args[4]);
+        if (args.Length is 5 or 6 && args[0] == "bare") return BareProgram.Run(args[1], args[2] == "naive", int.Parse(args[3], Inv), args[4], args.Length == 6 ? args[5] : null);
 
         var runs = 5;
         var frames = 1000;
@@ -46,6 +46,10 @@ public static class Program
 
     private sealed class Harness(int runs, int frames, int[] levels)
     {
+        // The bot passes the menus and the launch advertisement before it plays (950 to 1200 frames uncapped);
+        // the game's figures start at its first playing frame, so it runs this much longer.
+        private const int MenuFrames = 2500;
+
         private readonly string _dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         private readonly string _self = typeof(Program).Assembly.Location;
         private readonly string _game = FindGame();
@@ -64,15 +68,15 @@ public static class Program
                 {
                     foreach (var level in levels)
                     {
-                        Window("game", level, [_game, "--frames", Text(frames), "--max-fps", "0", "--level", Text(level), "--seed", "3", "--autoplay", "--no-audio", "--data-dir", Data(), "--stats", Stats()]);
+                        Window("game", level, [_game, "--frames", Text(frames + MenuFrames), "--max-fps", "0", "--level", Text(level), "--seed", "3", "--autoplay", "--no-audio", "--data-dir", Data(), "--stats", Stats()]);
                         Window("naive", level, [_self, "bare", Capture(level), "naive", Text(frames), Stats()]);
                         Window("batched", level, [_self, "bare", Capture(level), "batched", Text(frames), Stats()]);
                     }
                     Headless(r);
-                    Console.Write('.');
+                    // Figures so far after every run, so that a run cut short still reports what it measured.
+                    Console.WriteLine($"\nafter {r + 1} of {runs} runs:");
+                    Print();
                 }
-                Console.WriteLine();
-                Print();
                 return 0;
             }
             finally
@@ -93,6 +97,16 @@ public static class Program
         {
             var startup = Exec(args, GameHost.FirstFrameLine);
             var d = JsonDocument.Parse(File.ReadAllText(_stats)).RootElement;
+            if (program == "game")
+            {
+                if (!d.TryGetProperty("playStartFrame", out var playStart))
+                {
+                    Console.WriteLine($"\n  (a game run at level {level} did not reach play within {frames + MenuFrames} frames; its figures are left out)");
+                    return;
+                }
+                var end = d.TryGetProperty("playEndFrame", out var playEnd) ? playEnd.GetDouble() : d.GetProperty("frames").GetDouble();
+                Add(program, level, "play frames measured", end - playStart.GetDouble());
+            }
             Add(program, level, "startup ms (outside)", startup);
             foreach (var key in new[] { "frameMsMedian", "frameMsP95", "peakWorkingSetMB", "allocBytesPerFrameMedian", "allocBytesPerFrameMax" })
             {
@@ -148,11 +162,13 @@ public static class Program
                 Console.WriteLine($"\nlevel {level}              game     naive   batched   game/naive  game/batched");
                 foreach (var figure in _figures["game"][level].Keys)
                 {
+                    if (figure == "play frames measured") continue;
                     var g = Median("game", level, figure);
                     var n = Median("naive", level, figure);
                     var b = Median("batched", level, figure);
                     Console.WriteLine($"  {figure,-26} {g,9:F2} {n,9:F2} {b,9:F2} {Ratio(g, n),10} {Ratio(g, b),12}");
                 }
+                Console.WriteLine($"  game play frames measured {Median("game", level, "play frames measured"):F0}");
                 Console.WriteLine($"  floor draws: naive {Median("naive", level, "draws"):F0}, batched {Median("batched", level, "draws"):F0}; triangles {Median("naive", level, "triangles"):F0}");
             }
             Console.WriteLine($"\nheadless logic, level 51 with the bot: {Median("headless", 51, "frames per second"):F0} frames per second (median of {runs})");

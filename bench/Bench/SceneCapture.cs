@@ -1,4 +1,5 @@
 using System.Numerics;
+using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Hosting;
 using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Storage;
@@ -17,12 +18,37 @@ internal sealed class SceneCapture
     public Vector3 CameraUp;
     public float FieldOfView;
     public Vector3 LightDirection;
+    public Matrix4x4 ViewProj;
+    public Vector4 LightColor = Vector4.One;
+    public float LightIntensity = 1f;
+    public Vector4 AmbientSky;
+    public Vector4 AmbientGround;
+    public float ShadowStrength;
+    public float ShadowSoftness;
+    public Vector4 BackgroundTop;
+    public Vector4 BackgroundBottom;
+    public Vector4 BackgroundGlow;
     public List<CapturedObject> Objects { get; } = new();
+
+    /// <summary>The overlay's drawn elements in draw order, as window-pixel quads (y down).</summary>
+    public List<OverlayQuad> Overlay { get; } = new();
+
+    internal sealed class OverlayQuad
+    {
+        public Vector2[] Corners = new Vector2[4];
+        public Vector4 Tint;
+        public bool IsText;
+    }
 
     internal sealed class CapturedObject
     {
         public Vector4 Color;
+        public bool CastsShadow;
+        public bool ReceivesShadow;
+        public float OutlineWidth;
+        public Vector4 OutlineColor;
         public Vector3[] Positions = [];
+        public Vector3[] Hull = [];
         public Vector3[] Normals = [];
         public uint[] VertexColors = [];
         public int[] Indices = [];
@@ -60,18 +86,39 @@ internal sealed class SceneCapture
         capture.CameraForward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, view));
         capture.CameraUp = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, view));
         capture.FieldOfView = camera.fieldOfView;
+        capture.ViewProj = camera.worldToCameraMatrix * Camera.Perspective(camera.fieldOfView, Screen.width / (float)Screen.height, camera.nearClipPlane, camera.farClipPlane);
+        capture.BackgroundTop = V(camera.backgroundTop);
+        capture.BackgroundBottom = V(camera.backgroundBottom);
+        capture.BackgroundGlow = V(camera.backgroundGlow);
         capture.LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.6f));
         foreach (var root in host.World.Roots)
         {
-            if (root.GetComponent<Light>() is { } light) capture.LightDirection = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, light.Node.WorldMatrix));
+            if (root.GetComponent<Light>() is { } light)
+            {
+                capture.LightDirection = Vector3.Normalize(light.direction);
+                capture.LightColor = V(light.color);
+                capture.LightIntensity = light.intensity;
+                capture.AmbientSky = V(light.ambientSky);
+                capture.AmbientGround = V(light.ambientGround);
+                capture.ShadowStrength = light.shadowStrength;
+                capture.ShadowSoftness = light.shadowSoftness;
+            }
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
             {
-                if (!r.enabled || r.mesh is not { } mesh || r.sharedMaterial is not { } material) continue;
-                capture.Objects.Add(Place(mesh, r.Node.WorldMatrix, material.color));
+                if (!r.IsActiveAndEnabled || r.mesh is not { } mesh || r.sharedMaterial is not { } material) continue;
+                var o = Place(mesh, r.Node.WorldMatrix, material.MainColor);
+                o.CastsShadow = r.castShadows;
+                o.ReceivesShadow = r.receiveShadows;
+                o.OutlineWidth = material.OutlineWidth;
+                o.OutlineColor = V(material.OutlineColor);
+                capture.Objects.Add(o);
             }
         }
+        OverlayCapture.Take(host.World, capture.Overlay);
         return capture;
     }
+
+    private static Vector4 V(Color c) => new(c.r, c.g, c.b, c.a);
 
     private static CapturedObject Place(Mesh mesh, Matrix4x4 world, Color color)
     {
@@ -80,6 +127,7 @@ internal sealed class SceneCapture
             Color = new Vector4(color.r, color.g, color.b, color.a),
             Positions = new Vector3[mesh.VertexCount],
             Normals = new Vector3[mesh.VertexCount],
+            Hull = new Vector3[mesh.VertexCount],
             VertexColors = new uint[mesh.VertexCount],
             Indices = mesh.Indices.ToArray(),
         };
@@ -90,7 +138,26 @@ internal sealed class SceneCapture
             var c = mesh.Colors.Length > i ? mesh.Colors[i] : Color.white;
             o.VertexColors[i] = Pack(c);
         }
+        SmoothHull(o);
         return o;
+    }
+
+    /// <summary>Normals averaged over vertices that share a position: the outline hull's directions.</summary>
+    private static void SmoothHull(CapturedObject o)
+    {
+        var sums = new Dictionary<(int, int, int), Vector3>();
+        var keys = new (int, int, int)[o.Positions.Length];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var p = o.Positions[i] * 1e4f;
+            keys[i] = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+            sums[keys[i]] = sums.GetValueOrDefault(keys[i]) + o.Normals[i];
+        }
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var s = sums[keys[i]];
+            o.Hull[i] = s.LengthSquared() > 1e-12f ? Vector3.Normalize(s) : o.Normals[i];
+        }
     }
 
     private static uint Pack(Color c) =>
@@ -105,13 +172,30 @@ internal sealed class SceneCapture
         Write(w, CameraUp);
         w.Write(FieldOfView);
         Write(w, LightDirection);
+        for (var i = 0; i < 16; i++) w.Write(ViewProj[i / 4, i % 4]);
+        foreach (var v in new[] { LightColor, AmbientSky, AmbientGround, BackgroundTop, BackgroundBottom, BackgroundGlow }) Write(w, v);
+        w.Write(LightIntensity);
+        w.Write(ShadowStrength);
+        w.Write(ShadowSoftness);
+        w.Write(Overlay.Count);
+        foreach (var q in Overlay)
+        {
+            foreach (var c in q.Corners) { w.Write(c.X); w.Write(c.Y); }
+            Write(w, q.Tint);
+            w.Write(q.IsText);
+        }
         w.Write(Objects.Count);
         foreach (var o in Objects)
         {
-            w.Write(o.Color.X); w.Write(o.Color.Y); w.Write(o.Color.Z); w.Write(o.Color.W);
+            Write(w, o.Color);
+            w.Write(o.CastsShadow);
+            w.Write(o.ReceivesShadow);
+            w.Write(o.OutlineWidth);
+            Write(w, o.OutlineColor);
             w.Write(o.Positions.Length);
             foreach (var p in o.Positions) Write(w, p);
             foreach (var n in o.Normals) Write(w, n);
+            foreach (var n in o.Hull) Write(w, n);
             foreach (var c in o.VertexColors) w.Write(c);
             w.Write(o.Indices.Length);
             foreach (var i in o.Indices) w.Write(i);
@@ -129,16 +213,44 @@ internal sealed class SceneCapture
             FieldOfView = r.ReadSingle(),
             LightDirection = Read(r),
         };
+        for (var i = 0; i < 16; i++) c.ViewProj[i / 4, i % 4] = r.ReadSingle();
+        c.LightColor = Read4(r);
+        c.AmbientSky = Read4(r);
+        c.AmbientGround = Read4(r);
+        c.BackgroundTop = Read4(r);
+        c.BackgroundBottom = Read4(r);
+        c.BackgroundGlow = Read4(r);
+        c.LightIntensity = r.ReadSingle();
+        c.ShadowStrength = r.ReadSingle();
+        c.ShadowSoftness = r.ReadSingle();
+        var quads = r.ReadInt32();
+        for (var k = 0; k < quads; k++)
+        {
+            var q = new OverlayQuad();
+            for (var i = 0; i < 4; i++) q.Corners[i] = new Vector2(r.ReadSingle(), r.ReadSingle());
+            q.Tint = Read4(r);
+            q.IsText = r.ReadBoolean();
+            c.Overlay.Add(q);
+        }
         var count = r.ReadInt32();
         for (var k = 0; k < count; k++)
         {
-            var o = new CapturedObject { Color = new Vector4(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle()) };
+            var o = new CapturedObject
+            {
+                Color = Read4(r),
+                CastsShadow = r.ReadBoolean(),
+                ReceivesShadow = r.ReadBoolean(),
+                OutlineWidth = r.ReadSingle(),
+                OutlineColor = Read4(r),
+            };
             var n = r.ReadInt32();
             o.Positions = new Vector3[n];
             o.Normals = new Vector3[n];
+            o.Hull = new Vector3[n];
             o.VertexColors = new uint[n];
             for (var i = 0; i < n; i++) o.Positions[i] = Read(r);
             for (var i = 0; i < n; i++) o.Normals[i] = Read(r);
+            for (var i = 0; i < n; i++) o.Hull[i] = Read(r);
             for (var i = 0; i < n; i++) o.VertexColors[i] = r.ReadUInt32();
             o.Indices = new int[r.ReadInt32()];
             for (var i = 0; i < o.Indices.Length; i++) o.Indices[i] = r.ReadInt32();
@@ -151,6 +263,13 @@ internal sealed class SceneCapture
     {
         w.Write(v.X); w.Write(v.Y); w.Write(v.Z);
     }
+
+    private static void Write(BinaryWriter w, Vector4 v)
+    {
+        w.Write(v.X); w.Write(v.Y); w.Write(v.Z); w.Write(v.W);
+    }
+
+    private static Vector4 Read4(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
 
     private static Vector3 Read(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
 }

@@ -13,7 +13,7 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 
 /// <summary>
 /// Draws the scene's mesh renderers from the main camera: the background gradient, the shadow map of the
-/// directional light (redrawn only when a caster, the light or the fitted volume changed), the lit and unlit
+/// directional light (casters at rest drawn once, moving ones over a copy; see <see cref="ShadowCasterSplit"/>), the lit and unlit
 /// renderers, the outlines and finally the see-through renderers back to front, all into an off-screen buffer that
 /// reaches the window through an edge-smoothing pass (<see cref="SceneTarget3D"/>). Renderers of the same mesh and
 /// shader are drawn together as instances of one draw, each with its own matrix and colour, because on a software
@@ -38,6 +38,7 @@ internal sealed class Renderer3D : IDisposable
 
     private readonly MeshCache3D _meshes = new();
     private readonly ShadowMap3D _shadow = new();
+    private readonly ShadowCasterSplit _split = new();
     private readonly SceneTarget3D _target = new();
     private readonly ViewCulling _culling = new();
     private ShaderProgram3D _lit = null!;
@@ -57,15 +58,16 @@ internal sealed class Renderer3D : IDisposable
     private int[] _order = new int[256];
     private long[] _casterKeys = new long[256];
     private int[] _casterOrder = new int[256];
+    private long[] _movingKeys = new long[256];
+    private int[] _movingOrder = new int[256];
     private long[] _outlineKeys = new long[256];
     private int[] _outlineOrder = new int[256];
     private int _count;
     private int _visible;
     private int _casters;
+    private int _moving;
     private int _outlines;
 
-    private bool _shadowValid;
-    private int _shadowSignature;
     private bool _shadowsOn;
 
     private bool _litParamsClear;
@@ -251,24 +253,34 @@ internal sealed class Renderer3D : IDisposable
         }
         _shadow.EndFit();
 
-        var signature = new HashCode();
-        signature.Add(_shadow.LightViewProj);
+        _split.Begin(_shadow.LightViewProj);
+        for (var i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[i];
+            if (item.CastsShadow) _split.Add(item.Renderer, item.MeshId, item.Model);
+        }
+        _split.End();
         _casters = 0;
+        _moving = 0;
+        var added = 0;
         for (var i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
             if (!item.CastsShadow) continue;
-            signature.Add(item.MeshId);
-            signature.Add(item.Model);
-            _casterOrder[_casters] = i;
-            _casterKeys[_casters] = item.MeshId;
-            _casters++;
+            if (_split.IsStatic(added++))
+            {
+                _casterOrder[_casters] = i;
+                _casterKeys[_casters++] = item.MeshId;
+            }
+            else
+            {
+                _movingOrder[_moving] = i;
+                _movingKeys[_moving++] = item.MeshId;
+            }
         }
         Array.Sort(_casterKeys, _casterOrder, 0, _casters);
-        var hash = signature.ToHashCode();
-        if (_shadowValid && hash == _shadowSignature) _shadowsOn = false; // the map from an earlier frame still holds
-        _shadowSignature = hash;
-        _shadowValid = true;
+        Array.Sort(_movingKeys, _movingOrder, 0, _moving);
+        _shadow.Sample(_split.HasMoving);
 
         var softness = Math.Clamp(light!.shadowSoftness, 0f, 1f);
         var extent = MathF.Max(_shadow.Extent.X, _shadow.Extent.Y);
@@ -282,14 +294,25 @@ internal sealed class Renderer3D : IDisposable
         _frame.ShadowsReady = true;
     }
 
+    /// <summary>Draws what changed of the shadow map: the static casters, the moving ones over a copy, or nothing.</summary>
     private void DrawShadowMap()
     {
-        _shadow.Begin();
+        if (!_split.RebuildStatic && !_split.RedrawMoving) return;
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
-        DrawBatches(_casterOrder, 0, _casters, Batch.Depth);
-        _shadow.End();
+        if (_split.RebuildStatic)
+        {
+            _shadow.BeginStatic();
+            DrawBatches(_casterOrder, 0, _casters, Batch.Depth);
+            _shadow.End();
+        }
+        if (_split.RedrawMoving)
+        {
+            _shadow.BeginMoving();
+            DrawBatches(_movingOrder, 0, _moving, Batch.Depth);
+            _shadow.End();
+        }
         _bound = null;
     }
 
@@ -500,6 +523,8 @@ internal sealed class Renderer3D : IDisposable
         Array.Resize(ref _order, size);
         Array.Resize(ref _casterKeys, size);
         Array.Resize(ref _casterOrder, size);
+        Array.Resize(ref _movingKeys, size);
+        Array.Resize(ref _movingOrder, size);
         Array.Resize(ref _outlineKeys, size);
         Array.Resize(ref _outlineOrder, size);
     }

@@ -1,13 +1,16 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace CabinetMatch.Platform.Backends.Raylib;
 
 /// <summary>
 /// The directional light's depth map: a depth-only framebuffer and an orthographic light view
-/// fitted around what the camera sees.
+/// fitted around what the camera sees. Casters at rest are drawn once into a static map; casters that move are
+/// drawn over a copy of it, so a moving item costs a copy and its own triangles instead of every caster.
 /// </summary>
 internal sealed class ShadowMap3D
 {
@@ -16,15 +19,24 @@ internal sealed class ShadowMap3D
     // Bounds are rounded out to this step so that small motions do not make shadow edges crawl.
     private const float SnapStep = 0.25f;
 
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int DepthBufferBit = 0x100;
+
     private uint _framebuffer;
     private uint _depthTexture;
+    private uint _movingFramebuffer;
+    private uint _movingTexture;
     private Vector3 _min;
     private Vector3 _max;
 
     /// <summary>False when the framebuffer could not be made; the scene is then drawn without shadows.</summary>
     public bool Available { get; private set; }
 
-    public uint DepthTexture => _depthTexture;
+    /// <summary>The map to sample: the static one, or its copy with the moving casters once they are drawn.</summary>
+    public uint DepthTexture => _sampleMoving ? _movingTexture : _depthTexture;
+
+    private bool _sampleMoving;
 
     /// <summary>World to light space (row vectors): x right, y up, z along the light.</summary>
     public Matrix4x4 LightView { get; private set; } = Matrix4x4.Identity;
@@ -43,13 +55,18 @@ internal sealed class ShadowMap3D
 
     public void Create()
     {
-        _framebuffer = Rlgl.LoadFramebuffer();
-        _depthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
-        Rlgl.TextureParameters(_depthTexture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(_depthTexture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.FramebufferAttach(_framebuffer, _depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Available = _framebuffer != 0 && _depthTexture != 0 && Rlgl.FramebufferComplete(_framebuffer);
+        Available = MakeDepthTarget(out _framebuffer, out _depthTexture) && MakeDepthTarget(out _movingFramebuffer, out _movingTexture);
         if (!Available) Log.Error("The shadow map could not be created on this GPU; drawing without shadows.");
+    }
+
+    private static bool MakeDepthTarget(out uint framebuffer, out uint texture)
+    {
+        framebuffer = Rlgl.LoadFramebuffer();
+        texture = Rlgl.LoadTextureDepth(Size, Size, false);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        return framebuffer != 0 && texture != 0 && Rlgl.FramebufferComplete(framebuffer);
     }
 
     /// <summary>Starts a fit along a light direction.</summary>
@@ -98,8 +115,8 @@ internal sealed class ShadowMap3D
         LightViewProj = LightView * ortho;
     }
 
-    /// <summary>Binds the framebuffer and clears its depth.</summary>
-    public void Begin()
+    /// <summary>Binds the static map and clears its depth.</summary>
+    public void BeginStatic()
     {
         Rlgl.EnableFramebuffer(_framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
@@ -107,15 +124,35 @@ internal sealed class ShadowMap3D
         Rlgl.ClearScreenBuffers();
     }
 
+    /// <summary>Binds the moving casters' map, holding a fresh copy of the static map.</summary>
+    public void BeginMoving()
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, _framebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _movingFramebuffer);
+        rlBlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
+        Rlgl.EnableFramebuffer(_movingFramebuffer);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.EnableDepthMask();
+    }
+
     public void End() => Rlgl.DisableFramebuffer();
+
+    /// <summary>Chooses the map the scene samples this frame.</summary>
+    public void Sample(bool moving) => _sampleMoving = moving;
 
     public void Unload()
     {
         if (_depthTexture != 0) Rlgl.UnloadTexture(_depthTexture);
         if (_framebuffer != 0) Rlgl.UnloadFramebuffer(_framebuffer);
-        _depthTexture = _framebuffer = 0;
+        if (_movingTexture != 0) Rlgl.UnloadTexture(_movingTexture);
+        if (_movingFramebuffer != 0) Rlgl.UnloadFramebuffer(_movingFramebuffer);
+        _depthTexture = _framebuffer = _movingTexture = _movingFramebuffer = 0;
         Available = false;
     }
+
+    // The binding of this call takes no arguments, so it is declared here as raylib has it.
+    [DllImport(RL.NativeLibName)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private static Vector3 SnapDown(Vector3 v) =>
         new(MathF.Floor(v.X / SnapStep) * SnapStep, MathF.Floor(v.Y / SnapStep) * SnapStep, MathF.Floor(v.Z / SnapStep) * SnapStep);

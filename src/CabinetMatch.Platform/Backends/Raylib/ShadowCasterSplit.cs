@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace CabinetMatch.Platform.Backends.Raylib;
+
+/// <summary>
+/// Sorts the shadow casters of each frame into those kept in a map drawn once (static) and those drawn again over a
+/// copy of it whenever they change (moving). A caster that moved within the last <see cref="RestFrames"/> frames
+/// counts as moving; the static map is redrawn only when the light changes or one of its casters moves, changes mesh
+/// or goes away, and then takes every caster at rest. Knows nothing of GL, so it can be tested without a window.
+/// </summary>
+internal sealed class ShadowCasterSplit
+{
+    /// <summary>Frames a caster must stand still before it may join the static map.</summary>
+    public const int RestFrames = 120;
+
+    private readonly Dictionary<object, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private bool[] _static = new bool[256];
+    private Entry[] _frameEntries = new Entry[256];
+    private int _count;
+    private int _frame;
+    private int _build;
+    private int _staticCount;
+    private int _matched;
+    private bool _valid;
+    private Matrix4x4 _light;
+    private HashCode _moving;
+    private int _movingCount;
+    private int _movingSignature;
+    private bool _movingValid;
+
+    /// <summary>The static map must be drawn again, from the casters marked static.</summary>
+    public bool RebuildStatic { get; private set; }
+
+    /// <summary>The moving casters changed: the map is the static map's copy with them drawn over it.</summary>
+    public bool RedrawMoving { get; private set; }
+
+    /// <summary>True when some casters are moving, so the map to sample is the copy with them, not the static map.</summary>
+    public bool HasMoving => _movingCount > 0;
+
+    /// <summary>Whether the k-th caster of this frame (in the order added) is in the static map.</summary>
+    public bool IsStatic(int k) => _static[k];
+
+    public void Begin(in Matrix4x4 lightViewProj)
+    {
+        _frame++;
+        _count = 0;
+        _matched = 0;
+        if (!_valid || lightViewProj != _light) _valid = false;
+        _light = lightViewProj;
+    }
+
+    /// <summary>Adds this frame's next caster: its owner (one per renderer), mesh and world matrix.</summary>
+    public void Add(object owner, int meshId, in Matrix4x4 model)
+    {
+        if (!_entries.TryGetValue(owner, out var e))
+        {
+            e = new Entry { Mesh = meshId, Model = model, MovedAt = int.MinValue / 2 };
+            _entries.Add(owner, e);
+        }
+        else if (e.SeenAt != _frame - 1 || e.Mesh != meshId || e.Model != model)
+        {
+            // Gone for a frame counts as a move too: it was not where the map has it.
+            e.MovedAt = _frame;
+            e.Mesh = meshId;
+            e.Model = model;
+        }
+        e.SeenAt = _frame;
+        if (_count == _static.Length)
+        {
+            Array.Resize(ref _static, _count * 2);
+            Array.Resize(ref _frameEntries, _count * 2);
+        }
+        var inMap = e.Build == _build && e.MovedAt != _frame;
+        if (inMap) _matched++;
+        _static[_count] = inMap;
+        _frameEntries[_count] = e;
+        _count++;
+    }
+
+    public void End()
+    {
+        RebuildStatic = !_valid || _matched != _staticCount;
+        if (RebuildStatic)
+        {
+            _build++;
+            _staticCount = 0;
+            for (var k = 0; k < _count; k++)
+            {
+                var e = _frameEntries[k];
+                var atRest = _frame - e.MovedAt >= RestFrames;
+                _static[k] = atRest;
+                if (!atRest) continue;
+                e.Build = _build;
+                _staticCount++;
+            }
+            _valid = true;
+            _movingValid = false;
+            Sweep();
+        }
+
+        _moving = new HashCode();
+        _moving.Add(_build);
+        _movingCount = 0;
+        for (var k = 0; k < _count; k++)
+        {
+            if (_static[k]) continue;
+            _movingCount++;
+            _moving.Add(_frameEntries[k].Mesh);
+            _moving.Add(_frameEntries[k].Model);
+        }
+        var signature = _moving.ToHashCode();
+        RedrawMoving = _movingCount > 0 && (!_movingValid || signature != _movingSignature);
+        _movingSignature = signature;
+        _movingValid = _movingCount > 0;
+        Array.Clear(_frameEntries, 0, _count);
+    }
+
+    /// <summary>Forgets casters that were not seen this frame (destroyed or switched off).</summary>
+    private void Sweep()
+    {
+        foreach (var (owner, e) in _entries)
+        {
+            if (e.SeenAt != _frame) _entries.Remove(owner);
+        }
+    }
+
+    /// <summary>Starts again from nothing, as after the map was lost.</summary>
+    public void Invalidate() => _valid = false;
+
+    private sealed class Entry
+    {
+        public int Mesh;
+        public Matrix4x4 Model;
+        public int SeenAt;
+        public int MovedAt;
+        public int Build = -1;
+    }
+}

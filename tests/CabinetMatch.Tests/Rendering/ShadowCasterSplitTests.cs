@@ -1,0 +1,160 @@
+using System.Numerics;
+using CabinetMatch.Platform.Backends.Raylib;
+using Xunit;
+
+namespace CabinetMatch.Tests.Rendering;
+
+/// <summary>Which casters stay in the shadow map drawn once and which are drawn again over its copy.</summary>
+public class ShadowCasterSplitTests
+{
+    private static readonly Matrix4x4 Light = Matrix4x4.CreateOrthographic(10, 10, 0, 10);
+
+    /// <summary>Three casters: a shelf and two goods, all at rest since they appeared.</summary>
+    private sealed class Scene
+    {
+        public readonly object Shelf = new();
+        public readonly object Apple = new();
+        public readonly object Pear = new();
+        public readonly Dictionary<object, Matrix4x4> At = new();
+        public readonly List<object> Present = new();
+        public readonly ShadowCasterSplit Split = new();
+
+        public Scene()
+        {
+            foreach (var o in new[] { Shelf, Apple, Pear })
+            {
+                Present.Add(o);
+                At[o] = Matrix4x4.CreateTranslation(Present.Count, 0, 0);
+            }
+        }
+
+        public void Frame(Matrix4x4? light = null)
+        {
+            Split.Begin(light ?? Light);
+            foreach (var o in Present) Split.Add(o, 1, At[o]);
+            Split.End();
+        }
+
+        public bool IsStatic(object o) => Split.IsStatic(Present.IndexOf(o));
+
+        public void Move(object o) => At[o] *= Matrix4x4.CreateTranslation(0, 0.1f, 0);
+    }
+
+    [Fact]
+    public void The_first_frame_draws_every_caster_into_the_static_map_and_later_still_frames_draw_nothing()
+    {
+        var s = new Scene();
+        s.Frame();
+        Assert.True(s.Split.RebuildStatic);
+        Assert.False(s.Split.HasMoving);
+        for (var f = 0; f < 10; f++)
+        {
+            s.Frame();
+            Assert.False(s.Split.RebuildStatic);
+            Assert.False(s.Split.RedrawMoving);
+        }
+    }
+
+    public static TheoryData<string> Changes => new() { "moves", "is removed", "changes mesh", "light turns" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_static_caster_that_changes_redraws_the_static_map_without_it(string change)
+    {
+        var s = new Scene();
+        s.Frame();
+        s.Frame();
+        var mesh = 1;
+        Matrix4x4? light = null;
+        switch (change)
+        {
+            case "moves": s.Move(s.Apple); break;
+            case "is removed": s.Present.Remove(s.Apple); break;
+            case "light turns": light = Matrix4x4.CreateOrthographic(12, 10, 0, 10); break;
+        }
+        if (change == "changes mesh")
+        {
+            s.Split.Begin(Light);
+            foreach (var o in s.Present) s.Split.Add(o, o == s.Apple ? 2 : mesh, s.At[o]);
+            s.Split.End();
+        }
+        else
+        {
+            s.Frame(light);
+        }
+        Assert.True(s.Split.RebuildStatic);
+        if (change is "moves" or "changes mesh")
+        {
+            // It changed just now, so it is drawn as a moving caster, not kept where the static map had it.
+            Assert.False(s.IsStatic(s.Apple));
+            Assert.True(s.Split.RedrawMoving);
+        }
+        if (s.Present.Contains(s.Shelf)) Assert.True(s.IsStatic(s.Shelf));
+    }
+
+    [Fact]
+    public void A_moving_caster_is_drawn_again_on_every_frame_it_moves_and_the_static_map_is_kept()
+    {
+        var s = new Scene();
+        s.Frame();
+        s.Move(s.Apple);
+        s.Frame();
+        for (var f = 0; f < 20; f++)
+        {
+            s.Move(s.Apple);
+            s.Frame();
+            Assert.False(s.Split.RebuildStatic);
+            Assert.True(s.Split.RedrawMoving);
+            Assert.True(s.Split.HasMoving);
+            Assert.False(s.IsStatic(s.Apple));
+            Assert.True(s.IsStatic(s.Pear));
+        }
+        // Standing still, its shadow stays where it was last drawn.
+        s.Frame();
+        Assert.False(s.Split.RedrawMoving);
+        Assert.True(s.Split.HasMoving);
+    }
+
+    [Fact]
+    public void A_caster_that_appears_is_drawn_as_moving_without_redrawing_the_static_map()
+    {
+        var s = new Scene();
+        s.Frame();
+        var star = new object();
+        s.Present.Add(star);
+        s.At[star] = Matrix4x4.Identity;
+        s.Frame();
+        Assert.False(s.Split.RebuildStatic);
+        Assert.True(s.Split.RedrawMoving);
+        Assert.False(s.IsStatic(star));
+    }
+
+    [Fact]
+    public void A_caster_that_moved_joins_the_static_map_only_after_resting_when_the_map_is_next_redrawn()
+    {
+        var s = new Scene();
+        s.Frame();
+        s.Move(s.Apple);
+        s.Frame();
+        for (var f = 0; f < ShadowCasterSplit.RestFrames; f++) s.Frame();
+        Assert.False(s.IsStatic(s.Apple));
+        s.Move(s.Pear);
+        s.Frame();
+        Assert.True(s.Split.RebuildStatic);
+        Assert.True(s.IsStatic(s.Apple));
+        Assert.False(s.IsStatic(s.Pear));
+    }
+
+    [Fact]
+    public void A_moving_caster_that_is_removed_redraws_the_moving_map_without_it()
+    {
+        var s = new Scene();
+        s.Frame();
+        s.Move(s.Apple);
+        s.Frame();
+        s.Present.Remove(s.Apple);
+        s.Frame();
+        Assert.False(s.Split.RebuildStatic);
+        Assert.False(s.Split.HasMoving);
+    }
+}

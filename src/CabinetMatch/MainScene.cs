@@ -15,10 +15,24 @@ public static class MainScene
     /// <summary>Outcome of building the scene; a failure carries a message for the player.</summary>
     public readonly record struct BootResult(bool Ok, string? Error);
 
+    private static Task<(ConfigTables? Tables, ConfigError? Error)>? _tables;
+
+    /// <summary>Starts reading the tables on a worker thread, so they load while the window opens.</summary>
+    public static void PrepareTables() => _tables = Task.Run(() => (ConfigLoader.LoadAll(out var error), error));
+
+    private static ConfigTables? Wait(Task<(ConfigTables? Tables, ConfigError? Error)>? pending, out ConfigError? error)
+    {
+        if (pending is null) return ConfigLoader.LoadAll(out error);
+        (var tables, error) = pending.GetAwaiter().GetResult();
+        return tables;
+    }
 
     public static BootResult Build(GameHost host, CommandLine cmd)
     {
         var world = host.World;
+        // Taken at once, so a boot that stops early leaves no stale tables to the next.
+        var pendingTables = _tables;
+        _tables = null;
 
         if (!DataFolder.TryPrepare(cmd.DataDir, out var dataFolder, out var folderError)) return new BootResult(false, folderError);
         var logProblem = Log.OpenFile(Path.Combine(dataFolder, "cabinet-match.log"));
@@ -27,7 +41,8 @@ public static class MainScene
         if ((cmd.Ads ?? AdScenario.Default) is { } ads) AdScenario.Apply(ads, GameSettings.Current.simulatedAds);
 
         // The tables are checked before the profile is opened, so a broken install never touches the profile.
-        if (ConfigLoader.LoadAll(out var configError) is null) return new BootResult(false, configError!.ToString());
+        var tables = Wait(pendingTables, out var configError);
+        if (tables is null) return new BootResult(false, configError!.ToString());
 
         var prefsFile = PreferenceFile.InFolder(dataFolder);
         PlayerPrefs.Bind(prefsFile);
@@ -52,6 +67,7 @@ public static class MainScene
         canvasNode.AddComponent<EventSystem>();
         var config = canvasNode.AddComponent<UI_Config>();
         config.MainCamera = camera;
+        config.preloadedTables = tables;
         canvasNode.AddComponent<UIManager>();
         canvasNode.AddComponent<DesktopKeys>();
         var strip = canvasNode.AddComponent<NoticeStrip>();

@@ -72,6 +72,8 @@ public static class Program
             NoAudio = cmd.NoAudio,
         };
 
+        // The tables read from disk while the window opens; the boot waits for them where it checks them.
+        MainScene.PrepareTables();
         IBackend backend;
         if (cmd.Headless)
         {

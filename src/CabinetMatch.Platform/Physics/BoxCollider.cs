@@ -18,8 +18,7 @@ public sealed class BoxCollider : Collider
     public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        var world = Node.WorldMatrix;
-        if (!Matrix4x4.Invert(world, out var inverse)) return false;
+        if (!Node.TryGetWorldInverse(out var inverse)) return false;
 
         // In the box's own space the ray keeps its parameter: t there is the world distance.
         var o = Vector3.Transform(ray.origin, inverse);

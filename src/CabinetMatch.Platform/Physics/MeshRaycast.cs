@@ -16,7 +16,7 @@ public static class MeshRaycast
         distance = float.PositiveInfinity;
         var mesh = renderer.mesh;
         if (mesh is null || mesh.TriangleCount == 0) return false;
-        if (!Matrix4x4.Invert(renderer.Node.WorldMatrix, out var inverse)) return false;
+        if (!renderer.Node.TryGetWorldInverse(out var inverse)) return false;
 
         // In the mesh's own space the ray keeps its parameter, so t there is the world distance.
         var o = Vector3.Transform(ray.origin, inverse);

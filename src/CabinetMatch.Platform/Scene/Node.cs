@@ -13,6 +13,9 @@ public sealed class Node
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    private Matrix4x4 _worldInverse;
+    private bool _inverseDirty = true;
+    private bool _invertible;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
@@ -109,6 +112,22 @@ public sealed class Node
             }
             return _world;
         }
+    }
+
+    /// <summary>
+    /// World-to-local matrix, kept until the transform changes (ray casts ask for it many times a frame); false
+    /// when the world matrix cannot be inverted.
+    /// </summary>
+    public bool TryGetWorldInverse(out Matrix4x4 inverse)
+    {
+        var world = WorldMatrix;
+        if (_inverseDirty)
+        {
+            _invertible = Matrix4x4.Invert(world, out _worldInverse);
+            _inverseDirty = false;
+        }
+        inverse = _worldInverse;
+        return _invertible;
     }
 
     /// <summary>World position of the node's origin.</summary>
@@ -400,6 +419,7 @@ public sealed class Node
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        _inverseDirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
         TransformVersion++;
     }

@@ -55,6 +55,23 @@ public sealed class BotPlanner
     private int _bestPickCount;
     private float[] _routeAngles = new float[64];
 
+    // The last decision's snapshot and outcome: the bot often looks again before anything has changed.
+    private int[] _memoStart = new int[32];
+    private int[] _memoLen = new int[32];
+    private float[] _memoAngle = new float[32];
+    private int[] _memoCells = new int[256];
+    private bool[] _memoReady = new bool[256];
+    private bool[] _memoBlocked = new bool[256];
+    private int[] _memoBar = new int[64];
+    private int _memoShelves = -1;
+    private int _memoCellCount;
+    private int _memoBarCount;
+    private int _memoCapacity;
+    private int _memoGoalBefore;
+    private int _memoChoice;
+    private int _memoGoal;
+    private bool _memoSafe;
+
     /// <summary>Id of the triple being gathered; kept while it stays nearly the best plan.</summary>
     public int Goal { get; private set; } = -1;
 
@@ -131,6 +148,20 @@ public sealed class BotPlanner
     /// </summary>
     public int Choose()
     {
+        if (SameAsLast())
+        {
+            Goal = _memoGoal;
+            Safe = _memoSafe;
+            return _memoChoice;
+        }
+        var goalBefore = Goal;
+        var choice = Search();
+        Remember(goalBefore, choice);
+        return choice;
+    }
+
+    private int Search()
+    {
         var ids = _bar.Length;
         EnsureScratch();
         var plans = 0;
@@ -182,6 +213,46 @@ public sealed class BotPlanner
         Goal = bestId;
         Safe = bestSafe;
         return FirstPick();
+    }
+
+    /// <summary>True when the snapshot and the goal are those of the last decision, whose outcome then holds.</summary>
+    private bool SameAsLast()
+    {
+        return _memoShelves == _shelves && _memoCellCount == _cellCount && _memoBarCount == _barCount
+            && _memoCapacity == _capacity && _memoGoalBefore == Goal && _memoBar.Length == _bar.Length
+            && _start.AsSpan(0, _shelves).SequenceEqual(_memoStart.AsSpan(0, _shelves))
+            && _len.AsSpan(0, _shelves).SequenceEqual(_memoLen.AsSpan(0, _shelves))
+            && _angle.AsSpan(0, _shelves).SequenceEqual(_memoAngle.AsSpan(0, _shelves))
+            && _cells.AsSpan(0, _cellCount).SequenceEqual(_memoCells.AsSpan(0, _cellCount))
+            && _cellReady.AsSpan(0, _cellCount).SequenceEqual(_memoReady.AsSpan(0, _cellCount))
+            && _cellBlocked.AsSpan(0, _cellCount).SequenceEqual(_memoBlocked.AsSpan(0, _cellCount))
+            && _bar.AsSpan().SequenceEqual(_memoBar);
+    }
+
+    private void Remember(int goalBefore, int choice)
+    {
+        Grow(ref _memoStart, _shelves);
+        Grow(ref _memoLen, _shelves);
+        Grow(ref _memoAngle, _shelves);
+        Grow(ref _memoCells, _cellCount);
+        Grow(ref _memoReady, _cellCount);
+        Grow(ref _memoBlocked, _cellCount);
+        if (_memoBar.Length != _bar.Length) _memoBar = new int[_bar.Length];
+        Array.Copy(_start, _memoStart, _shelves);
+        Array.Copy(_len, _memoLen, _shelves);
+        Array.Copy(_angle, _memoAngle, _shelves);
+        Array.Copy(_cells, _memoCells, _cellCount);
+        Array.Copy(_cellReady, _memoReady, _cellCount);
+        Array.Copy(_cellBlocked, _memoBlocked, _cellCount);
+        Array.Copy(_bar, _memoBar, _bar.Length);
+        _memoShelves = _shelves;
+        _memoCellCount = _cellCount;
+        _memoBarCount = _barCount;
+        _memoCapacity = _capacity;
+        _memoGoalBefore = goalBefore;
+        _memoChoice = choice;
+        _memoGoal = Goal;
+        _memoSafe = Safe;
     }
 
     /// <summary>True when the cell is a front cell that a pick can take (its shelf front, holding goods).</summary>

@@ -43,6 +43,9 @@ public sealed partial class UI_Config : Component
     /// <summary>Online-time accumulator of the fixed steps.</summary>
     public float time;
 
+    /// <summary>Tables already read and checked by the boot; read here when none are given.</summary>
+    public ConfigTables? preloadedTables;
+
     /// <summary>Why start-up stopped, when the tables could not be used; null otherwise.</summary>
     public ConfigError? LoadError { get; private set; }
 
@@ -113,7 +116,9 @@ public sealed partial class UI_Config : Component
     /// <summary>Reads every table; on failure keeps the error and changes nothing else.</summary>
     private bool OnInit_Tables()
     {
-        var tables = ConfigLoader.LoadAll(out var error);
+        ConfigError? error = null;
+        var tables = preloadedTables ?? ConfigLoader.LoadAll(out error);
+        preloadedTables = null;
         if (tables is null)
         {
             LoadError = error;

@@ -168,10 +168,37 @@ public sealed class StartupTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadConfigurations))]
-    public void Bad_configuration_stops_start_up_with_one_line_and_writes_no_profile(string fault, string asset, string expected)
+    public void Bad_configuration_stops_start_up_with_one_line_and_writes_no_profile(string fault, string asset, string expected) =>
+        BootsBroken(fault, asset, expected, readAhead: false);
+
+    // The window's start-up reads the tables on a worker while the window opens: the same line, the settings' first.
+    [Theory]
+    [InlineData("missing file", "Config/LevelConfig", "Config/LevelConfig: missing")]
+    [InlineData("no level 1", "Config/LevelConfig", "Config/LevelConfig: levels holds no level 1")]
+    [InlineData("broken settings", "Settings/settings", "Settings/settings: not valid JSON at line 1")]
+    public void Tables_read_ahead_stop_start_up_with_the_same_line(string fault, string asset, string expected) =>
+        BootsBroken(fault, asset, expected, readAhead: true);
+
+    [Fact]
+    public void Tables_read_ahead_are_the_ones_the_game_plays_with()
+    {
+        using var res = new TempResources();
+        using var host = new HeadlessHost();
+        MainScene.PrepareTables();
+
+        var boot = Boot(host);
+
+        Assert.True(boot.Ok, boot.Error);
+        Assert.True(UI_Config.Instance.IsLoadedDone());
+        Assert.Null(UI_Config.Instance.preloadedTables);
+        Assert.Equal(1, UI_Config.GetLevelData(1, 0)!.type);
+    }
+
+    private void BootsBroken(string fault, string asset, string expected, bool readAhead)
     {
         using var res = new TempResources();
         Break(res, fault, asset);
+        if (readAhead) MainScene.PrepareTables();
         using var host = new HeadlessHost();
         PlayerPrefs.Bind(new MemoryPreferenceFile(new Dictionary<string, object> { ["recentlevel"] = 12 }));
         var before = PlayerPrefs.Snapshot();

@@ -28,6 +28,8 @@ public sealed class WindowCloseTests(ITestOutputHelper output)
                 # Wait for a periodic save of the online time rather than a fixed while, so a busy machine cannot outrun it.
                 for i in $(seq 1 900); do v=$(python3 "{onlineTime}" "{data}/prefs.json" 2>/dev/null) && break; sleep 0.1; done
                 echo "$v" > "{dir.FullName}/seen.txt"
+                # The online time is saved in whole seconds: let a few more pass before the close.
+                sleep 2.5
                 python3 "{script}" "$w"
                 wait $game
                 """);
@@ -51,9 +53,9 @@ public sealed class WindowCloseTests(ITestOutputHelper output)
             Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}");
             Assert.DoesNotContain("X Error", stderr.Result);
             using var profile = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
-            // The online time counts every fixed step up to the close, so it only grows past the last periodic save if the close wrote it.
+            // The online time grows a second at a time until the close; the profile must hold the seconds played after it was first seen.
             var seen = float.Parse(File.ReadAllText(Path.Combine(dir.FullName, "seen.txt")).Trim(), System.Globalization.CultureInfo.InvariantCulture);
-            Assert.True(profile.RootElement.GetProperty("floats").GetProperty("OnlineTime").GetSingle() > seen);
+            Assert.True(profile.RootElement.GetProperty("floats").GetProperty("OnlineTime").GetSingle() >= seen + 1f);
         }
         finally
         {

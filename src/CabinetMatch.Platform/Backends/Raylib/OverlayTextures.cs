@@ -33,18 +33,9 @@ internal sealed class OverlayTextures : IDisposable
             {
                 if (gpu is not null) Unload(gpu);
                 gpu = new Gpu();
-                var image = new Image { Data = data, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                gpu.Texture = RL.LoadTextureFromImage(image);
+                gpu.Texture = texture.mipmaps ? LoadWithMipmaps(texture) : Load(data, texture.width, texture.height, 1);
                 if (gpu.Texture.Id == 0) return 0;
-                if (texture.mipmaps)
-                {
-                    RL.GenTextureMipmaps(ref gpu.Texture);
-                    RL.SetTextureFilter(gpu.Texture, TextureFilter.Trilinear);
-                }
-                else
-                {
-                    RL.SetTextureFilter(gpu.Texture, TextureFilter.Bilinear);
-                }
+                RL.SetTextureFilter(gpu.Texture, gpu.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 // Clamped so bilinear filtering at a sprite's edge never picks up the opposite edge.
                 RL.SetTextureWrap(gpu.Texture, TextureWrap.Clamp);
                 _live.Add(gpu);
@@ -53,6 +44,18 @@ internal sealed class OverlayTextures : IDisposable
         }
         texture.BackendVersion = texture.version;
         return gpu.Texture.Id;
+    }
+
+    private static unsafe Raylib_cs.Texture2D Load(byte* data, int width, int height, int levels)
+    {
+        var image = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return RL.LoadTextureFromImage(image);
+    }
+
+    private static unsafe Raylib_cs.Texture2D LoadWithMipmaps(Texture2D texture)
+    {
+        var chain = MipChain.Build(texture.pixels, texture.width, texture.height, out var levels);
+        fixed (byte* data = chain) return Load(data, texture.width, texture.height, levels);
     }
 
     /// <summary>Frees the GPU copies of textures disposed since the last frame.</summary>

@@ -23,6 +23,7 @@ public sealed class RaylibBackend : IBackend
 
     public RaylibBackend(HostOptions options)
     {
+        Skia.SkiaWarmUp.Start();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Uncapped means uncapped: no vsync either (benchmarks).
         RL.SetConfigFlags(options.MaxFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);

@@ -312,7 +312,7 @@ public sealed class BotPlanner
             var start = _simStart[s];
             var len = _simLen[s];
             // A shelf without the id within reach adds no way to gather it.
-            if (_simCells.AsSpan(start, Math.Min(len, (MaxDepth + 1) * 3)).IndexOf(id) < 0) continue;
+            if (!WithinReach(start, len, id)) continue;
             var forced = 0;
             var blockers = 0;
             for (var layer = 0; layer <= MaxDepth && layer * 3 < len; layer++)
@@ -381,6 +381,17 @@ public sealed class BotPlanner
             at = _choicePrev[cell];
         }
         return true;
+    }
+
+    // A plain loop: at most nine cells, too few for a vectorised search to pay for its call.
+    private bool WithinReach(int start, int len, int id)
+    {
+        var end = start + Math.Min(len, (MaxDepth + 1) * 3);
+        for (var c = start; c < end; c++)
+        {
+            if (_simCells[c] == id) return true;
+        }
+        return false;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

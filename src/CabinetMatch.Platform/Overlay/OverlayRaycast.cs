@@ -49,4 +49,49 @@ public static class OverlayRaycast
             if (node.Rect.Contains(Vector2.Transform(point, inv))) hits.Add(node.Node);
         }
     }
+
+    /// <summary>
+    /// Keeps the ray-cast targets of one walk, for many points tested while the overlay stays as it is (the
+    /// player bot checks every front goods item in one look): each answer is that of <see cref="RaycastAll"/>.
+    /// </summary>
+    public sealed class Snapshot
+    {
+        private readonly List<Target> _targets = new();
+
+        /// <summary>Walks the overlay once and keeps what a point could hit.</summary>
+        public void Capture()
+        {
+            _targets.Clear();
+            var world = World.CurrentOrNull;
+            if (world is null) return;
+            Canvas.GetSorted(world, Canvases);
+            var visitor = new CaptureVisitor(_targets);
+            for (var c = Canvases.Count - 1; c >= 0; c--) OverlayTree.Walk(Canvases[c], ref visitor);
+        }
+
+        /// <summary>True when some kept target lies under the window point.</summary>
+        public bool Any(Vector2 screenPoint)
+        {
+            var point = Canvas.ScreenToCanvas(screenPoint);
+            foreach (var t in _targets)
+            {
+                if (t.Clipped && !t.Clip.Contains(point)) continue;
+                if (t.Rect.Contains(Vector2.Transform(point, t.Inverse))) return true;
+            }
+            return false;
+        }
+    }
+
+    private readonly record struct Target(Matrix3x2 Inverse, Rect Rect, Rect Clip, bool Clipped);
+
+    private readonly struct CaptureVisitor(List<Target> targets) : IOverlayVisitor
+    {
+        public void Visit(in OverlayNode node)
+        {
+            var g = node.Graphic;
+            if (g is null || !g.raycastTarget || !node.BlocksRaycasts || !g.IsActiveAndEnabled) return;
+            if (!Matrix3x2.Invert(node.ToCanvas, out var inv)) return;
+            targets.Add(new Target(inv, node.Rect, node.Clip, node.Clipped));
+        }
+    }
 }

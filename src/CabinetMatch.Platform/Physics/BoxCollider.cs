@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CabinetMatch.Platform.Rendering;
 
 namespace CabinetMatch.Platform.Physics;
@@ -15,6 +16,7 @@ public sealed class BoxCollider : Collider
     /// <summary>Axis-aligned world box around the collider.</summary>
     public Bounds bounds => new Bounds(center, Vector3.Abs(size) * 0.5f).Transform(Node.WorldMatrix);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
 
@@ -6,11 +7,13 @@ namespace CabinetMatch.Platform.Physics;
 
 /// <summary>
 /// Ray casts against drawn triangles: the narrow test behind a box collider, so that a pick lands on what the
-/// player sees rather than on a box that is larger than its shape.
+/// player sees rather than on a box that is larger than its shape. Picking and the player bot cast many rays a
+/// frame during play, so the loops are compiled optimised from their first call.
 /// </summary>
 public static class MeshRaycast
 {
     /// <summary>Distance along the ray to the nearest triangle of one renderer's mesh, both faces counted.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Raycast(MeshRenderer renderer, Ray ray, float maxDistance, out float distance)
     {
         distance = float.PositiveInfinity;
@@ -23,23 +26,15 @@ public static class MeshRaycast
         var d = Vector3.TransformNormal(ray.direction, inverse);
         if (!HitsBox(o, d, mesh.bounds, maxDistance)) return false;
 
-        var positions = mesh.Positions;
-        var indices = mesh.Indices;
         var best = maxDistance;
-        var found = false;
-        for (var i = 0; i < indices.Length; i += 3)
-        {
-            if (Triangle(o, d, positions[indices[i]], positions[indices[i + 1]], positions[indices[i + 2]], out var t) && t < best)
-            {
-                best = t;
-                found = true;
-            }
-        }
+        mesh.RayTree ??= new TriangleTree(mesh.Positions, mesh.Indices);
+        var found = mesh.RayTree.Raycast(o, d, mesh.Positions, mesh.Indices, ref best);
         if (found) distance = best;
         return found;
     }
 
     /// <summary>Nearest triangle hit among the active renderers under a node (the node included).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Raycast(Node root, Ray ray, float maxDistance, List<MeshRenderer> scratch, out float distance)
     {
         ArgumentNullException.ThrowIfNull(root);
@@ -64,6 +59,7 @@ public static class MeshRaycast
         return found;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool HitsBox(Vector3 o, Vector3 d, Bounds b, float maxDistance)
     {
         var min = b.min;
@@ -87,7 +83,8 @@ public static class MeshRaycast
     }
 
     // Möller–Trumbore, without back-face rejection: thin parts are seen from both sides.
-    private static bool Triangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static bool Triangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
     {
         t = 0;
         var e1 = b - a;

@@ -55,6 +55,9 @@ public sealed class Mesh
         bounds = ComputeBounds(_positions);
     }
 
+    /// <summary>Nested boxes around the triangles for ray casts, built on the first one.</summary>
+    internal Physics.TriangleTree? RayTree { get; set; }
+
     /// <summary>Name for log lines.</summary>
     public string Name { get; }
 

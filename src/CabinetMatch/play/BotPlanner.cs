@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace CabinetMatch;
 
 /// <summary>
@@ -5,7 +6,8 @@ namespace CabinetMatch;
 /// gathers one triple of an id: the copies it needs come from front layers, or from deeper layers once the
 /// goods in front of them (the blockers, which go to the bar too) are taken. Plans are ranked by how full
 /// the bar ends, how hard the next triple would be afterwards, and how far the cabinet has to turn.
-/// Everything lives in arrays that are reused from decision to decision.
+/// Everything lives in arrays that are reused from decision to decision. The search runs many times a second
+/// during play only, so its methods are compiled optimised at once rather than tiered up during the first level.
 /// </summary>
 public sealed class BotPlanner
 {
@@ -37,6 +39,7 @@ public sealed class BotPlanner
     private int[] _simLen = new int[32];
     private int[] _simCells = new int[256];
     private int[] _simBar = new int[64];
+    private bool[] _simPresent = new bool[64];
     private int _simCount;
 
     // Dynamic programme over shelves: cost and choice per (shelf, copies gathered).
@@ -160,6 +163,7 @@ public sealed class BotPlanner
         return choice;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Search()
     {
         var ids = _bar.Length;
@@ -216,6 +220,7 @@ public sealed class BotPlanner
     }
 
     /// <summary>True when the snapshot and the goal are those of the last decision, whose outcome then holds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SameAsLast()
     {
         return _memoShelves == _shelves && _memoCellCount == _cellCount && _memoBarCount == _barCount
@@ -258,6 +263,7 @@ public sealed class BotPlanner
     /// <summary>True when the cell is a front cell that a pick can take (its shelf front, holding goods).</summary>
     public bool IsFront(int cell) => cell >= 0 && cell < _cellCount && _cells[cell] >= 0 && cell - _start[_cellShelf[cell]] < 3;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Present(int id)
     {
         if (_bar[id] % 3 != 0) return true;
@@ -268,6 +274,7 @@ public sealed class BotPlanner
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int CountLeft()
     {
         var n = 0;
@@ -285,6 +292,7 @@ public sealed class BotPlanner
     /// The cheapest set of picks (into _picks) that brings the bar's count of <paramref name="id"/> to a
     /// multiple of three, on the working state; false when the shelves within reach hold too few copies.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool PlanFor(int id)
     {
         var need = 3 - _simBar[id] % 3;
@@ -303,6 +311,8 @@ public sealed class BotPlanner
             }
             var start = _simStart[s];
             var len = _simLen[s];
+            // A shelf without the id within reach adds no way to gather it.
+            if (_simCells.AsSpan(start, Math.Min(len, (MaxDepth + 1) * 3)).IndexOf(id) < 0) continue;
             var forced = 0;
             var blockers = 0;
             for (var layer = 0; layer <= MaxDepth && layer * 3 < len; layer++)
@@ -373,6 +383,7 @@ public sealed class BotPlanner
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool LayerEmpty(int start, int len, int layer)
     {
         for (var k = 0; k < 3 && layer * 3 + k < len; k++)
@@ -393,6 +404,7 @@ public sealed class BotPlanner
     /// complete a triple before the rest; returns the bar's count at the end. Not feasible when some pick
     /// would land in a bar that it fills without completing a triple.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Simulate(int first, int[] picks, int count, out bool feasible)
     {
         feasible = true;
@@ -436,6 +448,7 @@ public sealed class BotPlanner
         return _simCount;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SimFront(int cell)
     {
         var s = _cellShelf[cell];
@@ -444,6 +457,7 @@ public sealed class BotPlanner
     }
 
     /// <summary>One pick on the working state: the bar takes it, merges a triple, the shelf moves forward.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SimPick(int cell)
     {
         var id = _simCells[cell];
@@ -467,12 +481,14 @@ public sealed class BotPlanner
     }
 
     /// <summary>Cost of the cheapest triple after the plan, in the working state; a dead end costs a lot.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int NextPlanCost(int countAfter)
     {
         var best = Infinite;
+        MarkPresent();
         for (var id = 0; id < _simBar.Length; id++)
         {
-            if (_simBar[id] % 3 == 0 && !SimPresent(id)) continue;
+            if (_simBar[id] % 3 == 0 && !_simPresent[id]) continue;
             if (!PlanForCost(id, out var cost, out var picks)) continue;
             var peak = countAfter + picks - 1;
             var total = cost + (peak >= _capacity ? 50 * Scale : 0);
@@ -482,20 +498,23 @@ public sealed class BotPlanner
         return best;
     }
 
-    private bool SimPresent(int id)
+    /// <summary>Marks the ids on the working state's shelves within reach of a plan.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MarkPresent()
     {
+        Array.Clear(_simPresent);
         for (var s = 0; s < _shelves; s++)
         {
             var end = _simStart[s] + Math.Min(_simLen[s], (MaxDepth + 1) * 3);
             for (var c = _simStart[s]; c < end; c++)
             {
-                if (_simCells[c] == id) return true;
+                if (_simCells[c] >= 0) _simPresent[_simCells[c]] = true;
             }
         }
-        return false;
     }
 
     /// <summary>The DP of <see cref="PlanFor"/> without recording picks: its cost and an upper bound on its picks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool PlanForCost(int id, out int cost, out int picks)
     {
         var keepCount = _pickCount;
@@ -508,6 +527,7 @@ public sealed class BotPlanner
     }
 
     /// <summary>Seconds-like cost, in hundredths of a slot, of visiting every column the picks stand in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int RouteCost(int[] picks, int count)
     {
         var n = 0;
@@ -530,6 +550,7 @@ public sealed class BotPlanner
     }
 
     /// <summary>The pick of the best plan to make now: ready ones first, a completing one before others.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int FirstPick()
     {
         var best = -1;
@@ -557,6 +578,7 @@ public sealed class BotPlanner
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CopyReal()
     {
         Array.Copy(_start, _simStart, _shelves);
@@ -579,6 +601,7 @@ public sealed class BotPlanner
         Grow(ref _simLen, _shelves + 1);
         Grow(ref _simCells, _cellCount + 1);
         Grow(ref _simBar, _bar.Length);
+        if (_simPresent.Length < _simBar.Length) _simPresent = new bool[_simBar.Length];
         Grow(ref _dp, (_shelves + 1) * 4);
         Grow(ref _choiceLayer, (_shelves + 1) * 4);
         Grow(ref _choiceTake, (_shelves + 1) * 4);

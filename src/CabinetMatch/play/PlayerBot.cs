@@ -38,6 +38,8 @@ public sealed class PlayerBot : Component
     private readonly MenuPilot _menus = new();
     private readonly BotAdWatcher _ads = new();
     private readonly List<Node> _uiHits = new();
+    // Nothing in the overlay changes during one look, so one walk of it serves every goods item checked.
+    private readonly OverlayRaycast.Snapshot _overlay = new();
     private TM_Model?[] _cellModels = new TM_Model?[256];
     private readonly TM_Model?[] _blocked = new TM_Model?[4];
     private readonly float[] _blockedUntil = new float[4];
@@ -194,6 +196,7 @@ public sealed class PlayerBot : Component
     /// <summary>Fills the planner with the bar and every shelf; front goods are checked for a clear tap.</summary>
     private void Snapshot(TM_Board board, Camera camera, float now)
     {
+        _overlay.Capture();
         _planner.Begin(board.itemSum);
         foreach (var obj in board.modelList)
         {
@@ -258,9 +261,7 @@ public sealed class PlayerBot : Component
         var w = CabinetMatch.Platform.Device.Screen.width;
         var h = CabinetMatch.Platform.Device.Screen.height;
         if (s.Z <= 0 || s.X < 2 || s.Y < 2 || s.X > w - 2 || s.Y > h - 2) return false;
-        _uiHits.Clear();
-        OverlayRaycast.RaycastAll(screen, _uiHits);
-        if (_uiHits.Count > 0) return false;
+        if (_overlay.Any(screen)) return false;
         // The same question a tap asks, so the bot never aims where a tap would pick something else.
         return UI_Play.instance?.GoodsUnder(screen) == m;
     }

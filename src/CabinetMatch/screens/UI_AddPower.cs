@@ -105,6 +105,9 @@ public sealed class UI_AddPower : UIParent
         _shownPower = power;
         m_CurPowerNum_Text.text = Num(power);
         m_BuyPower_Item_Obj.SetActive(power == 0);
+        // Without the gold offer the window ends under the video button instead of leaving an empty band.
+        var window = m_UI_Obj.GetComponent<RectTransform>()!;
+        window.sizeDelta = window.sizeDelta with { Y = power == 0 ? WindowHeight : ShortWindowHeight };
         if (power == 0) m_BuyPrice_Text.text = Num(StaticData.buyPowerPrice);
     }
 
@@ -125,25 +128,30 @@ public sealed class UI_AddPower : UIParent
 
     public static void RegisterTemplate() => Resources.RegisterTemplate(TemplatePath, Build);
 
+    private const float WindowHeight = 1040f;
+    private const float ShortWindowHeight = 780f;
+
     private static Node Build()
     {
         var root = UiBuild.Stretch(null, "UI_AddPower");
         var backdrop = PanelKit.Backdrop(root);
-        var window = PanelKit.Window(root, new Vector2(900, 1040), new Vector2(0, 20), "txt_addpower_title", PanelKit.Blue);
+        var window = PanelKit.Window(root, new Vector2(900, WindowHeight), new Vector2(0, 20), "txt_addpower_title", PanelKit.Blue);
         var close = PanelKit.CloseButton(window);
         var ink = PanelKit.Ink;
 
-        var bolt = UiBuild.Icon(window, "Bolt", GameIcons.Power, PanelKit.Centre, new Vector2(0, 260), 230);
+        // The content hangs from the window's top, so the window can end under the last row shown.
+        var body = UiBuild.Rect(window, "Body", PanelKit.TopEdge, new Vector2(0, -WindowHeight / 2), new Vector2(900, WindowHeight));
+        var bolt = UiBuild.Icon(body, "Bolt", GameIcons.Power, PanelKit.Centre, new Vector2(0, 260), 230);
         var current = UiBuild.Text(bolt.Node, "m_CurPowerNum_Text", "0", 96, Color.white, PanelKit.Centre, new Vector2(4, -14), new Vector2(140, 120), outline: true);
         current.outlineColor = Color.FromBytes(20, 80, 170);
         current.outlineWidth = 7f;
 
-        var clock = UiBuild.Rect(window, "Next", PanelKit.Centre, new Vector2(0, 90), new Vector2(700, 90));
+        var clock = UiBuild.Rect(body, "Next", PanelKit.Centre, new Vector2(0, 90), new Vector2(700, 90));
         UiBuild.Image(clock, Color.FromBytes(238, 232, 250), 45f);
         PanelKit.Label(clock, "txt_addpower_next", 40, PanelKit.SoftInk, new Vector2(0f, 0.5f), new Vector2(230, 0), new Vector2(420, 70), TextAnchor.MiddleLeft);
         var time = UiBuild.Text(clock, "m_RecoveryTime_Text", "30:00", 48, ink, new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(180, 70));
 
-        var free = PanelKit.WideButton(window, "m_FreeAddPower_Btn_Obj", PanelKit.Centre, new Vector2(0, -80), new Vector2(620, 160), PanelKit.Green, "txt_btn_free", MenuIcons.Video);
+        var free = PanelKit.WideButton(body, "m_FreeAddPower_Btn_Obj", PanelKit.Centre, new Vector2(0, -80), new Vector2(620, 160), PanelKit.Green, "txt_btn_free", MenuIcons.Video);
         // The label keeps clear of the amount on the right.
         var freeLabel = free.Node.Find("txt_btn_free")!.GetComponent<RectTransform>()!;
         freeLabel.anchoredPosition = new Vector2(-10, 2);
@@ -152,7 +160,7 @@ public sealed class UI_AddPower : UIParent
         UiBuild.Icon(free.Node, "Bolt", GameIcons.Power, new Vector2(1f, 0.5f), new Vector2(-140, 0), 70);
         adAmount.outlineColor = new Color(0.1f, 0.3f, 0.1f, 0.6f);
 
-        var buyRow = UiBuild.Rect(window, "m_BuyPower_Item_Obj", PanelKit.Centre, new Vector2(0, -320), new Vector2(780, 200));
+        var buyRow = UiBuild.Rect(body, "m_BuyPower_Item_Obj", PanelKit.Centre, new Vector2(0, -320), new Vector2(780, 200));
         UiBuild.Image(buyRow, Color.FromBytes(246, 238, 226), 50f);
         PanelKit.Label(buyRow, "txt_addpower_refill", 38, PanelKit.SoftInk, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(700, 50));
         UiBuild.Icon(buyRow, "Bolt", GameIcons.Power, new Vector2(0f, 0.5f), new Vector2(80, -20), 90);

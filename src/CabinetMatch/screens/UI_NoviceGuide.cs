@@ -31,16 +31,16 @@ public sealed class UI_NoviceGuide : UIParent
     {
         var root = UiBuild.Stretch(null, "UI_NoviceGuide");
         PanelKit.Backdrop(root);
-        var window = PanelKit.Window(root, new Vector2(900, 1100), new Vector2(0, 40), "txt_guide_title", PanelKit.Blue);
+        var window = PanelKit.Window(root, new Vector2(960, 1100), new Vector2(0, 40), "txt_guide_title", PanelKit.Blue);
         var icons = new[] { GameIcons.Hand, GameIcons.Star, GameIcons.Reverse, GameIcons.Clock };
         for (var i = 0; i < icons.Length; i++)
         {
             var y = 330 - i * 185;
-            var badge = UiBuild.Rect(window, "Step" + i, PanelKit.Centre, new Vector2(-320, y), new Vector2(130, 130));
+            var badge = UiBuild.Rect(window, "Step" + i, PanelKit.Centre, new Vector2(-350, y), new Vector2(130, 130));
             UiBuild.Image(badge, PanelKit.Violet, 65f);
             UiBuild.Icon(badge, "Icon", icons[i], PanelKit.Centre, Vector2.Zero, 90);
             // Lines break where the text says; a long line shrinks instead of wrapping.
-            PanelKit.Label(window, "txt_guide_info_" + i, 38, PanelKit.Ink, PanelKit.Centre, new Vector2(90, y), new Vector2(640, 160), TextAnchor.MiddleLeft).wrap = false;
+            PanelKit.Label(window, "txt_guide_info_" + i, 38, PanelKit.Ink, PanelKit.Centre, new Vector2(100, y), new Vector2(700, 160), TextAnchor.MiddleLeft).wrap = false;
         }
         var close = PanelKit.WideButton(window, "m_Close_Btn_Obj", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(520, 130), PanelKit.Green, "txt_btn_got_it");
         var panel = root.AddComponent<UI_NoviceGuide>();

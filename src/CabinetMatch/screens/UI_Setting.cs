@@ -121,8 +121,8 @@ public sealed class UI_Setting : UIParent
 
     private static Button Toggle(Node window, string name, string labelKey, Vector2 position)
     {
-        var button = UiBuild.Button(window, name, PanelKit.Centre, position, new Vector2(360, 120), PanelKit.Green, 50f);
-        PanelKit.Label(button.Node, labelKey, 40, Platform.Rendering.Color.white, PanelKit.Centre, Vector2.Zero, new Vector2(330, 100), outline: true);
+        var button = UiBuild.Button(window, name, PanelKit.Centre, position, new Vector2(380, 140), PanelKit.Green, 56f);
+        PanelKit.Label(button.Node, labelKey, 40, Platform.Rendering.Color.white, PanelKit.Centre, Vector2.Zero, new Vector2(350, 124), outline: true);
         return button;
     }
 

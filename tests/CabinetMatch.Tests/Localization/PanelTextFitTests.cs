@@ -42,6 +42,10 @@ public sealed class PanelTextFitTests
             UIManager.CloseAllUI();
             menu.Reopen();
         }
+        // Out of power, the add-power panel also offers power for gold.
+        UserData.SetPower(0);
+        Reach(menu, UIID.UI_AddPower);
+        Check(menu.Host.World, UIID.UI_AddPower, misfits);
         Assert.True(misfits.Count == 0, $"{lang}:\n" + string.Join("\n", misfits));
     }
 

@@ -44,6 +44,40 @@ public sealed class RaycastTests
     }
 
     [Fact]
+    public void A_snapshot_answers_every_point_as_a_fresh_ray_cast_does()
+    {
+        using var scene = new OverlayScene();
+        var view = OverlayScene.AddImage(scene.Canvas, "View", new Vector2(300, 300), new Vector2(-100, 0));
+        view.Node.AddComponent<RectMask>();
+        OverlayScene.AddImage(view.Node, "Row", new Vector2(700, 80), Vector2.Zero);
+        var turned = OverlayScene.AddImage(scene.Canvas, "Turned", new Vector2(200, 60), new Vector2(150, 200));
+        turned.Node.LocalEulerAngles = new Vector3(0, 0, 30);
+        OverlayScene.AddImage(scene.Canvas, "Off", new Vector2(200, 200), new Vector2(200, -200)).Node.SetActive(false);
+        OverlayScene.AddImage(scene.Canvas, "Not a target", new Vector2(500, 500), Vector2.Zero).raycastTarget = false;
+        OverlayScene.AddImage(scene.Canvas, "Let through", new Vector2(200, 200), new Vector2(-200, -300))
+            .Node.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        var over = scene.Host.World.CreateRoot("Popup");
+        over.AddComponent<Canvas>().sortingOrder = 5;
+        OverlayScene.AddImage(over, "Card", new Vector2(120, 120), new Vector2(0, 300));
+        scene.Host.Step();
+
+        var snapshot = new OverlayRaycast.Snapshot();
+        snapshot.Capture();
+        var hits = 0;
+        for (var x = -20f; x <= 560f; x += 13f)
+        {
+            for (var y = -20f; y <= 980f; y += 13f)
+            {
+                var point = new Vector2(x, y);
+                var expected = Names(point).Count > 0;
+                Assert.True(expected == snapshot.Any(point), $"at {point}: {string.Join(", ", Names(point))}");
+                if (expected) hits++;
+            }
+        }
+        Assert.True(hits > 100, $"only {hits} points hit anything");
+    }
+
+    [Fact]
     public void Masks_clip_hits_and_higher_canvases_come_first()
     {
         using var scene = new OverlayScene();

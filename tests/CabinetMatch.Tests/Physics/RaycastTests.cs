@@ -140,6 +140,34 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
+    public void A_box_is_hit_where_it_is_now_after_it_or_its_parent_moves_between_casts()
+    {
+        // Each cast reuses the node's kept inverse: every kind of change must renew it.
+        var parent = _host.World.CreateRoot("Cabinet");
+        var other = _host.World.CreateRoot("Other");
+        other.LocalPosition = new Vector3(0, 0, 2);
+        var node = Box("Goods", new Vector3(0, 0, 5), parent: parent);
+        var cases = new (string change, Action apply, float distance)[]
+        {
+            ("as built", () => { }, 4.5f),
+            ("own position", () => node.LocalPosition = new Vector3(0, 0, 7), 6.5f),
+            ("own scale", () => node.LocalScale = new Vector3(1, 1, 3), 5.5f),
+            ("parent position", () => parent.LocalPosition = new Vector3(0, 0, 1), 6.5f),
+            ("parent scale", () => parent.LocalScale = new Vector3(1, 1, 0.5f), 3.75f),
+            ("parent turned away", () => parent.LocalEulerAngles = new Vector3(0, 180, 0), float.NaN),
+            ("parent turned back", () => parent.LocalEulerAngles = Vector3.Zero, 3.75f),
+            ("moved under another parent", () => node.SetParent(other, false), 7.5f),
+        };
+        foreach (var (change, apply, distance) in cases)
+        {
+            apply();
+            var found = PhysicsCast.Raycast(AlongZ, out var hit);
+            Assert.True(found == !float.IsNaN(distance), change);
+            if (found) Assert.True(MathF.Abs(distance - hit.distance) < 1e-4f, $"{change}: {hit.distance}");
+        }
+    }
+
+    [Fact]
     public void Rays_starting_inside_or_pointing_away_do_not_hit()
     {
         Box("Around", Vector3.Zero, size: new Vector3(2, 2, 2));

@@ -22,6 +22,7 @@ public sealed class WindowClickTests(ITestOutputHelper output)
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
             var script = Path.Combine(AppContext.BaseDirectory, "Rendering", "Scripts", "wm_close.py");
             var onlineTime = Path.Combine(AppContext.BaseDirectory, "Rendering", "Scripts", "online_time.py");
+            var profileInt = Path.Combine(AppContext.BaseDirectory, "Rendering", "Scripts", "profile_int.py");
             // The three places of the shelf facing the camera; A turns the next shelf to the front.
             var session = Path.Combine(dir.FullName, "session.sh");
             File.WriteAllText(session, $"""
@@ -37,7 +38,8 @@ public sealed class WindowClickTests(ITestOutputHelper output)
                 row; row
                 xdotool key a; sleep 0.6
                 row
-                sleep 1.5
+                # The last merge flies for a moment before the win is saved; a busy machine may take longer.
+                for i in $(seq 1 300); do python3 "{profileInt}" "{data}/prefs.json" recentlevel 2 && break; sleep 0.1; done
                 python3 "{script}" "$w"
                 wait $game
                 """);

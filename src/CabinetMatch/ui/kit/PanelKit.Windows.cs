@@ -24,13 +24,19 @@ public static partial class PanelKit
         return node;
     }
 
-    /// <summary>A rounded card with a soft shadow that grows in, without a title: its pages bring their own ribbons.</summary>
+    /// <summary>
+    /// A rounded card with a soft shadow that grows in, without a title: its pages bring their own ribbons.
+    /// Its face and shadow follow the card's size, so a panel may shorten it when a part is hidden.
+    /// </summary>
     public static Node Card(Node root, Vector2 size, Vector2 position)
     {
         var window = UiBuild.Rect(root, "m_UI_Obj", Centre, position, size);
         AddGrow(window);
-        UiBuild.Image(UiBuild.Rect(window, "Shadow", Centre, new Vector2(0, -16), size + new Vector2(10, 10)), WindowShadow, 64f);
-        UiBuild.Image(UiBuild.Rect(window, "Face", Centre, Vector2.Zero, size), CardFace, 60f, raycast: true);
+        var shadow = UiBuild.Stretch(window, "Shadow").GetComponent<RectTransform>()!;
+        shadow.sizeDelta = new Vector2(10, 10);
+        shadow.anchoredPosition = new Vector2(0, -16);
+        UiBuild.Image(shadow.Node, WindowShadow, 64f);
+        UiBuild.Image(UiBuild.Stretch(window, "Face"), CardFace, 60f, raycast: true);
         return window;
     }
 

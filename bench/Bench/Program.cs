@@ -171,7 +171,7 @@ public static class Program
                 Console.WriteLine($"  game play frames measured {Median("game", level, "play frames measured"):F0}");
                 Console.WriteLine($"  floor draws: naive {Median("naive", level, "draws"):F0}, batched {Median("batched", level, "draws"):F0}; triangles {Median("naive", level, "triangles"):F0}");
             }
-            Console.WriteLine($"\nheadless logic, level 51 with the bot: {Median("headless", 51, "frames per second"):F0} frames per second (median of {runs})");
+            Console.WriteLine($"\nheadless logic, level 51 with the bot: {Median("headless", 51, "frames per second"):F0} frames per second (median of {Count("headless", 51, "frames per second")})");
         }
 
         private double Median(string program, int level, string figure)
@@ -179,6 +179,9 @@ public static class Program
             if (!_figures.TryGetValue(program, out var byLevel) || !byLevel.TryGetValue(level, out var byFigure) || !byFigure.TryGetValue(figure, out var list)) return double.NaN;
             return FrameStats.Percentile(list, 0.5);
         }
+
+        private int Count(string program, int level, string figure) =>
+            _figures.TryGetValue(program, out var byLevel) && byLevel.TryGetValue(level, out var byFigure) && byFigure.TryGetValue(figure, out var list) ? list.Count : 0;
 
         private static string Ratio(double a, double b) => b > 0 && !double.IsNaN(a) ? (a / b).ToString("F2", Inv) + " x" : "-";
 

@@ -157,4 +157,23 @@ public class ShadowCasterSplitTests
         Assert.False(s.Split.RebuildStatic);
         Assert.False(s.Split.HasMoving);
     }
+
+    [Fact]
+    public void After_every_caster_moved_and_came_to_rest_the_next_move_keeps_the_resting_ones_in_the_static_map()
+    {
+        var s = new Scene();
+        s.Frame();
+        for (var f = 0; f < 5; f++)
+        {
+            foreach (var o in s.Present) s.Move(o);
+            s.Frame();
+        }
+        for (var f = 0; f < ShadowCasterSplit.RestFrames; f++) s.Frame();
+        s.Move(s.Apple);
+        s.Frame();
+        Assert.True(s.Split.RebuildStatic);
+        Assert.True(s.IsStatic(s.Shelf));
+        Assert.True(s.IsStatic(s.Pear));
+        Assert.False(s.IsStatic(s.Apple));
+    }
 }

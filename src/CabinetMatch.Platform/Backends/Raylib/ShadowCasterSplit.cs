@@ -5,13 +5,15 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// <summary>
 /// Sorts the shadow casters of each frame into those kept in a map drawn once (static) and those drawn again over a
 /// copy of it whenever they change (moving). A caster that moved within the last <see cref="RestFrames"/> frames
-/// counts as moving; the static map is redrawn only when the light changes or one of its casters moves, changes mesh
-/// or goes away, and then takes every caster at rest. Knows nothing of GL, so it can be tested without a window.
+/// counts as moving; the static map is redrawn when the light changes, when one of its casters moves, changes mesh
+/// or goes away, or when the moving casters must be drawn again while more casters rest outside the map than in it
+/// (after the whole cabinet turned), and then takes every caster at rest. Knows nothing of GL, so it can be tested
+/// without a window.
 /// </summary>
 internal sealed class ShadowCasterSplit
 {
     /// <summary>Frames a caster must stand still before it may join the static map.</summary>
-    public const int RestFrames = 120;
+    public const int RestFrames = 10;
 
     private readonly Dictionary<object, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private bool[] _static = new bool[256];
@@ -21,9 +23,9 @@ internal sealed class ShadowCasterSplit
     private int _build;
     private int _staticCount;
     private int _matched;
+    private int _restingOutside;
     private bool _valid;
     private Matrix4x4 _light;
-    private HashCode _moving;
     private int _movingCount;
     private int _movingSignature;
     private bool _movingValid;
@@ -45,6 +47,7 @@ internal sealed class ShadowCasterSplit
         _frame++;
         _count = 0;
         _matched = 0;
+        _restingOutside = 0;
         if (!_valid || lightViewProj != _light) _valid = false;
         _light = lightViewProj;
     }
@@ -72,6 +75,7 @@ internal sealed class ShadowCasterSplit
         }
         var inMap = e.Build == _build && e.MovedAt != _frame;
         if (inMap) _matched++;
+        else if (_frame - e.MovedAt >= RestFrames) _restingOutside++;
         _static[_count] = inMap;
         _frameEntries[_count] = e;
         _count++;
@@ -79,7 +83,8 @@ internal sealed class ShadowCasterSplit
 
     public void End()
     {
-        RebuildStatic = !_valid || _matched != _staticCount;
+        RebuildStatic = !_valid || _matched != _staticCount
+            || (_restingOutside > _matched && _movingValid && MovingSignature(out _) != _movingSignature);
         if (RebuildStatic)
         {
             _build++;
@@ -98,21 +103,26 @@ internal sealed class ShadowCasterSplit
             Sweep();
         }
 
-        _moving = new HashCode();
-        _moving.Add(_build);
-        _movingCount = 0;
-        for (var k = 0; k < _count; k++)
-        {
-            if (_static[k]) continue;
-            _movingCount++;
-            _moving.Add(_frameEntries[k].Mesh);
-            _moving.Add(_frameEntries[k].Model);
-        }
-        var signature = _moving.ToHashCode();
+        var signature = MovingSignature(out _movingCount);
         RedrawMoving = _movingCount > 0 && (!_movingValid || signature != _movingSignature);
         _movingSignature = signature;
         _movingValid = _movingCount > 0;
         Array.Clear(_frameEntries, 0, _count);
+    }
+
+    private int MovingSignature(out int count)
+    {
+        var hash = new HashCode();
+        hash.Add(_build);
+        count = 0;
+        for (var k = 0; k < _count; k++)
+        {
+            if (_static[k]) continue;
+            count++;
+            hash.Add(_frameEntries[k].Mesh);
+            hash.Add(_frameEntries[k].Model);
+        }
+        return hash.ToHashCode();
     }
 
     /// <summary>Forgets casters that were not seen this frame (destroyed or switched off).</summary>

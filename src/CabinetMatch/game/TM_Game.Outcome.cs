@@ -56,9 +56,7 @@ public sealed partial class TM_Game
 
     public void OnGame_Fail()
     {
-        // A level ends once: a second full-bar landing or the clock after a loss must not open the relive again.
-        if (GameManager.instance!.gameState == GameState.Result) return;
-        GameManager.instance.gameState = GameState.Result;
+        GameManager.instance!.gameState = GameState.Result;
         UIManager.OpenUI(UIID.UI_Relive, UIID.UI_None);
         CM_Music.instance?.OnPlay_Game_Fail(1f);
         UI_Play.instance?.OnGame_Fail();

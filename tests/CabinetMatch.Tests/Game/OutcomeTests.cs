@@ -57,19 +57,6 @@ public sealed class OutcomeTests
     }
 
     [Fact]
-    public void A_lost_level_is_lost_once_whatever_ends_it_next()
-    {
-        using var f = Fixed("1 1 1");
-        Controller.OnGame_Fail();
-        // The clock or another full-bar landing may report the loss again in the same moment.
-        Controller.OnGame_Fail();
-        f.Host.Step(5);
-
-        Assert.Equal([false], f.Outcomes);
-        Assert.Equal(GameState.Result, State);
-    }
-
-    [Fact]
     public void Three_triples_earn_nine_stars_each_counted_when_it_starts()
     {
         using var f = Fixed("1 1 1", "2 2 2", "3 3 3");

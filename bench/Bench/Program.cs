@@ -46,9 +46,9 @@ public static class Program
 
     private sealed class Harness(int runs, int frames, int[] levels)
     {
-        // The bot passes the menus and the launch advertisement before it plays (950 to 1200 frames uncapped);
-        // the game's figures start at its first playing frame, so it runs this much longer.
-        private const int MenuFrames = 2500;
+        // Even opened at the play screen, the game spends some hundred frames (360 to 720 seen) on its launch
+        // before the bot plays; its figures start at the first playing frame, so it runs this much longer.
+        private const int MenuFrames = 1000;
 
         private readonly string _dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         private readonly string _self = typeof(Program).Assembly.Location;
@@ -68,7 +68,7 @@ public static class Program
                 {
                     foreach (var level in levels)
                     {
-                        Window("game", level, [_game, "--frames", Text(frames + MenuFrames), "--max-fps", "0", "--level", Text(level), "--seed", "3", "--autoplay", "--no-audio", "--data-dir", Data(), "--stats", Stats()]);
+                        Window("game", level, [_game, "--frames", Text(frames + MenuFrames), "--max-fps", "0", "--level", Text(level), "--open", "UI_Play", "--seed", "3", "--autoplay", "--no-audio", "--data-dir", Data(), "--stats", Stats()]);
                         Window("naive", level, [_self, "bare", Capture(level), "naive", Text(frames), Stats()]);
                         Window("batched", level, [_self, "bare", Capture(level), "batched", Text(frames), Stats()]);
                     }

@@ -74,15 +74,15 @@ public sealed class SoundDataTests
     [Fact]
     public void A_looping_clip_is_whole_bars_and_what_rings_past_its_end_joins_its_start_without_a_seam()
     {
-        var spec = new SoundSpec
+        var sheet = new SoundSheet
         {
             Tempo = 120,
             BeatsPerBar = 4,
             Loop = true,
-            Tracks = { new TrackSpec { Instrument = "harp", Reverb = 0.4f, Notes = "C4:1 E4 G4 C5:0.5" } },
+            Tracks = { new TrackSheet { Instrument = "harp", Reverb = 0.4f, Notes = "C4:1 E4 G4 C5:0.5" } },
         };
-        var harp = new InstrumentSpec { Wave = "pluck", Attack = 0.003f, Sustain = 1, Release = 1.5f };
-        var score = Score.Build(spec, new Dictionary<string, InstrumentSpec> { ["harp"] = harp });
+        var harp = new InstrumentSheet { Wave = "pluck", Attack = 0.003f, Sustain = 1, Release = 1.5f };
+        var score = Score.Build(sheet, new Dictionary<string, InstrumentSheet> { ["harp"] = harp });
         var clip = Synthesizer.Render(score, 7);
 
         Assert.Equal(2.0, score.Seconds, 6);

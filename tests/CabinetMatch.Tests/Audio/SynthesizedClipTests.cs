@@ -68,7 +68,7 @@ public sealed class SynthesizedClipTests(RenderedSounds sounds) : IClassFixture<
     {
         var data = sounds.Clips[path].Data;
         var score = sounds.Library.Scores[path];
-        Assert.True(Math.Abs(data[0]) < 1e-3 && Math.Abs(data[^1]) < 1e-3 || score.Spec.Loop, "the clip starts and ends at silence");
+        Assert.True(Math.Abs(data[0]) < 1e-3 && Math.Abs(data[^1]) < 1e-3 || score.Sheet.Loop, "the clip starts and ends at silence");
         var edges = new List<int>();
         foreach (var note in score.Notes)
         {
@@ -150,13 +150,13 @@ public sealed class SynthesizedClipTests(RenderedSounds sounds) : IClassFixture<
         Assert.InRange(best, -spread, spread);
     }
 
-    private InstrumentSpec Instrument(string name)
+    private InstrumentSheet Instrument(string name)
     {
         foreach (var score in sounds.Library.Scores.Values)
         {
-            for (var t = 0; t < score.Spec.Tracks.Count; t++)
+            for (var t = 0; t < score.Sheet.Tracks.Count; t++)
             {
-                if (score.Spec.Tracks[t].Instrument == name) return score.TrackInstruments[t];
+                if (score.Sheet.Tracks[t].Instrument == name) return score.TrackInstruments[t];
             }
         }
         throw new InvalidOperationException($"no clip uses the instrument '{name}'");

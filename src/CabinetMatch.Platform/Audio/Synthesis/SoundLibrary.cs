@@ -50,10 +50,10 @@ public sealed class SoundLibrary
             library._problems.Add($"{folder}/{InstrumentsFile}: missing, so the game has no sounds");
             return library;
         }
-        Dictionary<string, InstrumentSpec>? instruments;
+        Dictionary<string, InstrumentSheet>? instruments;
         try
         {
-            instruments = JsonSerializer.Deserialize<Dictionary<string, InstrumentSpec>>(library.Read(InstrumentsFile, instrumentsPath), Json);
+            instruments = JsonSerializer.Deserialize<Dictionary<string, InstrumentSheet>>(library.Read(InstrumentsFile, instrumentsPath), Json);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -67,8 +67,8 @@ public sealed class SoundLibrary
         }
         foreach (var (name, instrument) in instruments.ToArray())
         {
-            if (InstrumentSpec.Waves.Contains(instrument.Wave, StringComparer.OrdinalIgnoreCase)) continue;
-            library._problems.Add($"{folder}/{InstrumentsFile}: instrument '{name}' has the wave '{instrument.Wave}', not one of {string.Join(", ", InstrumentSpec.Waves)}");
+            if (InstrumentSheet.Waves.Contains(instrument.Wave, StringComparer.OrdinalIgnoreCase)) continue;
+            library._problems.Add($"{folder}/{InstrumentsFile}: instrument '{name}' has the wave '{instrument.Wave}', not one of {string.Join(", ", InstrumentSheet.Waves)}");
             instruments.Remove(name);
         }
         foreach (var sub in Directory.GetDirectories(dir).Order(StringComparer.Ordinal))
@@ -84,13 +84,13 @@ public sealed class SoundLibrary
         return library;
     }
 
-    private void Add(string path, string file, IReadOnlyDictionary<string, InstrumentSpec> instruments)
+    private void Add(string path, string file, IReadOnlyDictionary<string, InstrumentSheet> instruments)
     {
         try
         {
-            var spec = JsonSerializer.Deserialize<SoundSpec>(Read(path, file), Json)
+            var sheet = JsonSerializer.Deserialize<SoundSheet>(Read(path, file), Json)
                 ?? throw new FormatException("the file is empty");
-            _scores[path] = Score.Build(spec, instruments);
+            _scores[path] = Score.Build(sheet, instruments);
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -20,7 +20,7 @@ public static class Synthesizer
         const int rate = Score.SampleRate;
         var length = score.SampleCount;
         var extra = 0;
-        if (score.Spec.Loop)
+        if (score.Sheet.Loop)
         {
             var longest = 0.0;
             foreach (var n in score.Notes)
@@ -35,7 +35,7 @@ public static class Synthesizer
         for (var i = 0; i < score.Notes.Count; i++)
         {
             var note = score.Notes[i];
-            var track = score.Spec.Tracks[note.Track];
+            var track = score.Sheet.Tracks[note.Track];
             var voice = voices.Render(score.TrackInstruments[note.Track], note, seed + (uint)i * 2654435761u);
             var start = (int)Math.Round(note.Start * rate);
             var count = Math.Min(voice.Length, dry.Length - start);
@@ -46,24 +46,24 @@ public static class Synthesizer
                 send[start + k] += s * track.Reverb;
             }
         }
-        new Reverb(score.Spec.Room).Process(send);
+        new Reverb(score.Sheet.Room).Process(send);
         for (var i = 0; i < dry.Length; i++) dry[i] += send[i];
 
         var clip = dry;
-        if (score.Spec.Loop)
+        if (score.Sheet.Loop)
         {
             // What rings past the end sounds again at the start when the clip loops.
             clip = new float[length];
             for (var i = 0; i < dry.Length; i++) clip[i % length] += dry[i];
         }
-        RemoveDc(clip, score.Spec.Loop);
-        Normalize(clip, Math.Min(score.Spec.PeakDb, HighestPeakDb));
-        if (!score.Spec.Loop) FadeOut(clip);
+        RemoveDc(clip, score.Sheet.Loop);
+        Normalize(clip, Math.Min(score.Sheet.PeakDb, HighestPeakDb));
+        if (!score.Sheet.Loop) FadeOut(clip);
         return clip;
     }
 
     /// <summary>The samples of one note alone, as the synthesizer mixes it (for checks and tools).</summary>
-    public static float[] RenderNote(InstrumentSpec instrument, ScoreNote note, uint seed = 1) =>
+    public static float[] RenderNote(InstrumentSheet instrument, ScoreNote note, uint seed = 1) =>
         new VoiceRenderer().Render(instrument, note, seed).ToArray();
 
     private static void RemoveDc(float[] clip, bool loop)

@@ -15,10 +15,10 @@ internal sealed class VoiceRenderer
     private float[] _string = new float[2048];
 
     /// <summary>Seconds a note sounds in all, from its start to the end of its release.</summary>
-    public static double SoundingSeconds(InstrumentSpec ins, double held) => GateSeconds(ins, held) + ReleaseSeconds(ins);
+    public static double SoundingSeconds(InstrumentSheet ins, double held) => GateSeconds(ins, held) + ReleaseSeconds(ins);
 
     /// <summary>Renders <paramref name="note"/>; the samples stay valid until the next call.</summary>
-    public ReadOnlySpan<float> Render(InstrumentSpec ins, ScoreNote note, uint seed)
+    public ReadOnlySpan<float> Render(InstrumentSheet ins, ScoreNote note, uint seed)
     {
         const double rate = Score.SampleRate;
         var gate = GateSeconds(ins, note.Seconds);
@@ -139,7 +139,7 @@ internal sealed class VoiceRenderer
         _ => Kind.Additive,
     };
 
-    private static double GateSeconds(InstrumentSpec ins, double held)
+    private static double GateSeconds(InstrumentSheet ins, double held)
     {
         var gate = Math.Max(held, Math.Max(ShortestAttack, ins.Attack));
         // A struck sound with nothing held has faded to a thousandth after about 2.3 decay times.
@@ -147,7 +147,7 @@ internal sealed class VoiceRenderer
         return gate;
     }
 
-    private static double ReleaseSeconds(InstrumentSpec ins) => Math.Max(ShortestRelease, ins.Release);
+    private static double ReleaseSeconds(InstrumentSheet ins) => Math.Max(ShortestRelease, ins.Release);
 
     private static double Additive(float[] harmonics, double phase, double f)
     {

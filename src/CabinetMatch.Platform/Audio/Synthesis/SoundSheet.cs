@@ -4,7 +4,7 @@ namespace CabinetMatch.Platform.Audio.Synthesis;
 /// One clip as a designer writes it: tempo, named chords, and tracks of note text played by instruments.
 /// Music and sound effects share the form; an effect is a short score.
 /// </summary>
-public sealed class SoundSpec
+public sealed class SoundSheet
 {
     /// <summary>Beats per minute; note lengths are in beats.</summary>
     public float Tempo { get; set; } = 120f;
@@ -28,11 +28,11 @@ public sealed class SoundSpec
     public Dictionary<string, string> Chords { get; set; } = new();
 
     /// <summary>The tracks, all starting together.</summary>
-    public List<TrackSpec> Tracks { get; set; } = new();
+    public List<TrackSheet> Tracks { get; set; } = new();
 }
 
 /// <summary>One instrument's part: note text, or named patterns played in a sequence.</summary>
-public sealed class TrackSpec
+public sealed class TrackSheet
 {
     /// <summary>Name of the instrument in the instruments file.</summary>
     public string Instrument { get; set; } = "";

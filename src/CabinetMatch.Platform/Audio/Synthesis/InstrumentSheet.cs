@@ -1,7 +1,7 @@
 namespace CabinetMatch.Platform.Audio.Synthesis;
 
 /// <summary>How an instrument makes its sound; read from the instruments file, every field has a usable default.</summary>
-public sealed class InstrumentSpec
+public sealed class InstrumentSheet
 {
     /// <summary>The kinds of sound an instrument can make.</summary>
     public static readonly string[] Waves = ["additive", "fm", "pluck", "noise"];

@@ -7,7 +7,7 @@ dotnet build src/CabinetMatch -c Release -v q >/dev/null
 for level in ${LEVELS:-1 30 45 51 60}; do
   data=$(mktemp -d)
   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project src/CabinetMatch -c Release --no-build -- \
-    --frames "${FRAMES:-600}" --level "$level" --seed 3 --autoplay --max-fps "${MAX_FPS:-60}" --data-dir "$data" --stats "$data/stats.json" >/dev/null 2>&1
+    --frames "${FRAMES:-1200}" --level "$level" --seed 3 --autoplay --ads none --open UI_Play --max-fps "${MAX_FPS:-60}" --data-dir "$data" --stats "$data/stats.json" >/dev/null 2>&1
   python3 - "$level" "$data/stats.json" <<'PY'
 import json, sys
 d = json.load(open(sys.argv[2]))

@@ -103,16 +103,11 @@ public sealed partial class GameAdvert
         ad.Paid += value => Post(() => OnAdRevenuePaidEvent(value));
         ad.ImpressionRecorded += () => Post(() => Log.Debug("Rewarded ad recorded an impression."));
         ad.Clicked += () => Post(() => Log.Debug("Rewarded ad was clicked."));
-        ad.FullScreenOpened += () => Post(() =>
-        {
-            isShowingAd = true;
-            UI_Config.IsPauseSound_True();
-        });
+        ad.FullScreenOpened += () => Post(OnFullScreenOpened);
         ad.FullScreenClosed += () => Post(() =>
         {
             OnLoad_Reward();
-            IsShowAD_False();
-            UI_Config.IsPauseSound_False();
+            OnFullScreenClosed();
             isRewardClose = true;
             OnGetAward();
             // A reward that comes after the close arrives in the same batch; without one the request ends here.
@@ -199,17 +194,11 @@ public sealed partial class GameAdvert
     private void OnAddEvents_AppOpen(AppOpenAd ad)
     {
         ad.Paid += value => Post(() => OnAdRevenuePaidEvent(value));
-        ad.FullScreenOpened += () => Post(() =>
-        {
-            isShowingAd = true;
-            // Freezes the game like the other full-screen formats, so a level clock does not run behind it.
-            UI_Config.IsPauseSound_True();
-        });
+        ad.FullScreenOpened += () => Post(OnFullScreenOpened);
         ad.FullScreenClosed += () => Post(() =>
         {
             OnLoad_AppOpenAD();
-            IsShowAD_False();
-            UI_Config.IsPauseSound_False();
+            OnFullScreenClosed();
         });
         ad.FullScreenFailed += _ => Post(() =>
         {

@@ -212,21 +212,30 @@ public sealed partial class GameAdvert : Component
         }));
     }
 
+    // Every full-screen format freezes game time and sound while it covers the game (the app-open ad too, so a
+    // level clock does not run behind it).
+    private void OnFullScreenOpened()
+    {
+        isShowingAd = true;
+        UI_Config.IsPauseSound_True();
+    }
+
+    private void OnFullScreenClosed()
+    {
+        IsShowAD_False();
+        UI_Config.IsPauseSound_False();
+    }
+
     public void OnAddEvents_Interstitial()
     {
         var ad = interstitial;
         if (ad is null) return;
         ad.Paid += value => Post(() => OnAdRevenuePaidEvent(value));
-        ad.FullScreenOpened += () => Post(() =>
-        {
-            isShowingAd = true;
-            UI_Config.IsPauseSound_True();
-        });
+        ad.FullScreenOpened += () => Post(OnFullScreenOpened);
         ad.FullScreenClosed += () => Post(() =>
         {
             OnLoad_Interstitial();
-            IsShowAD_False();
-            UI_Config.IsPauseSound_False();
+            OnFullScreenClosed();
         });
         ad.FullScreenFailed += _ => Post(() =>
         {

@@ -42,6 +42,14 @@ public sealed class BotPlanner
     private bool[] _simPresent = new bool[64];
     private int _simCount;
 
+    // The next triple's DP per id on the snapshot itself. A lookahead plan changes only the shelves it picks
+    // from, so an id on none of them (and with its bar count unchanged) keeps this answer.
+    private int[] _baseBar = new int[64];
+    private int[] _baseCost = new int[64];
+    private int[] _basePicks = new int[64];
+    private bool[] _baseOk = new bool[64];
+    private bool[] _touched = new bool[64];
+
     // Dynamic programme over shelves: cost and choice per (shelf, copies gathered).
     private int[] _dp = new int[33 * 4];
     private int[] _choiceLayer = new int[33 * 4];
@@ -190,6 +198,8 @@ public sealed class BotPlanner
 
         // Look one triple further behind the best few plans.
         SortPlans(plans);
+        CopyReal();
+        PlanBase();
         var bestScore = Infinite;
         var bestId = -1;
         var bestSafe = false;
@@ -203,7 +213,7 @@ public sealed class BotPlanner
             Array.Copy(_picks, _trialPicks, planned);
             var final = Simulate(-1, _trialPicks, planned, out var feasible);
             var score = _planScore[p];
-            if (feasible && _simCount + CountLeft() > 0) score += NextPlanCost(final);
+            if (feasible && _simCount + CountLeft() > 0) score += NextPlanCost(final, _trialPicks, planned);
             if (score < bestScore)
             {
                 bestScore = score;
@@ -491,22 +501,70 @@ public sealed class BotPlanner
         return fits;
     }
 
-    /// <summary>Cost of the cheapest triple after the plan, in the working state; a dead end costs a lot.</summary>
+    /// <summary>
+    /// Cost of the cheapest triple after the plan of <paramref name="picks"/>, in the working state; a dead end
+    /// costs a lot. Ids the plan did not touch take their DP from <see cref="PlanBase"/>.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int NextPlanCost(int countAfter)
+    private int NextPlanCost(int countAfter, int[] picks, int pickCount)
     {
         var best = Infinite;
         MarkPresent();
+        MarkTouched(picks, pickCount);
         for (var id = 0; id < _simBar.Length; id++)
         {
-            if (_simBar[id] % 3 == 0 && !_simPresent[id]) continue;
-            if (!PlanForCost(id, out var cost, out var picks)) continue;
-            var peak = countAfter + picks - 1;
+            int cost, planned;
+            if (!_touched[id] && _simBar[id] % 3 == _baseBar[id])
+            {
+                if (!_baseOk[id]) continue;
+                cost = _baseCost[id];
+                planned = _basePicks[id];
+            }
+            else
+            {
+                if (_simBar[id] % 3 == 0 && !_simPresent[id]) continue;
+                if (!PlanForCost(id, out cost, out planned)) continue;
+            }
+            var peak = countAfter + planned - 1;
             var total = cost + (peak >= _capacity ? 50 * Scale : 0);
             if (total < best) best = total;
         }
         if (best >= Infinite) return 60 * Scale;
         return best;
+    }
+
+    /// <summary>The next triple's DP for every id on the working state, which must be the snapshot's (<see cref="CopyReal"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void PlanBase()
+    {
+        MarkPresent();
+        for (var id = 0; id < _simBar.Length; id++)
+        {
+            _baseBar[id] = _simBar[id] % 3;
+            _baseOk[id] = (_simBar[id] % 3 != 0 || _simPresent[id]) && PlanForCost(id, out _baseCost[id], out _basePicks[id]);
+        }
+    }
+
+    /// <summary>Marks the ids within reach, before or after the plan, on the shelves it picks from.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MarkTouched(int[] picks, int pickCount)
+    {
+        Array.Clear(_touched);
+        var reach = (MaxDepth + 1) * 3;
+        for (var i = 0; i < pickCount; i++)
+        {
+            var s = _cellShelf[picks[i]];
+            var end = _start[s] + Math.Min(_len[s], reach);
+            for (var c = _start[s]; c < end; c++)
+            {
+                if (_cells[c] >= 0) _touched[_cells[c]] = true;
+            }
+            end = _simStart[s] + Math.Min(_simLen[s], reach);
+            for (var c = _simStart[s]; c < end; c++)
+            {
+                if (_simCells[c] >= 0) _touched[_simCells[c]] = true;
+            }
+        }
     }
 
     /// <summary>Marks the ids on the working state's shelves within reach of a plan.</summary>
@@ -613,6 +671,11 @@ public sealed class BotPlanner
         Grow(ref _simCells, _cellCount + 1);
         Grow(ref _simBar, _bar.Length);
         if (_simPresent.Length < _simBar.Length) _simPresent = new bool[_simBar.Length];
+        if (_touched.Length < _simBar.Length) _touched = new bool[_simBar.Length];
+        if (_baseOk.Length < _simBar.Length) _baseOk = new bool[_simBar.Length];
+        Grow(ref _baseBar, _simBar.Length);
+        Grow(ref _baseCost, _simBar.Length);
+        Grow(ref _basePicks, _simBar.Length);
         Grow(ref _dp, (_shelves + 1) * 4);
         Grow(ref _choiceLayer, (_shelves + 1) * 4);
         Grow(ref _choiceTake, (_shelves + 1) * 4);

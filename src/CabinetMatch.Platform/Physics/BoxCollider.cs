@@ -7,14 +7,55 @@ namespace CabinetMatch.Platform.Physics;
 /// <summary>A box in its node's space (so it turns and scales with the node).</summary>
 public sealed class BoxCollider : Collider
 {
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+    // The world box kept for the node's transform version it was made at (-1: none yet).
+    private int _boundsVersion = -1;
+    private Vector3 _boundsMin;
+    private Vector3 _boundsMax;
+
     /// <summary>Centre of the box in the node's space.</summary>
-    public Vector3 center { get; set; }
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            _boundsVersion = -1;
+        }
+    }
 
     /// <summary>Full size of the box in the node's space.</summary>
-    public Vector3 size { get; set; } = Vector3.One;
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            _boundsVersion = -1;
+        }
+    }
 
     /// <summary>Axis-aligned world box around the collider.</summary>
     public Bounds bounds => new Bounds(center, Vector3.Abs(size) * 0.5f).Transform(Node.WorldMatrix);
+
+    internal override bool TryGetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        // Reading the matrix first: a node whose matrix is up to date counts every later change in its version.
+        var world = Node.WorldMatrix;
+        if (_boundsVersion != Node.TransformVersion)
+        {
+            var box = new Bounds(_center, Vector3.Abs(_size) * 0.5f).Transform(world);
+            // Grown by far more than rounding can move a hit of the exact test, done in the box's own space.
+            var grow = box.extents * 1e-3f + Vector3.Abs(box.center) * 1e-4f + new Vector3(1e-5f);
+            _boundsMin = box.min - grow;
+            _boundsMax = box.max + grow;
+            _boundsVersion = Node.TransformVersion;
+        }
+        min = _boundsMin;
+        max = _boundsMax;
+        return true;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)

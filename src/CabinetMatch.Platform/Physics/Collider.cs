@@ -1,3 +1,4 @@
+using System.Numerics;
 using CabinetMatch.Platform.Scene;
 
 namespace CabinetMatch.Platform.Physics;
@@ -19,6 +20,16 @@ public abstract class Collider : Component
 
     /// <summary>Distance along the ray to where it enters the shape; false when it misses or starts inside.</summary>
     public abstract bool Raycast(Ray ray, float maxDistance, out RaycastHit hit);
+
+    /// <summary>
+    /// A world box, a little larger than the shape, that every hit of <see cref="Raycast"/> lies in; false when the
+    /// shape gives none (every ray is then tested against it).
+    /// </summary>
+    internal virtual bool TryGetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        min = max = default;
+        return false;
+    }
 
     protected override void OnEnable()
     {

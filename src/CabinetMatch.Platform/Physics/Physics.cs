@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using CabinetMatch.Platform.Scene;
 
 namespace CabinetMatch.Platform.Physics;
@@ -21,11 +23,12 @@ public static class Physics
         if (world is null || !(maxDistance >= 0)) return false;
         var found = false;
         var best = maxDistance;
+        var probe = new BroadPhase(ray);
         var colliders = world.Set<Collider>().Items;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.IsActiveAndEnabled || !LayerMask.Includes(layerMask, c.Node.Layer)) continue;
+            if (!c.IsActiveAndEnabled || !LayerMask.Includes(layerMask, c.Node.Layer) || !probe.MayHit(c, best)) continue;
             if (c.Raycast(ray, best, out var hit) && (!found || hit.distance < best))
             {
                 hitInfo = hit;
@@ -47,11 +50,12 @@ public static class Physics
         results.Clear();
         var world = World.CurrentOrNull;
         if (world is null || !(maxDistance >= 0)) return 0;
+        var probe = new BroadPhase(ray);
         var colliders = world.Set<Collider>().Items;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.IsActiveAndEnabled || !LayerMask.Includes(layerMask, c.Node.Layer)) continue;
+            if (!c.IsActiveAndEnabled || !LayerMask.Includes(layerMask, c.Node.Layer) || !probe.MayHit(c, maxDistance)) continue;
             if (c.Raycast(ray, maxDistance, out var hit)) results.Add(hit);
         }
         results.Sort(ByDistance);
@@ -64,5 +68,39 @@ public static class Physics
         var list = new List<RaycastHit>();
         RaycastAll(ray, list, maxDistance, layerMask);
         return list.ToArray();
+    }
+
+    /// <summary>
+    /// The cheap first test of a ray against a collider's world box: a collider it rules out has no hit, so only
+    /// the few the ray comes near take the exact test, whose answer stays the one decides.
+    /// </summary>
+    private readonly struct BroadPhase
+    {
+        private readonly Vector3 _origin;
+        private readonly Vector3 _inverse;
+        // A direction along an axis (or nearly) cannot be divided by: every collider then takes the exact test.
+        private readonly bool _off;
+
+        public BroadPhase(Ray ray)
+        {
+            var d = ray.direction;
+            _origin = ray.origin;
+            _inverse = Vector3.One / d;
+            _off = MathF.Abs(d.X) < 1e-12f || MathF.Abs(d.Y) < 1e-12f || MathF.Abs(d.Z) < 1e-12f;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool MayHit(Collider c, float maxDistance)
+        {
+            if (_off || !c.TryGetWorldBounds(out var min, out var max)) return true;
+            var t1 = (min - _origin) * _inverse;
+            var t2 = (max - _origin) * _inverse;
+            var near = Vector3.Min(t1, t2);
+            var far = Vector3.Max(t1, t2);
+            var enter = MathF.Max(0f, MathF.Max(near.X, MathF.Max(near.Y, near.Z)));
+            var exit = MathF.Min(maxDistance, MathF.Min(far.X, MathF.Min(far.Y, far.Z)));
+            // The box is grown well beyond rounding; a little slack on the distances as well.
+            return enter <= exit + 1e-5f * (enter + MathF.Abs(exit)) + 1e-6f;
+        }
     }
 }

@@ -41,20 +41,21 @@ public sealed class BoxCollider : Collider
 
     internal override bool TryGetWorldBounds(out Vector3 min, out Vector3 max)
     {
-        // Reading the matrix first: a node whose matrix is up to date counts every later change in its version.
-        var world = Node.WorldMatrix;
-        if (_boundsVersion != Node.TransformVersion)
-        {
-            var box = new Bounds(_center, Vector3.Abs(_size) * 0.5f).Transform(world);
-            // Grown by far more than rounding can move a hit of the exact test, done in the box's own space.
-            var grow = box.extents * 1e-3f + Vector3.Abs(box.center) * 1e-4f + new Vector3(1e-5f);
-            _boundsMin = box.min - grow;
-            _boundsMax = box.max + grow;
-            _boundsVersion = Node.TransformVersion;
-        }
+        // The box was made from an up-to-date matrix, so any change since has moved the node's version on.
+        if (_boundsVersion != Node.TransformVersion) KeepWorldBounds();
         min = _boundsMin;
         max = _boundsMax;
         return true;
+    }
+
+    private void KeepWorldBounds()
+    {
+        var box = new Bounds(_center, Vector3.Abs(_size) * 0.5f).Transform(Node.WorldMatrix);
+        // Grown by far more than rounding can move a hit of the exact test, done in the box's own space.
+        var grow = box.extents * 1e-3f + Vector3.Abs(box.center) * 1e-4f + new Vector3(1e-5f);
+        _boundsMin = box.min - grow;
+        _boundsMax = box.max + grow;
+        _boundsVersion = Node.TransformVersion;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using CabinetMatch.Platform.Scene;
 
 namespace CabinetMatch.Platform.Physics;
@@ -58,8 +59,51 @@ public static class Physics
             if (!c.IsActiveAndEnabled || !LayerMask.Includes(layerMask, c.Node.Layer) || !probe.MayHit(c, maxDistance)) continue;
             if (c.Raycast(ray, maxDistance, out var hit)) results.Add(hit);
         }
-        results.Sort(ByDistance);
+        SortByDistance(results);
         return results.Count;
+    }
+
+    /// <summary>
+    /// The order <see cref="List{T}.Sort(Comparison{T})"/> gives, hits at equal distances included, without its
+    /// delegate calls for the few hits a ray has: the same steps as its small-list sort, and that sort itself past them.
+    /// </summary>
+    internal static void SortByDistance(List<RaycastHit> hits)
+    {
+        if (hits.Count > 16)
+        {
+            hits.Sort(ByDistance);
+            return;
+        }
+        var a = CollectionsMarshal.AsSpan(hits);
+        switch (a.Length)
+        {
+            case < 2:
+                return;
+            case 2:
+                SwapIfGreater(a, 0, 1);
+                return;
+            case 3:
+                SwapIfGreater(a, 0, 1);
+                SwapIfGreater(a, 0, 2);
+                SwapIfGreater(a, 1, 2);
+                return;
+        }
+        for (var i = 0; i < a.Length - 1; i++)
+        {
+            var t = a[i + 1];
+            var j = i;
+            while (j >= 0 && t.distance.CompareTo(a[j].distance) < 0)
+            {
+                a[j + 1] = a[j];
+                j--;
+            }
+            a[j + 1] = t;
+        }
+    }
+
+    private static void SwapIfGreater(Span<RaycastHit> a, int i, int j)
+    {
+        if (a[i].distance.CompareTo(a[j].distance) > 0) (a[i], a[j]) = (a[j], a[i]);
     }
 
     /// <summary>Every hit along the ray, nearest first.</summary>

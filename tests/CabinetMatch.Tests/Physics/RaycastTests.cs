@@ -259,6 +259,26 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
+    public void Hits_are_ordered_as_a_list_sort_orders_them_ties_included()
+    {
+        // Hits at the same distance (coplanar faces of one shelf's boxes) must keep the order picking relies on.
+        var random = new Random(3);
+        var boxes = Enumerable.Range(0, 20).Select(i => Box($"B{i}", new Vector3(0, 0, 50 + i)).GetComponent<BoxCollider>()!).ToArray();
+        for (var n = 0; n <= 20; n++)
+        {
+            for (var trial = 0; trial < 300; trial++)
+            {
+                var hits = new List<RaycastHit>();
+                for (var i = 0; i < n; i++) hits.Add(new RaycastHit { distance = random.Next(4) * 0.5f, collider = boxes[i] });
+                var expected = new List<RaycastHit>(hits);
+                expected.Sort((a, b) => a.distance.CompareTo(b.distance));
+                PhysicsCast.SortByDistance(hits);
+                Assert.Equal(expected.Select(h => h.collider), hits.Select(h => h.collider));
+            }
+        }
+    }
+
+    [Fact]
     public void Rays_starting_inside_or_pointing_away_do_not_hit()
     {
         Box("Around", Vector3.Zero, size: new Vector3(2, 2, 2));

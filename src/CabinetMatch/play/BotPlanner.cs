@@ -189,11 +189,20 @@ public sealed class BotPlanner
         _realReach.Build(_simStart, _simLen, _simCells, _shelves, _simBar.Length);
         _reach = _realReach;
         var plans = 0;
+        for (var id = 0; id < _simBar.Length; id++)
+        {
+            _baseBar[id] = _simBar[id] % 3;
+            _baseOk[id] = false;
+        }
         for (var id = 0; id < ids; id++)
         {
             if (!Present(id)) continue;
             CopyReal();
-            if (!PlanFor(id)) continue;
+            // On the snapshot itself: this is also the next triple's DP that the lookahead reuses.
+            _baseOk[id] = PlanFor(id);
+            if (!_baseOk[id]) continue;
+            _baseCost[id] = _planCost;
+            _basePicks[id] = _pickCount;
             var final = Simulate(-1, _picks, _pickCount, out var feasible);
             var score = final * Scale * 3 + RouteCost(_picks, _pickCount) + (feasible ? 0 : 100 * Scale);
             if (id == Goal) score -= Scale / 2;
@@ -210,8 +219,6 @@ public sealed class BotPlanner
 
         // Look one triple further behind the best few plans.
         SortPlans(plans);
-        CopyReal();
-        PlanBase();
         var bestScore = Infinite;
         var bestId = -1;
         var bestSafe = false;
@@ -507,7 +514,7 @@ public sealed class BotPlanner
 
     /// <summary>
     /// Cost of the cheapest triple after the plan of <paramref name="picks"/>, in the working state; a dead end
-    /// costs a lot. Ids the plan did not touch take their DP from <see cref="PlanBase"/>.
+    /// costs a lot. Ids the plan did not touch take their DP on the snapshot, from <see cref="Search"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int NextPlanCost(int countAfter, int[] picks, int pickCount)
@@ -538,18 +545,6 @@ public sealed class BotPlanner
         _reach = _realReach;
         if (best >= Infinite) return 60 * Scale;
         return best;
-    }
-
-    /// <summary>The next triple's DP for every id on the working state, which must be the snapshot's (<see cref="CopyReal"/>).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PlanBase()
-    {
-        MarkPresent();
-        for (var id = 0; id < _simBar.Length; id++)
-        {
-            _baseBar[id] = _simBar[id] % 3;
-            _baseOk[id] = (_simBar[id] % 3 != 0 || _simPresent[id]) && PlanForCost(id, out _baseCost[id], out _basePicks[id]);
-        }
     }
 
     /// <summary>Marks the ids within reach, before or after the plan, on the shelves it picks from.</summary>

@@ -9,10 +9,6 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
-    // The world box kept for the node's transform version it was made at (-1: none yet).
-    private int _boundsVersion = -1;
-    private Vector3 _boundsMin;
-    private Vector3 _boundsMax;
 
     /// <summary>Centre of the box in the node's space.</summary>
     public Vector3 center
@@ -21,7 +17,7 @@ public sealed class BoxCollider : Collider
         set
         {
             _center = value;
-            _boundsVersion = -1;
+            BoundsVersion = -1;
         }
     }
 
@@ -32,30 +28,21 @@ public sealed class BoxCollider : Collider
         set
         {
             _size = value;
-            _boundsVersion = -1;
+            BoundsVersion = -1;
         }
     }
 
     /// <summary>Axis-aligned world box around the collider.</summary>
     public Bounds bounds => new Bounds(center, Vector3.Abs(size) * 0.5f).Transform(Node.WorldMatrix);
 
-    internal override bool TryGetWorldBounds(out Vector3 min, out Vector3 max)
-    {
-        // The box was made from an up-to-date matrix, so any change since has moved the node's version on.
-        if (_boundsVersion != Node.TransformVersion) KeepWorldBounds();
-        min = _boundsMin;
-        max = _boundsMax;
-        return true;
-    }
-
-    private void KeepWorldBounds()
+    private protected override bool TryMakeWorldBounds(out Vector3 min, out Vector3 max)
     {
         var box = new Bounds(_center, Vector3.Abs(_size) * 0.5f).Transform(Node.WorldMatrix);
         // Grown by far more than rounding can move a hit of the exact test, done in the box's own space.
         var grow = box.extents * 1e-3f + Vector3.Abs(box.center) * 1e-4f + new Vector3(1e-5f);
-        _boundsMin = box.min - grow;
-        _boundsMax = box.max + grow;
-        _boundsVersion = Node.TransformVersion;
+        min = box.min - grow;
+        max = box.max + grow;
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

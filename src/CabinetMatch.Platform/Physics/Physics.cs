@@ -136,9 +136,11 @@ public static class Physics
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool MayHit(Collider c, float maxDistance)
         {
-            if (_off || !c.TryGetWorldBounds(out var min, out var max)) return true;
-            var t1 = (min - _origin) * _inverse;
-            var t2 = (max - _origin) * _inverse;
+            if (_off) return true;
+            if (c.BoundsVersion != c.Node.TransformVersion) c.RenewBounds();
+            if (!c.HasBounds) return true;
+            var t1 = (c.BoundsMin - _origin) * _inverse;
+            var t2 = (c.BoundsMax - _origin) * _inverse;
             var near = Vector3.Min(t1, t2);
             var far = Vector3.Max(t1, t2);
             var enter = MathF.Max(0f, MathF.Max(near.X, MathF.Max(near.Y, near.Z)));

@@ -32,9 +32,10 @@ internal sealed class Renderer3D : IDisposable
     private const int MeshBits = 32;
     private const int SlabBits = PassShift - 1 - MeshBits;
 
-    // Depth (world units along the view) of one slab of the near-to-far order: about a row of goods, so that a
-    // row hides the next before that is drawn, while goods of one mesh in a row still share a draw.
-    private const float DepthSlab = 0.5f;
+    // Depth (world units along the view) of one slab of the near-to-far order: about a layer of goods, so that a
+    // layer hides the next before that is drawn, while goods of one mesh in a layer still share a draw (thinner
+    // slabs tripled the draws).
+    private const float DepthSlab = 1.5f;
 
     // Triangles submitted between hand-offs to the rasterizer (see GlFlush): enough to keep its threads busy,
     // few enough hand-offs that reloading the tiles of the frame stays cheap.

@@ -57,7 +57,16 @@ public sealed partial class TM_Game : Component
         OnCreateBoard();
         if (levelData.type == 0) OnCreateModel_0();
         else if (levelData.type == 1 && levelData.level == 1) OnCreateModel_1();
+        ReleaseBuildGarbage();
     }
+
+    /// <summary>
+    /// Building a level leaves some 10 MB of garbage and play allocates nothing, so no collection would
+    /// ever come and the heap would stay at its high mark all level. One compacting collection here, while
+    /// the level opens anyway, hands those pages back to the system.
+    /// </summary>
+    private static void ReleaseBuildGarbage() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>A random table level in [3, count), never the one drawn last time.</summary>
     private static int DrawRandomLevel(int count)

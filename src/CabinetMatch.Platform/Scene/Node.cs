@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace CabinetMatch.Platform.Scene;
 
@@ -287,9 +289,12 @@ public sealed class Node
     /// <summary>The first live component of the kind on this node, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        // Asked for many times a frame, mostly by a component's exact kind: the type compare spares the cast test then.
+        var components = CollectionsMarshal.AsSpan(_components);
+        for (var i = 0; i < components.Length; i++)
         {
-            if (c is T t && !c.IsDestroyed) return t;
+            var c = components[i];
+            if ((c.GetType() == typeof(T) || c is T) && !c.IsDestroyed) return Unsafe.As<T>(c);
         }
         return null;
     }

@@ -16,18 +16,18 @@ namespace CabinetMatch.Platform.Analytics;
 public sealed class EventLogFile
 {
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-    private readonly object _gate = new();
     // Guards every file's flush state; pulsed when a flush ends.
     private static readonly object SyncGate = new();
     private static int _syncsRunning;
+    private readonly object _gate = new();
+    private readonly MemoryStream _line = new();
+    private bool _broken;
+    private bool _checkedEnd;
     private bool _syncRunning;
     private bool _syncAgain;
     private volatile bool _syncFailed;
 
     static EventLogFile() => AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForDisk();
-    private readonly MemoryStream _line = new();
-    private bool _broken;
-    private bool _checkedEnd;
 
     public EventLogFile(string path) => FilePath = path;
 

@@ -39,6 +39,7 @@ internal sealed class Renderer3D : IDisposable
     private readonly MeshCache3D _meshes = new();
     private readonly ShadowMap3D _shadow = new();
     private readonly ShadowCasterSplit _split = new();
+    private readonly ShadowCasterCulling _casterCulling = new();
     private readonly SceneTarget3D _target = new();
     private readonly ViewCulling _culling = new();
     private ShaderProgram3D _lit = null!;
@@ -245,13 +246,18 @@ internal sealed class Renderer3D : IDisposable
         }
 
         _shadow.BeginFit(direction);
-        for (var k = 0; k < _visible; k++) _shadow.IncludeVisible(_items[_order[k]].Bounds);
+        for (var k = 0; k < _visible; k++)
+        {
+            ref var item = ref _items[_order[k]];
+            _shadow.IncludeVisible(item.Renderer.mesh!, item.Model);
+        }
         for (var i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
-            if (item.CastsShadow && !item.Visible) item.CastsShadow = _shadow.IncludeCaster(item.Bounds);
+            if (item.CastsShadow && !item.Visible) item.CastsShadow = _shadow.IncludeCaster(item.Renderer.mesh!, item.Model);
         }
         _shadow.EndFit();
+        CullHiddenCasters();
 
         _split.Begin(_shadow.LightViewProj);
         for (var i = 0; i < _count; i++)
@@ -292,6 +298,24 @@ internal sealed class Renderer3D : IDisposable
             (_shadow.WorldPerTexel * 2f + radiusWorld * 0.25f) / _shadow.DepthRange);
         _frame.LightViewProj = _shadow.LightViewProj;
         _frame.ShadowsReady = true;
+    }
+
+    /// <summary>Leaves out of the shadow pass the casters that lie wholly behind solid boxes of other casters, seen from the light.</summary>
+    private void CullHiddenCasters()
+    {
+        _casterCulling.Begin(_shadow.LightView, _shadow.LightMin, _shadow.LightMax);
+        for (var i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[i];
+            if (item.CastsShadow && item.Renderer.mesh!.occluders.Length > 0) _casterCulling.AddOccluders(item.Renderer.mesh, item.Model);
+        }
+        _casterCulling.EndOccluders();
+        for (var i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[i];
+            var mesh = item.Renderer.mesh!;
+            if (item.CastsShadow && mesh.occluders.Length == 0 && _casterCulling.IsHidden(mesh.bounds, item.Model)) item.CastsShadow = false;
+        }
     }
 
     /// <summary>Draws what changed of the shadow map: the static casters, the moving ones over a copy, or nothing.</summary>

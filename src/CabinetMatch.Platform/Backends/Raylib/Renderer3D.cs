@@ -290,7 +290,8 @@ internal sealed class Renderer3D : IDisposable
 
         var softness = Math.Clamp(light!.shadowSoftness, 0f, 1f);
         var extent = MathF.Max(_shadow.Extent.X, _shadow.Extent.Y);
-        var radiusWorld = _shadow.WorldPerTexel * 1.5f + softness * 0.12f;
+        // The blur keeps the width it had when the map was 2048 texels wide (one and a half of those texels).
+        var radiusWorld = _shadow.WorldPerTexel * 0.75f + softness * 0.12f;
         _frame.ShadowParams = new Vector4(
             Math.Clamp(light.shadowStrength, 0f, 1f),
             radiusWorld / extent,

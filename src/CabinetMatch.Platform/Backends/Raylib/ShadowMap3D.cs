@@ -16,7 +16,9 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// </summary>
 internal sealed class ShadowMap3D
 {
-    public const int Size = 2048;
+    // The scene shows about two texels of this size per screen pixel, and the shadow's soft edge spans several
+    // pixels, so a larger map looks the same and only costs more to redraw and copy.
+    public const int Size = 1024;
 
     // Bounds are rounded out to this step so that small motions do not make shadow edges crawl.
     private const float SnapStep = 0.25f;

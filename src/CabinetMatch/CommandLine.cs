@@ -24,6 +24,8 @@ public sealed class CommandLine
     public bool Raw { get; private set; }
     /// <summary>A panel to open through the panel manager once loading is done (screenshots).</summary>
     public UIID? OpenPanel { get; private set; }
+    /// <summary>With the main menu as <see cref="OpenPanel"/>: the page of its paged view to show (0 the shop page, 2 the leaderboard page).</summary>
+    public int? OpenPage { get; private set; }
     /// <summary>Behaviour of the simulated ad network (fill, none, fail-show, reward-after-close); null for the settings'.</summary>
     public string? Ads { get; private set; }
     public bool NoAudio { get; private set; }
@@ -53,7 +55,7 @@ public sealed class CommandLine
           --stats FILE        write frame-time and allocation figures as JSON
           --autoplay          let the player bot play
           --level N           start the profile at level N (development aid)
-          --open PANEL        open a panel (UI_Rate, UI_OpenChest, UI_Shop, UI_Rank ...) once loading is done (development aid)
+          --open PANEL        open a panel (UI_Rate, UI_OpenChest, UI_Shop, UI_Rank ...) or a page of the menu (Page_Shop, Page_Rank) once loading is done (development aid)
           --level-report      let the bot play every level headless and print win rates
           --seeds K           seeds per level in the report (default 10)
           --levels A-B        levels of the report, e.g. 1-60 or 3,7,20-25 (default all)
@@ -132,7 +134,10 @@ public sealed class CommandLine
                     if (error is null && c.Level < 1) error = "--level must be 1 or more";
                     break;
                 case "--open":
-                    c.OpenPanel = Enum.TryParse<UIID>(Next(), out var panel) && Enum.IsDefined(panel) && panel != UIID.UI_None ? panel : null;
+                    var open = Next();
+                    c.OpenPage = open switch { "Page_Shop" => 0, "Page_Rank" => 2, _ => null };
+                    c.OpenPanel = c.OpenPage is not null ? UIID.UI_Main
+                        : Enum.TryParse<UIID>(open, out var panel) && Enum.IsDefined(panel) && panel != UIID.UI_None ? panel : null;
                     if (c.OpenPanel is null) error = "--open needs a panel name such as UI_Rank";
                     break;
                 case "--screenshot": c.ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file name"); break;

@@ -81,7 +81,12 @@ public static class MainScene
         world.AddRoot(game);
         world.AddRoot(SoundLoader.Build());
         if (cmd.Autoplay) world.CreateRoot("PlayerBot").AddComponent<PlayerBot>();
-        if (cmd.OpenPanel is { } panel) world.CreateRoot("PanelOpener").AddComponent<PanelOpener>().panel = panel;
+        if (cmd.OpenPanel is { } panel)
+        {
+            var opener = world.CreateRoot("PanelOpener").AddComponent<PanelOpener>();
+            opener.panel = panel;
+            opener.page = cmd.OpenPage ?? -1;
+        }
         LevelCounter.Attach(host);
         return new BootResult(true, null);
     }

@@ -7,14 +7,43 @@ namespace CabinetMatch.Platform.Physics;
 /// <summary>A box in its node's space (so it turns and scales with the node).</summary>
 public sealed class BoxCollider : Collider
 {
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
     /// <summary>Centre of the box in the node's space.</summary>
-    public Vector3 center { get; set; }
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            BoundsVersion = -1;
+        }
+    }
 
     /// <summary>Full size of the box in the node's space.</summary>
-    public Vector3 size { get; set; } = Vector3.One;
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            BoundsVersion = -1;
+        }
+    }
 
     /// <summary>Axis-aligned world box around the collider.</summary>
     public Bounds bounds => new Bounds(center, Vector3.Abs(size) * 0.5f).Transform(Node.WorldMatrix);
+
+    private protected override bool TryMakeWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        var box = new Bounds(_center, Vector3.Abs(_size) * 0.5f).Transform(Node.WorldMatrix);
+        // Grown by far more than rounding can move a hit of the exact test, done in the box's own space.
+        var grow = box.extents * 1e-3f + Vector3.Abs(box.center) * 1e-4f + new Vector3(1e-5f);
+        min = box.min - grow;
+        max = box.max + grow;
+        return true;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)

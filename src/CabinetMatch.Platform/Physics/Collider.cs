@@ -1,3 +1,4 @@
+using System.Numerics;
 using CabinetMatch.Platform.Scene;
 
 namespace CabinetMatch.Platform.Physics;
@@ -19,6 +20,28 @@ public abstract class Collider : Component
 
     /// <summary>Distance along the ray to where it enters the shape; false when it misses or starts inside.</summary>
     public abstract bool Raycast(Ray ray, float maxDistance, out RaycastHit hit);
+
+    // A world box, a little larger than the shape, that every hit of Raycast lies in, kept for the node's transform
+    // version it was made at (-1: none yet, or the shape changed). Read by the ray casts' first test.
+    internal int BoundsVersion = -1;
+    internal bool HasBounds;
+    internal Vector3 BoundsMin;
+    internal Vector3 BoundsMax;
+
+    /// <summary>Renews the kept world box for the node's transform as it is now.</summary>
+    internal void RenewBounds()
+    {
+        // Made from an up-to-date matrix, so any change since moves the node's version on.
+        HasBounds = TryMakeWorldBounds(out BoundsMin, out BoundsMax);
+        BoundsVersion = Node.TransformVersion;
+    }
+
+    /// <summary>The world box of the shape as it is now; false when it gives none (every ray is then tested against it).</summary>
+    private protected virtual bool TryMakeWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        min = max = default;
+        return false;
+    }
 
     protected override void OnEnable()
     {

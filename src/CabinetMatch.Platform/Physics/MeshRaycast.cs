@@ -33,6 +33,16 @@ public static class MeshRaycast
         return found;
     }
 
+    /// <summary>
+    /// Builds the mesh's ray tree now rather than at its first ray cast, so that a level pays for it while it
+    /// loads and not in the middle of play.
+    /// </summary>
+    public static void Prepare(Mesh? mesh)
+    {
+        if (mesh is null || mesh.TriangleCount == 0) return;
+        mesh.RayTree ??= new TriangleTree(mesh.Positions, mesh.Indices);
+    }
+
     /// <summary>Nearest triangle hit among the active renderers under a node (the node included).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Raycast(Node root, Ray ray, float maxDistance, List<MeshRenderer> scratch, out float distance)

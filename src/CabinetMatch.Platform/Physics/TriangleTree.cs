@@ -14,8 +14,7 @@ internal sealed class TriangleTree
     private const int LeafTriangles = 4;
     private const int MaxDepth = 48;
 
-    private readonly Vector3[] _min;
-    private readonly Vector3[] _max;
+    private readonly Box[] _boxes;
     // Inner node: first child (the second follows its subtree, at _next); leaf: -1 - first triangle slot.
     private readonly int[] _first;
     private readonly int[] _next;
@@ -49,8 +48,7 @@ internal sealed class TriangleTree
         _slivers = slivers.ToArray();
         var triangles = _order.Length;
         var capacity = Math.Max(1, 2 * triangles);
-        _min = new Vector3[capacity];
-        _max = new Vector3[capacity];
+        _boxes = new Box[capacity];
         _first = new int[capacity];
         _next = new int[capacity];
         _count = new int[capacity];
@@ -78,13 +76,23 @@ internal sealed class TriangleTree
         // An axis the ray runs along (or nearly) cannot be divided by; such rays take the careful path.
         var parallel = MathF.Abs(d.X) < 1e-12f || MathF.Abs(d.Y) < 1e-12f || MathF.Abs(d.Z) < 1e-12f;
         var inverse = Vector3.One / d;
+        // Nearer child first, so the nearest hit is found early and prunes the rest; the answer is the nearest
+        // hit whatever the order. Each box waits with where the ray enters and leaves it.
         Span<int> stack = stackalloc int[MaxDepth + 2];
+        Span<float> enters = stackalloc float[MaxDepth + 2];
+        Span<float> exits = stackalloc float[MaxDepth + 2];
         var top = 0;
-        stack[top++] = 0;
+        if (!Enters(o, inverse, parallel, d, _boxes[0], out var rootEnter, out var rootExit)) return found;
+        stack[0] = 0;
+        enters[0] = rootEnter;
+        exits[0] = rootExit;
+        top = 1;
         while (top > 0)
         {
-            var node = stack[--top];
-            if (!Enters(o, inverse, parallel, d, _min[node], _max[node], best)) continue;
+            top--;
+            var node = stack[top];
+            // A hit found since the box was pushed may now lie before it.
+            if (Separate(enters[top], MathF.Min(best, exits[top]))) continue;
             var first = _first[node];
             if (first < 0)
             {
@@ -100,10 +108,30 @@ internal sealed class TriangleTree
                 }
                 continue;
             }
-            stack[top++] = _next[node];
-            stack[top++] = first;
+            var second = _next[node];
+            var inFirst = Enters(o, inverse, parallel, d, _boxes[first], out var firstEnter, out var firstExit) && !Separate(firstEnter, MathF.Min(best, firstExit));
+            var inSecond = Enters(o, inverse, parallel, d, _boxes[second], out var secondEnter, out var secondExit) && !Separate(secondEnter, MathF.Min(best, secondExit));
+            if (inFirst && inSecond && secondEnter < firstEnter)
+            {
+                Push(stack, enters, exits, ref top, first, firstEnter, firstExit);
+                Push(stack, enters, exits, ref top, second, secondEnter, secondExit);
+            }
+            else
+            {
+                if (inSecond) Push(stack, enters, exits, ref top, second, secondEnter, secondExit);
+                if (inFirst) Push(stack, enters, exits, ref top, first, firstEnter, firstExit);
+            }
         }
         return found;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Push(Span<int> stack, Span<float> enters, Span<float> exits, ref int top, int node, float enter, float exit)
+    {
+        stack[top] = node;
+        enters[top] = enter;
+        exits[top] = exit;
+        top++;
     }
 
     private int Build(int from, int to, int depth, Vector3[] centres, Vector3[] lo, Vector3[] hi)
@@ -123,8 +151,7 @@ internal sealed class TriangleTree
         }
         // Grown by a little more than rounding can move a hit, relative to the size and place of the box.
         var grow = (max - min) * 1e-3f + Vector3.Abs(min + max) * 1e-5f + new Vector3(1e-6f);
-        _min[node] = min - grow;
-        _max[node] = max + grow;
+        _boxes[node] = new Box(min - grow, max + grow);
 
         var spread = cmax - cmin;
         if (to - from <= LeafTriangles || depth >= MaxDepth || !(MathF.Max(spread.X, MathF.Max(spread.Y, spread.Z)) > 0f))
@@ -144,23 +171,27 @@ internal sealed class TriangleTree
     // Entry and exit may differ from exact by rounding that grows with the distance along the ray: allow for it.
     private static bool Separate(float enter, float exit) => enter > exit + 1e-5f * (enter + MathF.Abs(exit));
 
-    /// <summary>True when the ray meets the box between 0 and <paramref name="best"/>; <paramref name="inverse"/> holds 1 / d.</summary>
-    private static bool Enters(Vector3 o, Vector3 inverse, bool parallel, Vector3 d, Vector3 min, Vector3 max, float best)
+    /// <summary>
+    /// Where the ray enters and leaves the box (enter from 0 on), and false when it misses it;
+    /// <paramref name="inverse"/> holds 1 / d.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Enters(Vector3 o, Vector3 inverse, bool parallel, Vector3 d, in Box box, out float enter, out float exit)
     {
-        if (parallel) return EntersParallel(o, d, min, max, best);
-        var t1 = (min - o) * inverse;
-        var t2 = (max - o) * inverse;
+        if (parallel) return EntersParallel(o, d, box.Min, box.Max, out enter, out exit);
+        var t1 = (box.Min - o) * inverse;
+        var t2 = (box.Max - o) * inverse;
         var near = Vector3.Min(t1, t2);
         var far = Vector3.Max(t1, t2);
-        var enter = MathF.Max(0f, MathF.Max(near.X, MathF.Max(near.Y, near.Z)));
-        var exit = MathF.Min(best, MathF.Min(far.X, MathF.Min(far.Y, far.Z)));
-        return !Separate(enter, exit);
+        enter = MathF.Max(0f, MathF.Max(near.X, MathF.Max(near.Y, near.Z)));
+        exit = MathF.Min(far.X, MathF.Min(far.Y, far.Z));
+        return true;
     }
 
-    private static bool EntersParallel(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float best)
+    private static bool EntersParallel(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float enter, out float exit)
     {
-        var enter = 0f;
-        var exit = best;
+        enter = 0f;
+        exit = float.PositiveInfinity;
         for (var i = 0; i < 3; i++)
         {
             if (MathF.Abs(d[i]) < 1e-12f)
@@ -173,6 +204,12 @@ internal sealed class TriangleTree
             enter = MathF.Max(enter, MathF.Min(t1, t2));
             exit = MathF.Min(exit, MathF.Max(t1, t2));
         }
-        return !Separate(enter, exit);
+        return true;
+    }
+
+    private readonly struct Box(Vector3 min, Vector3 max)
+    {
+        public readonly Vector3 Min = min;
+        public readonly Vector3 Max = max;
     }
 }

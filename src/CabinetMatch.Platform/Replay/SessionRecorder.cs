@@ -57,7 +57,10 @@ public sealed class SessionRecorder : IDisposable
         _next = (_next + 1) % _ring.Length;
         if (_count < _ring.Length) _count++;
         Frames++;
-        if (_stream is not null) _header.WriteFrame(_stream, f);
+        if (_stream is null) return;
+        _header.WriteFrame(_stream, f);
+        // Handed to the system every frame, so a killed session keeps its tape and a watcher sees it live.
+        _stream.Flush();
     }
 
     /// <summary>Writes the frames kept in memory as a tape; a whole replay when the session is still that short.</summary>

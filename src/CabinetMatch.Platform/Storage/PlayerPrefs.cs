@@ -5,13 +5,16 @@ namespace CabinetMatch.Platform.Storage;
 /// <summary>
 /// The preference store: ints, floats and strings by key, with defaults on read and erase-all.
 /// Reads and writes hit memory (a write of an unchanged value does nothing, and none allocates);
-/// the bound <see cref="IPreferenceFile"/> persists them.
+/// the bound <see cref="IPreferenceFile"/> persists them, on the caller's thread (<see cref="Save"/>) or on a
+/// worker (<see cref="SaveInBackground"/>), one save at a time.
 /// </summary>
 public static class PlayerPrefs
 {
     private static readonly Dictionary<string, Entry> Values = new(StringComparer.Ordinal);
     private static IPreferenceFile? _file;
     private static string? _lastSaveError;
+    // A save handed to a worker whose outcome has not been taken yet.
+    private static Task? _writing;
 
     /// <summary>True when a value changed since the last save.</summary>
     public static bool IsDirty { get; private set; }
@@ -19,6 +22,7 @@ public static class PlayerPrefs
     /// <summary>Binds the store to a file, replacing the in-memory values with what the file holds.</summary>
     public static void Bind(IPreferenceFile file)
     {
+        WaitForSave();
         _file = file;
         _lastSaveError = null;
         Values.Clear();
@@ -37,6 +41,7 @@ public static class PlayerPrefs
     /// <summary>Forgets the bound file and every value (tests start from nothing).</summary>
     public static void Unbind()
     {
+        WaitForSave();
         _file = null;
         _lastSaveError = null;
         Values.Clear();
@@ -89,25 +94,77 @@ public static class PlayerPrefs
     }
 
     /// <summary>
-    /// Writes the values to the bound file now when anything changed. A disk that refuses is logged once
-    /// (until a save succeeds again) and the store stays dirty, so the next save tries again; false then.
+    /// Writes the values to the bound file now when anything changed, after any save still running on a worker.
+    /// A disk that refuses is logged once (until a save succeeds again) and the store stays dirty, so the next
+    /// save tries again; false then.
     /// </summary>
     public static bool Save()
     {
-        if (!IsDirty || _file is null) return true;
+        var ok = WaitForSave();
+        if (!IsDirty || _file is null) return ok;
         try
         {
             _file.Save(Snapshot());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (e.Message != _lastSaveError) Log.Error(e.Message);
-            _lastSaveError = e.Message;
+            Refused(e);
             return false;
         }
         _lastSaveError = null;
         IsDirty = false;
         return true;
+    }
+
+    /// <summary>
+    /// Starts writing the values to the bound file on a worker when anything changed: the values are copied now,
+    /// the encoding, the flush to the disk and the rename happen on the worker. A save still running from before
+    /// is waited for first, so saves land in order.
+    /// </summary>
+    public static void SaveInBackground()
+    {
+        WaitForSave();
+        if (!IsDirty || _file is null) return;
+        var file = _file;
+        var values = Snapshot();
+        IsDirty = false;
+        _writing = Task.Run(() => file.Save(values));
+    }
+
+    /// <summary>Takes the outcome of a background save that has finished, without waiting for one that has not.</summary>
+    public static void CollectSave()
+    {
+        if (_writing is { IsCompleted: true }) WaitForSave();
+    }
+
+    /// <summary>
+    /// Waits for the background save, if any, and takes its outcome: a failed one is logged once (like a refused
+    /// <see cref="Save"/>) and leaves the store dirty, so the next save tries again; false then.
+    /// </summary>
+    public static bool WaitForSave()
+    {
+        var task = _writing;
+        if (task is null) return true;
+        _writing = null;
+        try
+        {
+            task.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            // Nothing on the worker may end the game; whatever went wrong there is told here, on the game's thread.
+            Refused(e);
+            IsDirty = true;
+            return false;
+        }
+        _lastSaveError = null;
+        return true;
+    }
+
+    private static void Refused(Exception e)
+    {
+        if (e.Message != _lastSaveError) Log.Error(e.Message);
+        _lastSaveError = e.Message;
     }
 
     private static void Put(string key, Entry value)

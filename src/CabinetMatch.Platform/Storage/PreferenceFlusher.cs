@@ -6,7 +6,8 @@ namespace CabinetMatch.Platform.Storage;
 /// <summary>
 /// Keeps the preference file close behind memory: saves a dirty store at most once per
 /// <see cref="Interval"/> of real time, at once when the application is paused, and when destroyed.
-/// The game also calls <see cref="Flush"/> at exit.
+/// The game also calls <see cref="Flush"/> at exit. The periodic saves are written on a worker, so the
+/// flush to the disk never holds up a frame; those at pause and exit are complete when they return.
 /// </summary>
 public sealed class PreferenceFlusher : Component
 {
@@ -15,17 +16,18 @@ public sealed class PreferenceFlusher : Component
 
     private float _lastSave = float.NegativeInfinity;
 
-    /// <summary>Saves the store now when it changed; false when the disk refused (it stays dirty).</summary>
+    /// <summary>Saves the store now when it changed, after a periodic save still running; false when the disk refused (it stays dirty).</summary>
     public static bool Flush() => PlayerPrefs.Save();
 
     protected override void Update()
     {
+        PlayerPrefs.CollectSave();
         if (!PlayerPrefs.IsDirty) return;
         // Real time, so saves go on while an advert holds the time scale at 0.
         var now = Time.realtimeSinceStartup;
         if (now - _lastSave < Interval) return;
         _lastSave = now;
-        PlayerPrefs.Save();
+        PlayerPrefs.SaveInBackground();
     }
 
     protected internal override void OnApplicationPause(bool paused)

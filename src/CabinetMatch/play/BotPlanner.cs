@@ -42,6 +42,20 @@ public sealed class BotPlanner
     private bool[] _simPresent = new bool[64];
     private int _simCount;
 
+    // The next triple's DP per id on the snapshot itself. A lookahead plan changes only the shelves it picks
+    // from, so an id on none of them (and with its bar count unchanged) keeps this answer.
+    private int[] _baseBar = new int[64];
+    private int[] _baseCost = new int[64];
+    private int[] _basePicks = new int[64];
+    private bool[] _baseOk = new bool[64];
+    private bool[] _touched = new bool[64];
+
+    // The shelves that hold each id within reach, for the snapshot and for the state after a lookahead plan;
+    // the DP walks only those (the others add no way to gather the id).
+    private readonly ReachLists _realReach = new();
+    private readonly ReachLists _afterReach = new();
+    private ReachLists _reach;
+
     // Dynamic programme over shelves: cost and choice per (shelf, copies gathered).
     private int[] _dp = new int[33 * 4];
     private int[] _choiceLayer = new int[33 * 4];
@@ -55,6 +69,7 @@ public sealed class BotPlanner
     private int[] _bestPicks = new int[64];
     private int[] _trialPicks = new int[64];
     private int _pickCount;
+    private int _planCost;
     private int _bestPickCount;
     private float[] _routeAngles = new float[64];
 
@@ -74,6 +89,8 @@ public sealed class BotPlanner
     private int _memoChoice;
     private int _memoGoal;
     private bool _memoSafe;
+
+    public BotPlanner() => _reach = _realReach;
 
     /// <summary>Id of the triple being gathered; kept while it stays nearly the best plan.</summary>
     public int Goal { get; private set; } = -1;
@@ -168,12 +185,24 @@ public sealed class BotPlanner
     {
         var ids = _bar.Length;
         EnsureScratch();
+        CopyReal();
+        _realReach.Build(_simStart, _simLen, _simCells, _shelves, _simBar.Length);
+        _reach = _realReach;
         var plans = 0;
+        for (var id = 0; id < _simBar.Length; id++)
+        {
+            _baseBar[id] = _simBar[id] % 3;
+            _baseOk[id] = false;
+        }
         for (var id = 0; id < ids; id++)
         {
             if (!Present(id)) continue;
             CopyReal();
-            if (!PlanFor(id)) continue;
+            // On the snapshot itself: this is also the next triple's DP that the lookahead reuses.
+            _baseOk[id] = PlanFor(id);
+            if (!_baseOk[id]) continue;
+            _baseCost[id] = _planCost;
+            _basePicks[id] = _pickCount;
             var final = Simulate(-1, _picks, _pickCount, out var feasible);
             var score = final * Scale * 3 + RouteCost(_picks, _pickCount) + (feasible ? 0 : 100 * Scale);
             if (id == Goal) score -= Scale / 2;
@@ -203,7 +232,7 @@ public sealed class BotPlanner
             Array.Copy(_picks, _trialPicks, planned);
             var final = Simulate(-1, _trialPicks, planned, out var feasible);
             var score = _planScore[p];
-            if (feasible && _simCount + CountLeft() > 0) score += NextPlanCost(final);
+            if (feasible && _simCount + CountLeft() > 0) score += NextPlanCost(final, _trialPicks, planned);
             if (score < bestScore)
             {
                 bestScore = score;
@@ -298,9 +327,13 @@ public sealed class BotPlanner
         var need = 3 - _simBar[id] % 3;
         var width = need + 1;
         for (var c = 0; c < width; c++) _dp[c] = c == 0 ? 0 : Infinite;
-        for (var s = 0; s < _shelves; s++)
+        var list = _reach.Shelves;
+        var from = _reach.Start[id];
+        var shelves = _reach.Count[id];
+        for (var k = 0; k < shelves; k++)
         {
-            var row = s * width;
+            var s = list[from + k];
+            var row = k * width;
             var next = row + width;
             for (var c = 0; c < width; c++)
             {
@@ -311,16 +344,14 @@ public sealed class BotPlanner
             }
             var start = _simStart[s];
             var len = _simLen[s];
-            // A shelf without the id within reach adds no way to gather it.
-            if (!WithinReach(start, len, id)) continue;
             var forced = 0;
             var blockers = 0;
             for (var layer = 0; layer <= MaxDepth && layer * 3 < len; layer++)
             {
                 var optional = 0;
-                for (var k = 0; k < 3 && layer * 3 + k < len; k++)
+                for (var k3 = 0; k3 < 3 && layer * 3 + k3 < len; k3++)
                 {
-                    if (_simCells[start + layer * 3 + k] == id) optional++;
+                    if (_simCells[start + layer * 3 + k3] == id) optional++;
                 }
                 for (var c = 0; c < width; c++)
                 {
@@ -343,9 +374,9 @@ public sealed class BotPlanner
                     }
                 }
                 // Going one layer deeper forces every goods item of this layer.
-                for (var k = 0; k < 3 && layer * 3 + k < len; k++)
+                for (var k3 = 0; k3 < 3 && layer * 3 + k3 < len; k3++)
                 {
-                    var v = _simCells[start + layer * 3 + k];
+                    var v = _simCells[start + layer * 3 + k3];
                     if (v == id) forced++;
                     else if (v >= 0) blockers++;
                 }
@@ -353,17 +384,18 @@ public sealed class BotPlanner
                 if (LayerEmpty(start, len, layer)) break;
             }
         }
-        if (_dp[_shelves * width + need] >= Infinite) return false;
+        _planCost = _dp[shelves * width + need];
+        if (_planCost >= Infinite) return false;
 
         _pickCount = 0;
         var at = need;
-        for (var s = _shelves; s > 0; s--)
+        for (var k = shelves; k > 0; k--)
         {
-            var cell = s * width + at;
+            var cell = k * width + at;
             var layer = _choiceLayer[cell];
             if (layer >= 0)
             {
-                var shelf = s - 1;
+                var shelf = list[from + k - 1];
                 var start = _simStart[shelf];
                 var len = _simLen[shelf];
                 for (var i = 0; i < layer * 3 && i < len; i++)
@@ -371,27 +403,16 @@ public sealed class BotPlanner
                     if (_simCells[start + i] >= 0) AddPick(start + i);
                 }
                 var take = _choiceTake[cell];
-                for (var k = 0; k < 3 && take > 0 && layer * 3 + k < len; k++)
+                for (var k3 = 0; k3 < 3 && take > 0 && layer * 3 + k3 < len; k3++)
                 {
-                    if (_simCells[start + layer * 3 + k] != id) continue;
-                    AddPick(start + layer * 3 + k);
+                    if (_simCells[start + layer * 3 + k3] != id) continue;
+                    AddPick(start + layer * 3 + k3);
                     take--;
                 }
             }
             at = _choicePrev[cell];
         }
         return true;
-    }
-
-    // A plain loop: at most nine cells, too few for a vectorised search to pay for its call.
-    private bool WithinReach(int start, int len, int id)
-    {
-        var end = start + Math.Min(len, (MaxDepth + 1) * 3);
-        for (var c = start; c < end; c++)
-        {
-            if (_simCells[c] == id) return true;
-        }
-        return false;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -491,22 +512,61 @@ public sealed class BotPlanner
         return fits;
     }
 
-    /// <summary>Cost of the cheapest triple after the plan, in the working state; a dead end costs a lot.</summary>
+    /// <summary>
+    /// Cost of the cheapest triple after the plan of <paramref name="picks"/>, in the working state; a dead end
+    /// costs a lot. Ids the plan did not touch take their DP on the snapshot, from <see cref="Search"/>.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int NextPlanCost(int countAfter)
+    private int NextPlanCost(int countAfter, int[] picks, int pickCount)
     {
         var best = Infinite;
         MarkPresent();
+        MarkTouched(picks, pickCount);
+        _afterReach.Build(_simStart, _simLen, _simCells, _shelves, _simBar.Length);
+        _reach = _afterReach;
         for (var id = 0; id < _simBar.Length; id++)
         {
-            if (_simBar[id] % 3 == 0 && !_simPresent[id]) continue;
-            if (!PlanForCost(id, out var cost, out var picks)) continue;
-            var peak = countAfter + picks - 1;
+            int cost, planned;
+            if (!_touched[id] && _simBar[id] % 3 == _baseBar[id])
+            {
+                if (!_baseOk[id]) continue;
+                cost = _baseCost[id];
+                planned = _basePicks[id];
+            }
+            else
+            {
+                if (_simBar[id] % 3 == 0 && !_simPresent[id]) continue;
+                if (!PlanForCost(id, out cost, out planned)) continue;
+            }
+            var peak = countAfter + planned - 1;
             var total = cost + (peak >= _capacity ? 50 * Scale : 0);
             if (total < best) best = total;
         }
+        _reach = _realReach;
         if (best >= Infinite) return 60 * Scale;
         return best;
+    }
+
+    /// <summary>Marks the ids within reach, before or after the plan, on the shelves it picks from.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MarkTouched(int[] picks, int pickCount)
+    {
+        Array.Clear(_touched);
+        var reach = (MaxDepth + 1) * 3;
+        for (var i = 0; i < pickCount; i++)
+        {
+            var s = _cellShelf[picks[i]];
+            var end = _start[s] + Math.Min(_len[s], reach);
+            for (var c = _start[s]; c < end; c++)
+            {
+                if (_cells[c] >= 0) _touched[_cells[c]] = true;
+            }
+            end = _simStart[s] + Math.Min(_simLen[s], reach);
+            for (var c = _simStart[s]; c < end; c++)
+            {
+                if (_simCells[c] >= 0) _touched[_simCells[c]] = true;
+            }
+        }
     }
 
     /// <summary>Marks the ids on the working state's shelves within reach of a plan.</summary>
@@ -530,8 +590,7 @@ public sealed class BotPlanner
     {
         var keepCount = _pickCount;
         var ok = PlanFor(id);
-        var need = 3 - _simBar[id] % 3;
-        cost = ok ? _dp[_shelves * (need + 1) + need] : Infinite;
+        cost = ok ? _planCost : Infinite;
         picks = ok ? _pickCount : 0;
         _pickCount = keepCount;
         return ok;
@@ -613,6 +672,11 @@ public sealed class BotPlanner
         Grow(ref _simCells, _cellCount + 1);
         Grow(ref _simBar, _bar.Length);
         if (_simPresent.Length < _simBar.Length) _simPresent = new bool[_simBar.Length];
+        if (_touched.Length < _simBar.Length) _touched = new bool[_simBar.Length];
+        if (_baseOk.Length < _simBar.Length) _baseOk = new bool[_simBar.Length];
+        Grow(ref _baseBar, _simBar.Length);
+        Grow(ref _baseCost, _simBar.Length);
+        Grow(ref _basePicks, _simBar.Length);
         Grow(ref _dp, (_shelves + 1) * 4);
         Grow(ref _choiceLayer, (_shelves + 1) * 4);
         Grow(ref _choiceTake, (_shelves + 1) * 4);
@@ -643,5 +707,57 @@ public sealed class BotPlanner
     {
         if (array.Length >= size) return;
         Array.Resize(ref array, Math.Max(size, array.Length * 2));
+    }
+
+    /// <summary>For every id, the shelves (in order) that hold it within reach of a plan.</summary>
+    private sealed class ReachLists
+    {
+        public int[] Start = new int[64];
+        public int[] Count = new int[64];
+        public int[] Shelves = new int[256];
+        private int[] _last = new int[64];
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Build(int[] start, int[] len, int[] cells, int shelves, int ids)
+        {
+            Grow(ref Start, ids);
+            Grow(ref Count, ids);
+            Grow(ref _last, ids);
+            Array.Clear(Count, 0, ids);
+            Array.Fill(_last, -1, 0, ids);
+            var total = 0;
+            for (var s = 0; s < shelves; s++)
+            {
+                var end = start[s] + Math.Min(len[s], (MaxDepth + 1) * 3);
+                for (var c = start[s]; c < end; c++)
+                {
+                    var id = cells[c];
+                    if (id < 0 || _last[id] == s) continue;
+                    _last[id] = s;
+                    Count[id]++;
+                    total++;
+                }
+            }
+            Grow(ref Shelves, total);
+            var at = 0;
+            for (var id = 0; id < ids; id++)
+            {
+                Start[id] = at;
+                at += Count[id];
+                Count[id] = 0;
+            }
+            Array.Fill(_last, -1, 0, ids);
+            for (var s = 0; s < shelves; s++)
+            {
+                var end = start[s] + Math.Min(len[s], (MaxDepth + 1) * 3);
+                for (var c = start[s]; c < end; c++)
+                {
+                    var id = cells[c];
+                    if (id < 0 || _last[id] == s) continue;
+                    _last[id] = s;
+                    Shelves[Start[id] + Count[id]++] = s;
+                }
+            }
+        }
     }
 }

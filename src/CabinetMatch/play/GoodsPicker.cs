@@ -16,6 +16,7 @@ public sealed class GoodsPicker
 {
     private readonly List<RaycastHit> _hits = new();
     private readonly List<MeshRenderer> _renderers = new();
+    private bool[] _isGoods = new bool[32];
     private readonly int _mask = GameLayers.PickMask;
 
     /// <summary>The collider hit that decides what lies under the ray, or false when there is none.</summary>
@@ -27,24 +28,31 @@ public sealed class GoodsPicker
         RaycastHit goods = default, shelf = default, goodsBox = default;
         float goodsAt = float.PositiveInfinity, shelfAt = float.PositiveInfinity;
         bool drawnGoods = false, drawnShelf = false, anyGoodsBox = false;
+        if (_isGoods.Length < _hits.Count) _isGoods = new bool[Math.Max(_hits.Count, _isGoods.Length * 2)];
         for (var i = 0; i < _hits.Count; i++)
         {
             var h = _hits[i];
-            if (h.node.GetComponent<TM_Model>() is not null)
+            _isGoods[i] = h.node.GetComponent<TM_Model>() is not null;
+            if (!_isGoods[i]) continue;
+            if (!anyGoodsBox)
             {
-                if (!anyGoodsBox)
-                {
-                    goodsBox = h;
-                    anyGoodsBox = true;
-                }
-                if (MeshRaycast.Raycast(h.node, ray, goodsAt, _renderers, out var t) && t < goodsAt)
-                {
-                    goodsAt = t;
-                    goods = h;
-                    drawnGoods = true;
-                }
+                goodsBox = h;
+                anyGoodsBox = true;
             }
-            else if (ShelfRaycast(h.collider.Node, ray, shelfAt, out var t) && t < shelfAt)
+            if (MeshRaycast.Raycast(h.node, ray, goodsAt, _renderers, out var t) && t < goodsAt)
+            {
+                goodsAt = t;
+                goods = h;
+                drawnGoods = true;
+            }
+        }
+        // Wood only matters before the goods found: in front of the drawn goods, or up to the nearest goods box.
+        var shelfMatters = drawnGoods ? goodsAt : anyGoodsBox ? MathF.BitIncrement(goodsBox.distance) : float.PositiveInfinity;
+        for (var i = 0; i < _hits.Count; i++)
+        {
+            if (_isGoods[i]) continue;
+            var h = _hits[i];
+            if (ShelfRaycast(h.collider.Node, ray, MathF.Min(shelfAt, shelfMatters), out var t) && t < shelfAt)
             {
                 shelfAt = t;
                 shelf = h;

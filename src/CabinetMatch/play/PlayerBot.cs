@@ -41,6 +41,10 @@ public sealed class PlayerBot : Component
     // Nothing in the overlay changes during one look, so one walk of it serves every goods item checked.
     private readonly OverlayRaycast.Snapshot _overlay = new();
     private TM_Model?[] _cellModels = new TM_Model?[256];
+    // What the look found of each cell's tap: the chosen cell is not cast at again in the same look.
+    private bool[] _cellChecked = new bool[256];
+    private bool[] _cellTappable = new bool[256];
+    private Vector2[] _cellScreen = new Vector2[256];
     private readonly TM_Model?[] _blocked = new TM_Model?[4];
     private readonly float[] _blockedUntil = new float[4];
 
@@ -163,7 +167,8 @@ public sealed class PlayerBot : Component
         var shelf = m.parentTra;
         if (shelf is null) return;
 
-        if (IsTappable(camera, m, out var screen))
+        var screen = _cellScreen[cell];
+        if (_cellChecked[cell] ? _cellTappable[cell] : IsTappable(camera, m, out screen))
         {
             _failedAtFront = 0;
             if (now < _nextTap)
@@ -213,10 +218,22 @@ public sealed class PlayerBot : Component
             {
                 var m = box.modelList[i]?.GetComponent<TM_Model>();
                 var blocked = m is not null && IsBlocked(m, now);
-                var ready = m is not null && !blocked && i < 3 && MathF.Abs(angle) < 85f && IsTappable(camera, m, out _);
+                var check = m is not null && !blocked && i < 3 && MathF.Abs(angle) < 85f;
+                var screen = default(Vector2);
+                var ready = check && IsTappable(camera, m!, out screen);
                 var cell = _planner.AddCell(m?.modelID ?? -1, ready, blocked);
-                if (cell >= _cellModels.Length) Array.Resize(ref _cellModels, _cellModels.Length * 2);
+                if (cell >= _cellModels.Length)
+                {
+                    var size = _cellModels.Length * 2;
+                    Array.Resize(ref _cellModels, size);
+                    Array.Resize(ref _cellChecked, size);
+                    Array.Resize(ref _cellTappable, size);
+                    Array.Resize(ref _cellScreen, size);
+                }
                 _cellModels[cell] = m;
+                _cellChecked[cell] = check;
+                _cellTappable[cell] = ready;
+                _cellScreen[cell] = screen;
             }
         }
     }

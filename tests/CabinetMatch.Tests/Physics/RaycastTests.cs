@@ -168,6 +168,117 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
+    public void Every_hit_is_found_as_testing_each_collider_does_also_after_boxes_move()
+    {
+        // Colliders far from a ray are ruled out by a cheaper test first: the hits must stay exactly the same,
+        // grazing ones at edges and corners included, and after every kind of change.
+        var random = new Random(7);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        Vector3 V(float lo, float hi) => new(R(lo, hi), R(lo, hi), R(lo, hi));
+        var cabinet = _host.World.CreateRoot("Cabinet");
+        cabinet.LocalEulerAngles = new Vector3(0, 30, 0);
+        var boxes = new List<BoxCollider>();
+        for (var i = 0; i < 40; i++)
+        {
+            var node = Box($"B{i}", V(-6, 6), i % 3 == 0 ? ModelLayer : BoxLayer, V(0.2f, 2f), i % 2 == 0 ? cabinet : null);
+            node.LocalEulerAngles = V(-180, 180);
+            node.LocalScale = i % 5 == 0 ? new Vector3(R(0.1f, 3f), R(0.1f, 3f), R(0.1f, 3f)) : Vector3.One;
+            var box = node.GetComponent<BoxCollider>()!;
+            box.center = V(-0.5f, 0.5f);
+            boxes.Add(box);
+        }
+        var changes = new (string name, Action apply)[]
+        {
+            ("as built", () => { }),
+            ("cabinet turned and moved", () =>
+            {
+                cabinet.LocalEulerAngles = new Vector3(10, 75, 0);
+                cabinet.LocalPosition = new Vector3(1, -1, 2);
+            }),
+            ("boxes moved, turned, scaled", () =>
+            {
+                for (var i = 0; i < boxes.Count; i += 3)
+                {
+                    boxes[i].Node.LocalPosition += V(-1, 1);
+                    boxes[i].Node.LocalEulerAngles += V(-20, 20);
+                    boxes[i].Node.LocalScale *= 1.3f;
+                }
+            }),
+            ("centres changed", () =>
+            {
+                for (var i = 1; i < boxes.Count; i += 3) boxes[i].center += V(-0.7f, 0.7f);
+            }),
+            ("sizes changed", () =>
+            {
+                for (var i = 1; i < boxes.Count; i += 3) boxes[i].size *= 1.8f;
+            }),
+            ("moved under another parent", () =>
+            {
+                for (var i = 2; i < boxes.Count; i += 4) boxes[i].Node.SetParent(boxes[i - 1].Node, false);
+            }),
+        };
+        var hits = new List<RaycastHit>();
+        var expected = new List<RaycastHit>();
+        var total = 0;
+        foreach (var (name, apply) in changes)
+        {
+            apply();
+            for (var r = 0; r < 600; r++)
+            {
+                var origin = V(-12, 12);
+                // Most rays are aimed at a corner or an edge of some box, give or take a hair.
+                var aim = boxes[random.Next(boxes.Count)];
+                var corner = new Vector3(random.Next(2), random.Next(2), r % 2 == 0 ? random.Next(2) : R(0, 1)) - new Vector3(0.5f);
+                var target = aim.Node.TransformPoint(aim.center + corner * aim.size) + (r % 3 == 1 ? V(-1e-4f, 1e-4f) : Vector3.Zero);
+                var ray = new Ray(origin, r % 10 == 0 ? V(-1, 1) : target - origin);
+                var maxDistance = r % 4 == 0 ? R(1, 20) : float.PositiveInfinity;
+                var mask = r % 3 == 0 ? LayerMask.GetMask("Model") : PhysicsCast.AllLayers;
+
+                PhysicsCast.RaycastAll(ray, hits, maxDistance, mask);
+                expected.Clear();
+                foreach (var box in boxes)
+                {
+                    if (box.IsActiveAndEnabled && LayerMask.Includes(mask, box.Node.Layer) && box.Raycast(ray, maxDistance, out var hit)) expected.Add(hit);
+                }
+                expected.Sort((a, b) => a.distance.CompareTo(b.distance));
+                Assert.True(expected.Count == hits.Count, $"{name}, ray {r}: {hits.Count} hits, {expected.Count} expected");
+                for (var i = 0; i < hits.Count; i++)
+                {
+                    Assert.Same(expected[i].collider, hits[i].collider);
+                    Assert.Equal(BitConverter.SingleToInt32Bits(expected[i].distance), BitConverter.SingleToInt32Bits(hits[i].distance));
+                    Assert.Equal(expected[i].normal, hits[i].normal);
+                }
+                total += hits.Count;
+
+                var nearest = PhysicsCast.Raycast(ray, out var one, maxDistance, mask);
+                Assert.Equal(expected.Count > 0, nearest);
+                if (nearest) Assert.Equal(BitConverter.SingleToInt32Bits(expected[0].distance), BitConverter.SingleToInt32Bits(one.distance));
+            }
+        }
+        Assert.True(total > 1000, $"only {total} hits: the rays should mostly meet boxes");
+    }
+
+    [Fact]
+    public void Hits_are_ordered_as_a_list_sort_orders_them_ties_included()
+    {
+        // Hits at the same distance (coplanar faces of one shelf's boxes) must keep the order picking relies on.
+        var random = new Random(3);
+        var boxes = Enumerable.Range(0, 20).Select(i => Box($"B{i}", new Vector3(0, 0, 50 + i)).GetComponent<BoxCollider>()!).ToArray();
+        for (var n = 0; n <= 20; n++)
+        {
+            for (var trial = 0; trial < 300; trial++)
+            {
+                var hits = new List<RaycastHit>();
+                for (var i = 0; i < n; i++) hits.Add(new RaycastHit { distance = random.Next(4) * 0.5f, collider = boxes[i] });
+                var expected = new List<RaycastHit>(hits);
+                expected.Sort((a, b) => a.distance.CompareTo(b.distance));
+                PhysicsCast.SortByDistance(hits);
+                Assert.Equal(expected.Select(h => h.collider), hits.Select(h => h.collider));
+            }
+        }
+    }
+
+    [Fact]
     public void Rays_starting_inside_or_pointing_away_do_not_hit()
     {
         Box("Around", Vector3.Zero, size: new Vector3(2, 2, 2));

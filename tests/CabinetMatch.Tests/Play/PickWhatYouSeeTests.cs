@@ -1,9 +1,11 @@
 using System.Numerics;
+using CabinetMatch.Platform.Physics;
 using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
 using CabinetMatch.Tests.Game;
 using Xunit;
 using static CabinetMatch.Tests.Game.LevelFixture;
+using PhysicsCast = CabinetMatch.Platform.Physics.Physics;
 
 namespace CabinetMatch.Tests.Play;
 
@@ -116,5 +118,65 @@ public sealed class PickWhatYouSeeTests
         }
 
         Assert.Contains(target, Board.modelList);
+    }
+
+    [Fact]
+    public void Every_point_of_the_screen_picks_what_testing_every_hit_in_turn_picks()
+    {
+        // The picker skips wood that cannot be in front of the goods already found; the answer must stay that of
+        // testing every hit along the ray in order, with dimmed goods behind and in front of the wood.
+        using var f = new LevelFixture(1, [Deal(5)]);
+        var camera = Camera.main!;
+        var checkedGoods = 0;
+        foreach (var yaw in new[] { 0f, 17f, 40f })
+        {
+            TM_GameTra.instance!.m_Box_Tra.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            for (var y = 1f; y < 960f; y += 7f)
+            {
+                for (var x = 1f; x < 540f; x += 7f)
+                {
+                    var at = new Vector2(x, y);
+                    var expected = EveryHitInTurn(camera.ScreenPointToRay(at));
+                    Assert.True(expected == PlayScreen.GoodsUnder(at), $"cabinet {yaw}, point {at}: expected {expected?.Node.Name ?? "nothing"}");
+                    if (expected is not null) checkedGoods++;
+                }
+            }
+        }
+        Assert.True(checkedGoods > 2000, $"only {checkedGoods} points over goods");
+    }
+
+    // The pick spelled out: goods boxes by their drawn shapes, shelves by their row's wood and dimmed goods.
+    private static TM_Model? EveryHitInTurn(Ray ray)
+    {
+        var hits = new List<RaycastHit>();
+        var scratch = new List<MeshRenderer>();
+        PhysicsCast.RaycastAll(ray, hits, float.PositiveInfinity, GameLayers.PickMask);
+        RaycastHit? goods = null, shelf = null, goodsBox = null;
+        float goodsAt = float.PositiveInfinity, shelfAt = float.PositiveInfinity;
+        foreach (var h in hits)
+        {
+            if (h.node.GetComponent<TM_Model>() is not null)
+            {
+                goodsBox ??= h;
+                if (MeshRaycast.Raycast(h.node, ray, goodsAt, scratch, out var t) && t < goodsAt) (goodsAt, goods) = (t, h);
+                continue;
+            }
+            var near = float.PositiveInfinity;
+            var row = h.collider.Node.Parent!;
+            for (var c = 0; c < row.ChildCount; c++)
+            {
+                if (row.GetChild(c).GetComponent<MeshRenderer>() is { IsActiveAndEnabled: true } wood && MeshRaycast.Raycast(wood, ray, shelfAt, out var t) && t < near) near = t;
+            }
+            foreach (var g in h.collider.Node.GetComponent<TM_Box>()!.modelList)
+            {
+                if (g is null || !g.ActiveInHierarchy || g.GetComponent<TM_Model>()!.modelState != ModelState.Locked) continue;
+                if (MeshRaycast.Raycast(g, ray, MathF.Min(shelfAt, near), scratch, out var t) && t < near) near = t;
+            }
+            if (near < shelfAt) (shelfAt, shelf) = (near, h);
+        }
+        RaycastHit? pick = goods is not null && goodsAt <= shelfAt ? goods
+            : goodsBox is { } box && box.distance < shelfAt ? goodsBox
+            : shelf;
+        return pick is { } p ? GoodsPicker.ModelOf(p) : null;
     }
 }

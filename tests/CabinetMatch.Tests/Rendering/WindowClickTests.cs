@@ -8,6 +8,7 @@ using Xunit.Abstractions;
 namespace CabinetMatch.Tests.Rendering;
 
 /// <summary>Clicks as a desktop sends them, press and release back to back, reach the game in its window.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class WindowClickTests(ITestOutputHelper output)
 {
     [DesktopToolsFact]
@@ -21,25 +22,13 @@ public sealed class WindowClickTests(ITestOutputHelper output)
             var tape = Path.Combine(dir.FullName, "session.replay");
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
             var script = Path.Combine(AppContext.BaseDirectory, "Rendering", "Scripts", "wm_close.py");
-            var onlineTime = Path.Combine(AppContext.BaseDirectory, "Rendering", "Scripts", "online_time.py");
-            var profileInt = Path.Combine(AppContext.BaseDirectory, "Rendering", "Scripts", "profile_int.py");
-            // The three places of the shelf facing the camera; A turns the next shelf to the front.
+            var driver = Path.Combine(AppContext.BaseDirectory, "Rendering", "Scripts", "play_level_1.py");
             var session = Path.Combine(dir.FullName, "session.sh");
             File.WriteAllText(session, $"""
                 "{dotnet}" "{game}" --ads none --open UI_Play --level 1 --record "{tape}" --data-dir "{data}" &
                 game=$!
-                for i in $(seq 1 100); do w=$(xdotool search --name "Cabinet Match" 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
-                # Loading is done once the online time is saved; then the play screen opens over the menu.
-                for i in $(seq 1 900); do python3 "{onlineTime}" "{data}/prefs.json" >/dev/null 2>&1 && break; sleep 0.1; done
-                sleep 3.5
-                row() ( for x in 205 270 337; do xdotool mousemove --window $w $x 440 click 1; sleep 0.35; done )
-                row; row
-                xdotool key a; sleep 0.6
-                row; row
-                xdotool key a; sleep 0.6
-                row
-                # The last merge flies for a moment before the win is saved; a busy machine may take longer.
-                for i in $(seq 1 300); do python3 "{profileInt}" "{data}/prefs.json" recentlevel 2 && break; sleep 0.1; done
+                for i in $(seq 1 300); do w=$(xdotool search --name "Cabinet Match" 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
+                python3 "{driver}" "$w" "{tape}" "{data}/prefs.json"
                 python3 "{script}" "$w"
                 wait $game
                 """);
@@ -50,10 +39,10 @@ public sealed class WindowClickTests(ITestOutputHelper output)
             start.RedirectStandardOutput = true;
             using var process = Process.Start(start)!;
             var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+            if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
             {
                 process.Kill(entireProcessTree: true);
-                Assert.Fail("The session did not end within two minutes.");
+                Assert.Fail("The session did not end within five minutes.");
             }
             output.WriteLine(stderr.Result);
             Assert.Equal(0, process.ExitCode);

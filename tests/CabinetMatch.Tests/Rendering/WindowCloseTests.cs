@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace CabinetMatch.Tests.Rendering;
 
 /// <summary>Closing the window with the window manager's close button ends the game cleanly.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class WindowCloseTests(ITestOutputHelper output)
 {
     [DesktopToolsFact]
@@ -24,7 +25,7 @@ public sealed class WindowCloseTests(ITestOutputHelper output)
             File.WriteAllText(session, $"""
                 "{dotnet}" "{game}" --ads none --data-dir "{data}" &
                 game=$!
-                for i in $(seq 1 100); do w=$(xdotool search --name "Cabinet Match" 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
+                for i in $(seq 1 300); do w=$(xdotool search --name "Cabinet Match" 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
                 # Wait for a periodic save of the online time rather than a fixed while, so a busy machine cannot outrun it.
                 for i in $(seq 1 900); do v=$(python3 "{onlineTime}" "{data}/prefs.json" 2>/dev/null) && break; sleep 0.1; done
                 echo "$v" > "{dir.FullName}/seen.txt"

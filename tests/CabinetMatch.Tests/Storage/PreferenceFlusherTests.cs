@@ -1,4 +1,5 @@
 using CabinetMatch.Platform.Hosting;
+using CabinetMatch.Platform.Scene;
 using CabinetMatch.Platform.Storage;
 using Xunit;
 
@@ -30,9 +31,12 @@ public sealed class PreferenceFlusherTests : IDisposable
 
     private sealed class SimulatedCrash : Exception;
 
-    // What a restarted game would read, without disturbing the running one.
-    private IReadOnlyDictionary<string, object> OnDisk() =>
-        File.Exists(_file.Path) ? PreferenceFile.Decode(File.ReadAllBytes(_file.Path)) : new Dictionary<string, object>();
+    // What a restarted game would read once the periodic save on its way has landed, without disturbing the running one.
+    private IReadOnlyDictionary<string, object> OnDisk()
+    {
+        PlayerPrefs.WaitForSave();
+        return File.Exists(_file.Path) ? PreferenceFile.Decode(File.ReadAllBytes(_file.Path)) : new Dictionary<string, object>();
+    }
 
     [Fact]
     public void A_crash_loses_at_most_the_last_second_even_when_it_tears_the_next_save()
@@ -54,6 +58,7 @@ public sealed class PreferenceFlusherTests : IDisposable
             throw new SimulatedCrash();
         };
         _host.StepSeconds(1f);
+        PlayerPrefs.WaitForSave();
 
         var restarted = new PreferenceFile(_file.Path).Load();
         Assert.Equal(4, restarted["recentlevel"]);
@@ -70,8 +75,8 @@ public sealed class PreferenceFlusherTests : IDisposable
         }
 
         // Three seconds of changes: the first save at once, then one per second.
-        Assert.InRange(Saves, 3, 4);
         Assert.InRange((int)OnDisk()["frame"], 120, 179);
+        Assert.InRange(Saves, 3, 4);
     }
 
     [Fact]
@@ -90,6 +95,37 @@ public sealed class PreferenceFlusherTests : IDisposable
         Assert.False(PlayerPrefs.IsDirty);
     }
 
+    [Fact]
+    public void A_periodic_save_is_written_while_frames_go_on_and_a_refused_one_is_tried_again()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        _gate = gate;
+        PlayerPrefs.SetInt("Gold", 5);
+        _host.StepSeconds(0.5f);
+
+        // The disk holds the save back, yet the frames ran: nothing is on disk until it lets go.
+        Assert.False(File.Exists(_file.Path));
+        gate.Set();
+        Assert.Equal(5, OnDisk()["Gold"]);
+
+        _gate = null;
+        _refuseNext = true;
+        PlayerPrefs.SetInt("Gold", 6);
+        _host.StepSeconds(0.6f);
+        // The refusal comes back to the game's thread: logged, and the store is dirty again.
+        Assert.False(PlayerPrefs.WaitForSave());
+        Assert.True(PlayerPrefs.IsDirty);
+        Assert.Contains(Log.Recent.ToArray(), l => l.StartsWith("error:", StringComparison.Ordinal) && l.Contains("disk full", StringComparison.Ordinal));
+        Assert.Equal(5, OnDisk()["Gold"]);
+
+        _host.StepSeconds(1.2f);
+        Assert.Equal(6, OnDisk()["Gold"]);
+        Assert.False(PlayerPrefs.IsDirty);
+    }
+
+    private ManualResetEventSlim? _gate;
+    private bool _refuseNext;
+
     private sealed class CountingFile(IPreferenceFile inner, PreferenceFlusherTests owner) : IPreferenceFile
     {
         public IReadOnlyDictionary<string, object> Load() => inner.Load();
@@ -97,6 +133,12 @@ public sealed class PreferenceFlusherTests : IDisposable
         public void Save(IReadOnlyDictionary<string, object> values)
         {
             owner.Saves++;
+            owner._gate?.Wait(TimeSpan.FromSeconds(30));
+            if (owner._refuseNext)
+            {
+                owner._refuseNext = false;
+                throw new IOException("disk full");
+            }
             inner.Save(values);
         }
     }

@@ -51,6 +51,7 @@ public static class CabinetTemplateLoader
             wood.SetParent(root, worldPositionStays: false);
             var renderer = wood.AddComponent<MeshRenderer>();
             renderer.mesh = d.wood;
+            MeshRaycast.Prepare(d.wood);
             renderer.sharedMaterial = WoodMaterial;
         }
 

@@ -63,6 +63,8 @@ public static class GoodsTemplateLoader
             node.SetParent(root, worldPositionStays: false);
             var renderer = node.AddComponent<MeshRenderer>();
             renderer.mesh = part.mesh;
+            // Picking casts rays at the goods from the first tap on; their trees are built with the level.
+            MeshRaycast.Prepare(part.mesh);
             var material = new Material(ShaderKind.Lit, part.name);
             material.SetColor(Material.ColorProperty, part.color);
             renderer.material = material;

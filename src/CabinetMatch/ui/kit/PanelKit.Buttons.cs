@@ -13,12 +13,15 @@ public static partial class PanelKit
     {
         var button = UiBuild.Button(parent, name, anchor, position, size, face, size.Y * 0.42f);
         var textX = 0f;
+        var textWidth = size.X - size.Y * 1.1f;
         if (icon is not null)
         {
             UiBuild.Icon(button.Node, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.62f, 0), size.Y * 0.7f);
-            textX = size.Y * 0.4f;
+            // The label starts a little right of the icon, so a long one shrinks instead of running into it.
+            textX = size.Y * 0.45f;
+            textWidth = size.X - size.Y * 1.2f;
         }
-        if (key is not null) Label(button.Node, key, size.Y * 0.42f, Color.white, Centre, new Vector2(textX, 2), new Vector2(size.X - size.Y * 1.1f, size.Y * 0.8f), outline: true);
+        if (key is not null) Label(button.Node, key, size.Y * 0.42f, Color.white, Centre, new Vector2(textX, 2), new Vector2(textWidth, size.Y * 0.8f), outline: true);
         return button;
     }
 

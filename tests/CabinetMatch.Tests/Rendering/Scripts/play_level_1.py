@@ -1,0 +1,75 @@
+"""Wins level 1 in the game's window with xdotool clicks: play_level_1.py WINDOW TAPE PREFS.
+
+Waits are counted in the game's own frame time, read from the session tape it records as it goes, so a slow,
+loaded machine only makes the run longer, never clicks early.
+"""
+import json
+import struct
+import subprocess
+import sys
+import time
+
+window, tape, prefs = sys.argv[1], sys.argv[2], sys.argv[3]
+
+
+def game_seconds():
+    total = 0.0
+    try:
+        with open(tape, encoding="ascii", errors="replace") as f:
+            for line in f:
+                if line.startswith("f ") and line.endswith("\n"):
+                    bits = int(line.split(" ", 2)[1], 16)
+                    total += struct.unpack("<f", bits.to_bytes(4, "little"))[0]
+    except OSError:
+        pass
+    return total
+
+
+def wait_game(seconds, limit=120.0):
+    goal = game_seconds() + seconds
+    end = time.monotonic() + limit
+    while game_seconds() < goal:
+        if time.monotonic() > end:
+            sys.exit(f"the game's clock did not move {seconds} s within {limit} s")
+        time.sleep(0.05)
+
+
+def profile(section, key):
+    try:
+        with open(prefs, encoding="utf-8") as f:
+            return json.load(f)[section][key]
+    except (OSError, ValueError, KeyError, TypeError):
+        return None
+
+
+def wait_for(what, test, limit=120.0):
+    end = time.monotonic() + limit
+    while not test():
+        if time.monotonic() > end:
+            sys.exit(f"gave up waiting for {what}")
+        time.sleep(0.1)
+
+
+def xdotool(*args):
+    subprocess.run(["xdotool", *args], check=True)
+
+
+# Loading is done once the online time is saved; then the play screen opens over the menu and the goods land.
+wait_for("the first save of the online time", lambda: (profile("floats", "OnlineTime") or 0) >= 1.0)
+wait_game(3.5)
+
+
+def row():
+    # The three places of the shelf facing the camera.
+    for x in (205, 270, 337):
+        xdotool("mousemove", "--window", window, str(x), "440", "click", "1")
+        wait_game(0.35)
+
+
+row(); row()
+xdotool("key", "a"); wait_game(0.6)  # A turns the next shelf to the front.
+row(); row()
+xdotool("key", "a"); wait_game(0.6)
+row()
+# The last merge flies for a moment before the win is saved.
+wait_for("the saved win", lambda: profile("ints", "recentlevel") == 2)

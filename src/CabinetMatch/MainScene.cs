@@ -17,8 +17,14 @@ public static class MainScene
 
     private static Task<(ConfigTables? Tables, ConfigError? Error)>? _tables;
 
-    /// <summary>Starts reading the tables on a worker thread, so they load while the window opens.</summary>
-    public static void PrepareTables() => _tables = Task.Run(() => (ConfigLoader.LoadAll(out var error), error));
+    private static Task<GameSettings.ShippedSettings>? _settings;
+
+    /// <summary>Starts reading the tables and the shipped settings on worker threads, so they load while the window opens.</summary>
+    public static void PrepareTables()
+    {
+        _tables = Task.Run(() => (ConfigLoader.LoadAll(out var error), error));
+        _settings = Task.Run(GameSettings.ReadShipped);
+    }
 
     private static ConfigTables? Wait(Task<(ConfigTables? Tables, ConfigError? Error)>? pending, out ConfigError? error)
     {
@@ -32,12 +38,15 @@ public static class MainScene
         var world = host.World;
         // Taken at once, so a boot that stops early leaves no stale tables to the next.
         var pendingTables = _tables;
+        var pendingSettings = _settings;
         _tables = null;
+        _settings = null;
 
         if (!DataFolder.TryPrepare(cmd.DataDir, out var dataFolder, out var folderError)) return new BootResult(false, folderError);
         var logProblem = Log.OpenFile(Path.Combine(dataFolder, "cabinet-match.log"));
         if (cmd.Seed is { } seed) Rand.Seed(seed);
-        if (GameSettings.Load(dataFolder) is { } settingsError) return new BootResult(false, settingsError.ToString());
+        var shipped = pendingSettings?.GetAwaiter().GetResult() ?? GameSettings.ReadShipped();
+        if (GameSettings.Load(dataFolder, shipped) is { } settingsError) return new BootResult(false, settingsError.ToString());
         if ((cmd.Ads ?? AdScenario.Default) is { } ads) AdScenario.Apply(ads, GameSettings.Current.simulatedAds);
 
         // The tables are checked before the profile is opened, so a broken install never touches the profile.

@@ -88,6 +88,12 @@ public sealed class Mesh
     /// </summary>
     public ReadOnlySpan<Matrix4x4> occluders => _occluders;
 
+    /// <summary>
+    /// A coarser copy of the same shape (fewer segments on its curved parts), drawn instead of this one where the
+    /// detail is lost anyway: renderers that are dimmed (<see cref="Material.Desaturate"/>). None when not worth it.
+    /// </summary>
+    public Mesh? lowDetail { get; set; }
+
     /// <summary>Number of vertices.</summary>
     public int VertexCount => _positions.Length;
 

@@ -32,19 +32,19 @@ public sealed class GameSettings
     /// hands the rating address to <see cref="StaticData.rateUrl"/>. A broken override is logged in one line
     /// and ignored; broken shipped settings are an error.
     /// </summary>
-    public static ConfigError? Load(string? dataFolder)
-    {
-        var asset = Resources.Load<TextAsset>(ResourcePath);
-        if (asset is null) return ConfigLoader.Missing(ResourcePath);
-        if (Parse(asset.text, out var shipped) is { } shippedProblem) return new ConfigError(ResourcePath, shippedProblem);
+    public static ConfigError? Load(string? dataFolder) => Load(dataFolder, ReadShipped());
 
-        var settings = Build(shipped!, out var problem);
-        if (settings is null) return new ConfigError(ResourcePath, problem!);
+    /// <summary>As <see cref="Load(string?)"/>, with the shipped settings already read by <see cref="ReadShipped"/>.</summary>
+    public static ConfigError? Load(string? dataFolder, ShippedSettings read)
+    {
+        if (read.Error is { } error) return error;
+        var shipped = read.Json!;
+        var settings = read.Settings!;
 
         var overridePath = dataFolder is null ? null : Path.Combine(dataFolder, OverrideFileName);
         if (overridePath is not null && File.Exists(overridePath))
         {
-            var overridden = ReadOverride(shipped!, overridePath, out var overrideProblem);
+            var overridden = ReadOverride(shipped, overridePath, out var overrideProblem);
             if (overridden is null)
             {
                 Log.Error($"settings override {overridePath}: {overrideProblem}; using the shipped settings");
@@ -60,6 +60,19 @@ public sealed class GameSettings
         StaticData.rateUrl = settings.rateUrl;
         return null;
     }
+
+    /// <summary>Reads and checks the shipped settings without making them current; safe on a worker thread.</summary>
+    public static ShippedSettings ReadShipped()
+    {
+        var asset = Resources.Load<TextAsset>(ResourcePath);
+        if (asset is null) return new ShippedSettings(null, null, ConfigLoader.Missing(ResourcePath));
+        if (Parse(asset.text, out var shipped) is { } shippedProblem) return new ShippedSettings(null, null, new ConfigError(ResourcePath, shippedProblem));
+        var settings = Build(shipped!, out var problem);
+        return settings is null ? new ShippedSettings(null, null, new ConfigError(ResourcePath, problem!)) : new ShippedSettings(shipped, settings, null);
+    }
+
+    /// <summary>The shipped settings as read: their JSON and values, or why they cannot be used.</summary>
+    public sealed record ShippedSettings(JsonObject? Json, GameSettings? Settings, ConfigError? Error);
 
     private static GameSettings? ReadOverride(JsonObject shipped, string path, out string? problem)
     {

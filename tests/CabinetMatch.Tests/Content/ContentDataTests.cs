@@ -92,6 +92,31 @@ public sealed class ContentDataTests
         Assert.True(definitions.Count(d => d.parts.Length == 1) > definitions.Length / 2);
     }
 
+    [Fact]
+    public void The_low_detail_goods_meshes_keep_the_shape_with_far_fewer_triangles()
+    {
+        var parts = Models.SelectMany(m => GoodsDefinition.Load(m.GetProperty("prefab").GetString()!)!.parts).ToArray();
+        var coarse = parts.Where(p => p.mesh.lowDetail is not null).ToArray();
+        Assert.True(coarse.Length > parts.Length / 3, $"{coarse.Length} of {parts.Length} parts have a low-detail mesh");
+        var fineTotal = coarse.Sum(p => p.mesh.TriangleCount);
+        var lowTotal = coarse.Sum(p => p.mesh.lowDetail!.TriangleCount);
+        Assert.True(lowTotal * 10 <= fineTotal * 7, $"the low-detail meshes have {lowTotal} of {fineTotal} triangles");
+        foreach (var p in coarse)
+        {
+            var fine = p.mesh;
+            var low = fine.lowDetail!;
+            Assert.True(low.TriangleCount * 100 <= fine.TriangleCount * GoodsDefinition.MostLowDetailPercent, $"{fine.Name}: {low.TriangleCount} of {fine.TriangleCount} triangles");
+            Assert.Null(low.lowDetail);
+            // Fewer segments on the curves, the same place and size: a dimmed item must not jump or shrink.
+            for (var axis = 0; axis < 3; axis++)
+            {
+                var size = MathF.Max(fine.bounds.size[axis], 0.05f);
+                Assert.True(MathF.Abs(low.bounds.min[axis] - fine.bounds.min[axis]) < size * 0.1f, $"{fine.Name}: the low-detail mesh starts elsewhere along axis {axis}");
+                Assert.True(MathF.Abs(low.bounds.max[axis] - fine.bounds.max[axis]) < size * 0.1f, $"{fine.Name}: the low-detail mesh ends elsewhere along axis {axis}");
+            }
+        }
+    }
+
     public static TheoryData<int> CabinetIds()
     {
         var data = new TheoryData<int>();

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -26,7 +25,7 @@ public sealed class SoundLibrary
 
     private readonly SortedDictionary<string, Score> _scores = new(StringComparer.Ordinal);
     private readonly List<string> _problems = new();
-    private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+    private readonly ContentDigest _hash = new();
 
     private SoundLibrary() { }
 
@@ -79,8 +78,8 @@ public sealed class SoundLibrary
                 library.Add(path, file, instruments);
             }
         }
-        library._hash.AppendData(Encoding.UTF8.GetBytes(Synthesizer.Version));
-        library.ContentHash = Convert.ToHexString(library._hash.GetHashAndReset())[..24].ToLowerInvariant();
+        library._hash.Append(Encoding.UTF8.GetBytes(Synthesizer.Version));
+        library.ContentHash = library._hash.ToHex()[..24];
         return library;
     }
 
@@ -101,7 +100,7 @@ public sealed class SoundLibrary
     private string Read(string name, string file)
     {
         var text = File.ReadAllText(file);
-        _hash.AppendData(Encoding.UTF8.GetBytes(name + "\n" + text + "\n"));
+        _hash.Append(Encoding.UTF8.GetBytes(name + "\n" + text + "\n"));
         return text;
     }
 

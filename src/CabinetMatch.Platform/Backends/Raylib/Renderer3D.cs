@@ -6,6 +6,7 @@ using CabinetMatch.Platform.Timing;
 using Raylib_cs;
 using Color = CabinetMatch.Platform.Rendering.Color;
 using Material = CabinetMatch.Platform.Rendering.Material;
+using Mesh = CabinetMatch.Platform.Rendering.Mesh;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
@@ -28,6 +29,13 @@ internal sealed class Renderer3D : IDisposable
     private const int PassUnlit = 1;
     private const int PassTransparent = 2;
     private const int PassShift = 60; // keys stay positive so that they sort in pass order
+    private const int MeshBits = 32;
+    private const int SlabBits = PassShift - 1 - MeshBits;
+
+    // Depth (world units along the view) of one slab of the near-to-far order: about a layer of goods, so that a
+    // layer hides the next before that is drawn, while goods of one mesh in a layer still share a draw (thinner
+    // slabs tripled the draws).
+    private const float DepthSlab = 1.5f;
 
     // Triangles submitted between hand-offs to the rasterizer (see GlFlush): enough to keep its threads busy,
     // few enough hand-offs that reloading the tiles of the frame stays cheap.
@@ -106,8 +114,8 @@ internal sealed class Renderer3D : IDisposable
 
         _target.Begin(width, height);
         Rlgl.Viewport(0, 0, width, height);
-        DrawBackground(camera);
-        DrawScene();
+        ClearTarget(camera);
+        DrawScene(camera);
         if (_screenQuad is not null) _target.End(_screenQuad);
         RestoreState();
         // The last part of the scene rasterizes while the overlay is submitted.
@@ -148,6 +156,7 @@ internal sealed class Renderer3D : IDisposable
             var mesh = r.mesh;
             var material = r.sharedMaterial;
             if (mesh is null || material is null) continue;
+            if (mesh.lowDetail is { } low && material.Desaturate > 0f) mesh = low;
             var gpu = _meshes.Get(mesh);
             if (gpu is null) continue;
 
@@ -170,6 +179,7 @@ internal sealed class Renderer3D : IDisposable
                 Renderer = r,
                 Material = material,
                 Gpu = gpu,
+                Mesh = mesh,
                 MeshId = mesh.Id,
                 Model = model,
                 Bounds = bounds,
@@ -185,7 +195,7 @@ internal sealed class Renderer3D : IDisposable
             if (!item.Visible) continue;
             var material = item.Material;
             // The outline hull reaches past the mesh by its width (in world units).
-            var local = item.Renderer.mesh!.bounds;
+            var local = item.Mesh.bounds;
             if (material.OutlineWidth > 0f) local = local with { extents = local.extents + new Vector3(material.OutlineWidth / SmallestScale(item.Model)) };
             if (_culling.IsHidden(local, item.Model))
             {
@@ -208,19 +218,18 @@ internal sealed class Renderer3D : IDisposable
     }
 
     /// <summary>
-    /// Lit before unlit before see-through; inside a pass renderers of one mesh sit together so that they
-    /// become one instanced draw. See-through renderers go far to near.
+    /// Lit before unlit before see-through. Opaque renderers go near to far in slabs of depth, so that the depth
+    /// test rejects the pixels of what is drawn behind them before they are shaded; inside a slab renderers of one
+    /// mesh sit together so that they become one instanced draw. See-through renderers go far to near.
     /// </summary>
     private static long SortKey(Material material, bool receive, int meshId, float depth, float far)
     {
         var c = material.MainColor;
-        if (c.a < 0.999f)
-        {
-            var nearness = (long)(Math.Clamp(1f - depth / MathF.Max(far, 1e-3f), 0f, 1f) * (1L << 40));
-            return ((long)PassTransparent << PassShift) | nearness;
-        }
+        var nearness = Math.Clamp(1f - depth / MathF.Max(far, 1e-3f), 0f, 1f);
+        if (c.a < 0.999f) return ((long)PassTransparent << PassShift) | (long)(nearness * (1L << 40));
         var pass = material.shader == ShaderKind.Unlit ? PassUnlit : PassLit;
-        return ((long)pass << PassShift) | ((receive ? 1L : 0L) << (PassShift - 1)) | (meshId & ((1L << (PassShift - 1)) - 1));
+        var slab = (long)Math.Min(MathF.Max(depth, 0f) / DepthSlab, (1L << SlabBits) - 1);
+        return ((long)pass << PassShift) | ((receive ? 1L : 0L) << (PassShift - 1)) | (slab << MeshBits) | (meshId & ((1L << MeshBits) - 1));
     }
 
     private void PrepareFrame(Light? light, in Matrix4x4 viewProj, Vector3 cameraPos)
@@ -341,27 +350,38 @@ internal sealed class Renderer3D : IDisposable
         _bound = null;
     }
 
-    private void DrawBackground(Camera camera)
+    private void ClearTarget(Camera camera)
     {
         var bottom = camera.backgroundBottom;
         Rlgl.ClearColor(ToByte(bottom.r), ToByte(bottom.g), ToByte(bottom.b), 255);
         Rlgl.EnableDepthMask();
         Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>
+    /// The background gradient, drawn after the opaque scene at the far plane with the depth test on, so that it
+    /// shades only the pixels nothing covers.
+    /// </summary>
+    private void DrawBackground(Camera camera)
+    {
         if (_gradient.IsFallback || _screenQuad is null) return;
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         _gradient.Use();
         _gradient.Set(Uniform3D.TopColor, camera.backgroundTop);
-        _gradient.Set(Uniform3D.BottomColor, bottom);
+        _gradient.Set(Uniform3D.BottomColor, camera.backgroundBottom);
         _gradient.Set(Uniform3D.GlowColor, camera.backgroundGlow);
         // Wall-clock time: the lights keep drifting while the game is paused, as a living screen should.
         _gradient.Set(Uniform3D.Time, (float)(Time.realtimeSinceStartup % 3600.0));
         _screenQuad.Draw();
         RenderStats.CountDraw(_screenQuad.Triangles, shadow: false);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         _bound = null;
     }
 
-    private void DrawScene()
+    private void DrawScene(Camera camera)
     {
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -387,6 +407,8 @@ internal sealed class Renderer3D : IDisposable
             DrawBatches(_outlineOrder, 0, _outlines, Batch.Outline);
             Rlgl.SetCullFace(CullBack);
         }
+
+        DrawBackground(camera);
 
         if (firstTransparent < _visible)
         {
@@ -593,6 +615,7 @@ internal sealed class Renderer3D : IDisposable
         public MeshRenderer Renderer;
         public Material Material;
         public GpuMesh3D Gpu;
+        public Mesh Mesh;
         public int MeshId;
         public Matrix4x4 Model;
         public Bounds Bounds;

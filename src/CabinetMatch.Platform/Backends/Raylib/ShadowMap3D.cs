@@ -69,7 +69,7 @@ internal sealed class ShadowMap3D
     private static bool MakeDepthTarget(out uint framebuffer, out uint texture)
     {
         framebuffer = Rlgl.LoadFramebuffer();
-        texture = Rlgl.LoadTextureDepth(Size, Size, false);
+        texture = DepthTexture16.Load(Size, Size);
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);

@@ -98,6 +98,12 @@ internal sealed class GoodsDefinition
         return list.ToArray();
     }
 
+    /// <summary>Share of the segments kept in a part's low-detail mesh.</summary>
+    private const float LowDetail = 0.5f;
+
+    /// <summary>A low-detail mesh is kept only when it has at most this share of the triangles (per cent).</summary>
+    internal const int MostLowDetailPercent = 85;
+
     private static GoodsPart? ReadPart(ContentReader reader, JsonElement p, string where, string model, int index, Color modelDisable)
     {
         if (p.ValueKind != JsonValueKind.Object)
@@ -123,6 +129,12 @@ internal sealed class GoodsDefinition
         ShapeBaker.AddShapes(reader, shapes.Value, ContentReader.Join(where, "shapes"), Matrix4x4.Identity, combiner);
         if (!reader.Ok) return null;
         part.mesh = combiner.Build($"{model}/{part.name}");
+        // Locked goods stand dimmed behind the front row: half the segments there look the same and cost half.
+        var coarse = new MeshCombiner();
+        ShapeBaker.AddShapes(reader, shapes.Value, ContentReader.Join(where, "shapes"), Matrix4x4.Identity, coarse, LowDetail);
+        if (!reader.Ok) return null;
+        var low = coarse.Build($"{model}/{part.name} (low detail)");
+        if (low.TriangleCount * 100 <= part.mesh.TriangleCount * MostLowDetailPercent) part.mesh.lowDetail = low;
         return part;
     }
 }

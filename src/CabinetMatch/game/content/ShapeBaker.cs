@@ -25,9 +25,10 @@ internal static class ShapeBaker
 
     /// <summary>
     /// Adds every shape of a "shapes" array, placed by <paramref name="space"/>, leaving out the triangles that
-    /// lie inside another shape of the array; problems go to the reader.
+    /// lie inside another shape of the array; problems go to the reader. A <paramref name="detail"/> below 1
+    /// builds the curved shapes with that share of their segments (a coarse copy for where detail is lost).
     /// </summary>
-    public static void AddShapes(ContentReader reader, JsonElement shapes, string where, Matrix4x4 space, MeshCombiner into)
+    public static void AddShapes(ContentReader reader, JsonElement shapes, string where, Matrix4x4 space, MeshCombiner into, float detail = 1f)
     {
         if (shapes.GetArrayLength() > MaxShapes)
         {
@@ -38,7 +39,7 @@ internal static class ShapeBaker
         var i = 0;
         foreach (var shape in shapes.EnumerateArray())
         {
-            var b = Bake(reader, shape, ContentReader.Index(where, i), space);
+            var b = Bake(reader, shape, ContentReader.Index(where, i), space, detail);
             if (!reader.Ok) return;
             if (b is not null) baked.Add(b.Value);
             i++;
@@ -55,7 +56,7 @@ internal static class ShapeBaker
         }
     }
 
-    private static Baked? Bake(ContentReader reader, JsonElement shape, string where, Matrix4x4 space)
+    private static Baked? Bake(ContentReader reader, JsonElement shape, string where, Matrix4x4 space, float detail)
     {
         if (shape.ValueKind != JsonValueKind.Object)
         {
@@ -79,20 +80,20 @@ internal static class ShapeBaker
             return null;
         }
 
-        var mesh = MeshOf(reader, shape, kind, ref scale, where);
+        var mesh = MeshOf(reader, shape, kind, ref scale, where, detail);
         if (mesh is null || !reader.Ok) return null;
         var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathUtil.FromEulerDegrees(rotation)) * Matrix4x4.CreateTranslation(position);
-        var occluders = color.a >= 0.999f ? Occluders(reader, shape, kind, scale, where) : [];
+        var occluders = color.a >= 0.999f ? Occluders(reader, shape, kind, scale, where, detail) : [];
         return new Baked(mesh, local * space, color, occluders);
     }
 
     /// <summary>Solid boxes inside a shape, in the unit shape's space, for the renderer to hide things behind.</summary>
-    private static Matrix4x4[] Occluders(ContentReader reader, JsonElement shape, string kind, Vector3 scale, string where)
+    private static Matrix4x4[] Occluders(ContentReader reader, JsonElement shape, string kind, Vector3 scale, string where, float detail)
     {
         if (kind == "box") return IsWall(scale) ? [Matrix4x4.Identity] : [];
         if (kind != "cylinder" || reader.Float(shape, "top", 1f, where) != 1f) return [];
         // Two squares turned by 45 degrees inside the drawn polygon: together they cover most of a disc.
-        var (segments, _) = reader.Pair(shape, "segments", (12, 0), where);
+        var segments = Fewer(reader.Pair(shape, "segments", (12, 0), where).A, 3, detail);
         var side = MathF.Cos(MathF.PI / segments) / MathF.Sqrt(2f);
         if (!IsWall(new Vector3(side * scale.X, scale.Y, side * scale.Z))) return [];
         var square = Matrix4x4.CreateScale(side, 1f, side);
@@ -124,7 +125,11 @@ internal static class ShapeBaker
         return reader.Ok ? pair : fallback;
     }
 
-    private static Mesh? MeshOf(ContentReader reader, JsonElement shape, string kind, ref Vector3 scale, string where)
+    /// <summary>A segment count cut to the share <paramref name="detail"/>, never below <paramref name="least"/> nor above what was asked.</summary>
+    private static int Fewer(int segments, int least, float detail) =>
+        detail >= 1f ? segments : Math.Min(segments, Math.Max(least, (int)MathF.Round(segments * detail)));
+
+    private static Mesh? MeshOf(ContentReader reader, JsonElement shape, string kind, ref Vector3 scale, string where, float detail)
     {
         switch (kind)
         {
@@ -135,6 +140,7 @@ internal static class ShapeBaker
                     var radius = reader.Float(shape, "radius", 0.05f, where);
                     var (segments, _) = Segments(reader, shape, (2, 0), where);
                     if (!Check(reader, where, radius >= 0, "radius must not be negative") || !Check(reader, where, segments >= 1, "segments must be at least 1")) return null;
+                    segments = Fewer(segments, 1, detail);
                     var size = scale;
                     scale = Vector3.One;
                     return Unit(FormattableString.Invariant($"roundbox {size} {radius} {segments}"), () => Primitives.RoundedBox(size, radius, null, segments));
@@ -143,12 +149,14 @@ internal static class ShapeBaker
                 {
                     var (lon, lat) = Segments(reader, shape, (12, 8), where);
                     if (!Check(reader, where, lon >= 3 && lat >= 2, "segments must be at least [3, 2]")) return null;
+                    (lon, lat) = (Fewer(lon, 8, detail), Fewer(lat, 6, detail));
                     return Unit($"sphere {lon} {lat}", () => Primitives.Sphere(0.5f, null, lon, lat));
                 }
             case "hemisphere":
                 {
                     var (lon, lat) = Segments(reader, shape, (12, 4), where);
                     if (!Check(reader, where, lon >= 3 && lat >= 1, "segments must be at least [3, 1]")) return null;
+                    (lon, lat) = (Fewer(lon, 8, detail), Fewer(lat, 3, detail));
                     return Unit($"hemisphere {lon} {lat}", () => Dome(lon, lat));
                 }
             case "cylinder":
@@ -156,6 +164,7 @@ internal static class ShapeBaker
                     var top = reader.Float(shape, "top", 1f, where);
                     var (segments, _) = Segments(reader, shape, (12, 0), where);
                     if (!Check(reader, where, top >= 0, "top must not be negative") || !Check(reader, where, segments >= 3, "segments must be at least 3")) return null;
+                    segments = Fewer(segments, 8, detail);
                     if (top == 1f) return Unit($"cylinder {segments}", () => Primitives.Cylinder(0.5f, 1f, null, segments));
                     return Unit(FormattableString.Invariant($"frustum {segments} {top}"), () => Frustum(segments, top));
                 }
@@ -163,6 +172,7 @@ internal static class ShapeBaker
                 {
                     var (segments, _) = Segments(reader, shape, (12, 0), where);
                     if (!Check(reader, where, segments >= 3, "segments must be at least 3")) return null;
+                    segments = Fewer(segments, 8, detail);
                     return Unit($"cone {segments}", () => Primitives.Cone(0.5f, 1f, null, segments));
                 }
             case "torus":
@@ -170,12 +180,14 @@ internal static class ShapeBaker
                     var tube = reader.Float(shape, "tube", 0.3f, where);
                     var (around, sides) = Segments(reader, shape, (16, 6), where);
                     if (!Check(reader, where, tube > 0 && tube < 1, "tube must be between 0 and 1") || !Check(reader, where, around >= 3 && sides >= 3, "segments must be at least [3, 3]")) return null;
+                    (around, sides) = (Fewer(around, 10, detail), Fewer(sides, 4, detail));
                     return Unit(FormattableString.Invariant($"torus {tube} {around} {sides}"), () => Primitives.Torus(0.5f - tube * 0.5f, tube * 0.5f, null, around, sides));
                 }
             case "capsule":
                 {
                     var (around, rings) = Segments(reader, shape, (10, 3), where);
                     if (!Check(reader, where, around >= 3 && rings >= 1, "segments must be at least [3, 1]")) return null;
+                    (around, rings) = (Fewer(around, 8, detail), Fewer(rings, 2, detail));
                     var radius = MathF.Min(scale.X, scale.Z) * 0.5f;
                     var length = MathF.Max(scale.Y, radius * 2f);
                     scale = new Vector3(scale.X / (radius * 2f), 1f, scale.Z / (radius * 2f));

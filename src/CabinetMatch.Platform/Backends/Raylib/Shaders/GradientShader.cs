@@ -13,7 +13,7 @@ internal static class GradientShader
         void main()
         {
             v_uv = vertexPosition.xy * 0.5 + 0.5;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); // on the far plane: only what nothing covers passes the depth test
         }
         """;
 

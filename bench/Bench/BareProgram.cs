@@ -18,7 +18,7 @@ namespace CabinetMatch.Bench;
 /// </summary>
 internal static class BareProgram
 {
-    private const int ShadowSize = 2048;
+    private const int ShadowSize = 1024;
     private const int Width = 540;
     private const int Height = 960;
 
@@ -69,7 +69,7 @@ internal static class BareProgram
         lit.Set("u_groundColor", Linear(scene.AmbientGround));
         lit.SetMatrix("u_lightViewProj", lightViewProj);
         lit.SetInt("u_shadowMap", 1);
-        var radius = perTexel * 1.5f + Math.Clamp(scene.ShadowSoftness, 0f, 1f) * 0.12f;
+        var radius = perTexel * 0.75f + Math.Clamp(scene.ShadowSoftness, 0f, 1f) * 0.12f;
         lit.Set("u_shadowParams", new Vector4(Math.Clamp(scene.ShadowStrength, 0f, 1f), radius / extent, perTexel * 2f + radius * 0.5f, (perTexel * 2f + radius * 0.25f) / depthRange));
         lit.Set("u_receive", 1f);
         gradient.Set("u_topColor", scene.BackgroundTop);

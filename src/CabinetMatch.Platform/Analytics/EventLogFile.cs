@@ -9,16 +9,25 @@ namespace CabinetMatch.Platform.Analytics;
 
 /// <summary>
 /// An append-only file of events, one JSON object per line: {"time": ..., "name": ..., "params": {...}}.
-/// Every line is flushed to the disk when written, so a crash can tear at most the last line, which
-/// <see cref="Read"/> skips.
+/// Every line is handed to the system when written, so a crash of the game loses none and can tear at most
+/// the last line, which <see cref="Read"/> skips. The flush to the disk itself runs on a worker, as it can take
+/// milliseconds; the process waits for it before it exits.
 /// </summary>
 public sealed class EventLogFile
 {
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    // Guards every file's flush state; pulsed when a flush ends.
+    private static readonly object SyncGate = new();
+    private static int _syncsRunning;
     private readonly object _gate = new();
     private readonly MemoryStream _line = new();
     private bool _broken;
     private bool _checkedEnd;
+    private bool _syncRunning;
+    private bool _syncAgain;
+    private volatile bool _syncFailed;
+
+    static EventLogFile() => AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForDisk();
 
     public EventLogFile(string path) => FilePath = path;
 
@@ -49,18 +58,82 @@ public sealed class EventLogFile
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 // A line torn by a crash gets its end first, so the next event does not stick to it.
                 if (!_checkedEnd && EndsTorn(FilePath)) file.WriteByte((byte)'\n');
                 _checkedEnd = true;
                 file.Write(_line.GetBuffer(), 0, (int)_line.Length);
-                file.Flush(flushToDisk: true);
+                file.Flush();
                 _broken = false;
+                if (_syncFailed)
+                {
+                    _syncFailed = false;
+                    Log.Error($"analytics file {FilePath} could not be flushed to the disk");
+                }
+                RequestSync();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 if (!_broken) Log.Error($"analytics file {FilePath} cannot be written ({e.GetType().Name}); events are dropped");
                 _broken = true;
+            }
+        }
+    }
+
+    /// <summary>Waits until the events written so far, to every file, are flushed to the disk.</summary>
+    public static void WaitForDisk()
+    {
+        lock (SyncGate)
+        {
+            while (_syncsRunning > 0) Monitor.Wait(SyncGate);
+        }
+    }
+
+    private void RequestSync()
+    {
+        lock (SyncGate)
+        {
+            // One flush at a time per file; lines written while it runs are taken by one more.
+            if (_syncRunning)
+            {
+                _syncAgain = true;
+                return;
+            }
+            _syncRunning = true;
+            _syncsRunning++;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static f => f.SyncToDisk(), this, preferLocal: false);
+    }
+
+    private void SyncToDisk()
+    {
+        while (true)
+        {
+            try
+            {
+                using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+                file.Flush(flushToDisk: true);
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                // Removed since: nothing of it is left to flush.
+            }
+            catch (Exception)
+            {
+                // A worker must not throw; the next write reports it, on the game's thread.
+                _syncFailed = true;
+            }
+            lock (SyncGate)
+            {
+                if (_syncAgain)
+                {
+                    _syncAgain = false;
+                    continue;
+                }
+                _syncRunning = false;
+                _syncsRunning--;
+                Monitor.PulseAll(SyncGate);
+                return;
             }
         }
     }

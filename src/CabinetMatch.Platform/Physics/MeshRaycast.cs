@@ -28,7 +28,7 @@ public static class MeshRaycast
 
         var best = maxDistance;
         mesh.RayTree ??= new TriangleTree(mesh.Positions, mesh.Indices);
-        var found = mesh.RayTree.Raycast(o, d, mesh.Positions, mesh.Indices, ref best);
+        var found = mesh.RayTree.Raycast(o, d, ref best);
         if (found) distance = best;
         return found;
     }

@@ -20,7 +20,10 @@ internal sealed class TriangleTree
     private readonly int[] _next;
     private readonly int[] _count;
     private readonly int[] _order;
-    private readonly int[] _slivers;
+    // The corners of each triangle, three in a row, in leaf order (slivers apart): a leaf reads one stretch of
+    // memory rather than jumping through the index list to the vertices.
+    private readonly Vector3[] _corners;
+    private readonly Vector3[] _sliverCorners;
     private int _nodes;
 
     public TriangleTree(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices)
@@ -45,7 +48,7 @@ internal sealed class TriangleTree
             centres[t] = (lo[t] + hi[t]) * 0.5f;
         }
         _order = order.ToArray();
-        _slivers = slivers.ToArray();
+        _sliverCorners = Corners(slivers.ToArray(), positions, indices);
         var triangles = _order.Length;
         var capacity = Math.Max(1, 2 * triangles);
         _boxes = new Box[capacity];
@@ -53,6 +56,17 @@ internal sealed class TriangleTree
         _next = new int[capacity];
         _count = new int[capacity];
         Build(0, triangles, 0, centres, lo, hi);
+        _corners = Corners(_order, positions, indices);
+    }
+
+    private static Vector3[] Corners(int[] triangles, ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices)
+    {
+        var corners = new Vector3[triangles.Length * 3];
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            for (var k = 0; k < 3; k++) corners[i * 3 + k] = positions[indices[triangles[i] * 3 + k]];
+        }
+        return corners;
     }
 
     /// <summary>
@@ -60,19 +74,20 @@ internal sealed class TriangleTree
     /// <paramref name="best"/>; returns the nearest distance found below it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public bool Raycast(Vector3 o, Vector3 d, ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, ref float best)
+    public bool Raycast(Vector3 o, Vector3 d, ref float best)
     {
         var found = false;
-        foreach (var sliver in _slivers)
+        var slivers = _sliverCorners;
+        for (var s3 = 0; s3 + 2 < slivers.Length; s3 += 3)
         {
-            var s3 = sliver * 3;
-            if (MeshRaycast.Triangle(o, d, positions[indices[s3]], positions[indices[s3 + 1]], positions[indices[s3 + 2]], out var t) && t < best)
+            if (MeshRaycast.Triangle(o, d, slivers[s3], slivers[s3 + 1], slivers[s3 + 2], out var t) && t < best)
             {
                 best = t;
                 found = true;
             }
         }
         if (_order.Length == 0) return found;
+        var corners = _corners;
         // An axis the ray runs along (or nearly) cannot be divided by; such rays take the careful path.
         var parallel = MathF.Abs(d.X) < 1e-12f || MathF.Abs(d.Y) < 1e-12f || MathF.Abs(d.Z) < 1e-12f;
         var inverse = Vector3.One / d;
@@ -96,11 +111,10 @@ internal sealed class TriangleTree
             var first = _first[node];
             if (first < 0)
             {
-                var slot = -1 - first;
-                for (var i = 0; i < _count[node]; i++)
+                var end = (-1 - first + _count[node]) * 3;
+                for (var t3 = (-1 - first) * 3; t3 < end; t3 += 3)
                 {
-                    var t3 = _order[slot + i] * 3;
-                    if (MeshRaycast.Triangle(o, d, positions[indices[t3]], positions[indices[t3 + 1]], positions[indices[t3 + 2]], out var t) && t < best)
+                    if (MeshRaycast.Triangle(o, d, corners[t3], corners[t3 + 1], corners[t3 + 2], out var t) && t < best)
                     {
                         best = t;
                         found = true;

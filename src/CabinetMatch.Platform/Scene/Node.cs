@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace CabinetMatch.Platform.Scene;
 
@@ -287,9 +289,11 @@ public sealed class Node
     /// <summary>The first live component of the kind on this node, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        var components = CollectionsMarshal.AsSpan(_components);
+        for (var i = 0; i < components.Length; i++)
         {
-            if (c is T t && !c.IsDestroyed) return t;
+            var c = components[i];
+            if (Is<T>(c) && !c.IsDestroyed) return Unsafe.As<T>(c);
         }
         return null;
     }
@@ -304,10 +308,22 @@ public sealed class Node
     /// <summary>Adds the live components of the kind on this node to <paramref name="results"/>.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var c in _components)
+        var components = CollectionsMarshal.AsSpan(_components);
+        for (var i = 0; i < components.Length; i++)
         {
-            if (c is T t && !c.IsDestroyed) results.Add(t);
+            var c = components[i];
+            if (Is<T>(c) && !c.IsDestroyed) results.Add(Unsafe.As<T>(c));
         }
+    }
+
+    // Components are looked up many times a frame, mostly by a sealed kind: a type compare answers those without
+    // the general cast test.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Is<T>(Component c) where T : class => c.GetType() == typeof(T) || (!SealedKind<T>.Value && c is T);
+
+    private static class SealedKind<T>
+    {
+        public static readonly bool Value = typeof(T).IsSealed;
     }
 
     /// <summary>The first component of the kind on this node or below, depth first.</summary>

@@ -1,3 +1,4 @@
+using CabinetMatch.Platform.Analytics;
 using CabinetMatch.Platform.Scene;
 using CabinetMatch.Platform.Timing;
 
@@ -32,7 +33,10 @@ public sealed class PreferenceFlusher : Component
 
     protected internal override void OnApplicationPause(bool paused)
     {
-        if (paused) Flush();
+        if (!paused) return;
+        Flush();
+        // The system may end a paused game without a word: the events written so far reach the disk first.
+        EventLogFile.WaitForDisk();
     }
 
     protected override void OnDestroy() => Flush();

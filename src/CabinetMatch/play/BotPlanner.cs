@@ -326,7 +326,13 @@ public sealed class BotPlanner
     {
         var need = 3 - _simBar[id] % 3;
         var width = need + 1;
-        for (var c = 0; c < width; c++) _dp[c] = c == 0 ? 0 : Infinite;
+        // Locals, not fields: the stores into the tables would otherwise make every field be read again.
+        var dp = _dp;
+        var choiceLayer = _choiceLayer;
+        var choicePrev = _choicePrev;
+        var choiceTake = _choiceTake;
+        var cells = _simCells;
+        for (var c = 0; c < width; c++) dp[c] = c == 0 ? 0 : Infinite;
         var list = _reach.Shelves;
         var from = _reach.Start[id];
         var shelves = _reach.Count[id];
@@ -337,25 +343,30 @@ public sealed class BotPlanner
             var next = row + width;
             for (var c = 0; c < width; c++)
             {
-                _dp[next + c] = _dp[row + c];
-                _choiceLayer[next + c] = -1;
-                _choicePrev[next + c] = c;
-                _choiceTake[next + c] = 0;
+                dp[next + c] = dp[row + c];
+                choiceLayer[next + c] = -1;
+                choicePrev[next + c] = c;
+                choiceTake[next + c] = 0;
             }
             var start = _simStart[s];
             var len = _simLen[s];
+            var turn = _turn[s];
             var forced = 0;
             var blockers = 0;
             for (var layer = 0; layer <= MaxDepth && layer * 3 < len; layer++)
             {
                 var optional = 0;
+                var others = 0;
                 for (var k3 = 0; k3 < 3 && layer * 3 + k3 < len; k3++)
                 {
-                    if (_simCells[start + layer * 3 + k3] == id) optional++;
+                    var v = cells[start + layer * 3 + k3];
+                    if (v == id) optional++;
+                    else if (v >= 0) others++;
                 }
                 for (var c = 0; c < width; c++)
                 {
-                    if (_dp[row + c] >= Infinite) continue;
+                    var here = dp[row + c];
+                    if (here >= Infinite) continue;
                     for (var take = 0; take <= optional; take++)
                     {
                         if (forced + take == 0) continue;
@@ -363,25 +374,21 @@ public sealed class BotPlanner
                         if (total > need && take > 0) break;
                         var reach = Math.Min(need, total);
                         var extra = total - reach;
-                        var cost = _dp[row + c] + (blockers + extra) * Scale + _turn[s];
-                        if (cost < _dp[next + reach])
+                        var cost = here + (blockers + extra) * Scale + turn;
+                        if (cost < dp[next + reach])
                         {
-                            _dp[next + reach] = cost;
-                            _choiceLayer[next + reach] = layer;
-                            _choiceTake[next + reach] = take;
-                            _choicePrev[next + reach] = c;
+                            dp[next + reach] = cost;
+                            choiceLayer[next + reach] = layer;
+                            choiceTake[next + reach] = take;
+                            choicePrev[next + reach] = c;
                         }
                     }
                 }
                 // Going one layer deeper forces every goods item of this layer.
-                for (var k3 = 0; k3 < 3 && layer * 3 + k3 < len; k3++)
-                {
-                    var v = _simCells[start + layer * 3 + k3];
-                    if (v == id) forced++;
-                    else if (v >= 0) blockers++;
-                }
+                forced += optional;
+                blockers += others;
                 // A layer without goods in front of deeper ones never moves forward by picking.
-                if (LayerEmpty(start, len, layer)) break;
+                if (optional + others == 0) break;
             }
         }
         _planCost = _dp[shelves * width + need];
@@ -411,16 +418,6 @@ public sealed class BotPlanner
                 }
             }
             at = _choicePrev[cell];
-        }
-        return true;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool LayerEmpty(int start, int len, int layer)
-    {
-        for (var k = 0; k < 3 && layer * 3 + k < len; k++)
-        {
-            if (_simCells[start + layer * 3 + k] >= 0) return false;
         }
         return true;
     }

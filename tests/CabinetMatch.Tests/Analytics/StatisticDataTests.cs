@@ -227,6 +227,17 @@ public sealed class EventLogFileTests : IDisposable
     }
 
     [Fact]
+    public async Task Events_written_in_a_burst_all_land_in_order_and_their_flush_to_the_disk_ends()
+    {
+        var client = new EventAnalyticsClient(_dir);
+        for (var i = 0; i < 200; i++) client.LogEvent("e" + i, "k", "v");
+
+        // Times out when the flush never ends.
+        await Task.Run(EventLogFile.WaitForDisk).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(Enumerable.Range(0, 200).Select(i => "e" + i), EventLogFile.Read(client.FilePath).Select(e => e.Name));
+    }
+
+    [Fact]
     public void Attribution_events_sent_before_the_start_go_out_at_the_start_in_order()
     {
         var client = new AttributionClient(_dir);

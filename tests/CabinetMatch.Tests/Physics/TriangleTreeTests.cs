@@ -73,7 +73,7 @@ public sealed class TriangleTreeTests
             var expected = limit;
             var expectedFound = EveryTriangle(mesh, ray.origin, ray.direction, ref expected);
             var actual = limit;
-            var actualFound = tree.Raycast(ray.origin, ray.direction, mesh.Positions, mesh.Indices, ref actual);
+            var actualFound = tree.Raycast(ray.origin, ray.direction, ref actual);
             Assert.Equal(expectedFound, actualFound);
             Assert.Equal(expected, actual);
             if (expectedFound) hits++;
@@ -86,7 +86,7 @@ public sealed class TriangleTreeTests
     {
         var tree = new TriangleTree([], []);
         var best = float.PositiveInfinity;
-        Assert.False(tree.Raycast(Vector3.Zero, Vector3.UnitZ, [], [], ref best));
+        Assert.False(tree.Raycast(Vector3.Zero, Vector3.UnitZ, ref best));
     }
 
     private static Vector3 RandomUnit(Random r)

@@ -47,6 +47,7 @@ internal sealed class Renderer3D : IDisposable
     private readonly MeshCache3D _meshes = new();
     private readonly ShadowMap3D _shadow = new();
     private readonly ShadowCasterSplit _split = new();
+    private readonly ShadowCasterCulling _casterCulling = new();
     private readonly SceneTarget3D _target = new();
     private readonly ViewCulling _culling = new();
     private ShaderProgram3D _lit = null!;
@@ -254,13 +255,18 @@ internal sealed class Renderer3D : IDisposable
         }
 
         _shadow.BeginFit(direction);
-        for (var k = 0; k < _visible; k++) _shadow.IncludeVisible(_items[_order[k]].Bounds);
+        for (var k = 0; k < _visible; k++)
+        {
+            ref var item = ref _items[_order[k]];
+            _shadow.IncludeVisible(item.Renderer.mesh!, item.Model);
+        }
         for (var i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
-            if (item.CastsShadow && !item.Visible) item.CastsShadow = _shadow.IncludeCaster(item.Bounds);
+            if (item.CastsShadow && !item.Visible) item.CastsShadow = _shadow.IncludeCaster(item.Renderer.mesh!, item.Model);
         }
         _shadow.EndFit();
+        CullHiddenCasters();
 
         _split.Begin(_shadow.LightViewProj);
         for (var i = 0; i < _count; i++)
@@ -293,7 +299,8 @@ internal sealed class Renderer3D : IDisposable
 
         var softness = Math.Clamp(light!.shadowSoftness, 0f, 1f);
         var extent = MathF.Max(_shadow.Extent.X, _shadow.Extent.Y);
-        var radiusWorld = _shadow.WorldPerTexel * 1.5f + softness * 0.12f;
+        // The blur keeps the width it had when the map was 2048 texels wide (one and a half of those texels).
+        var radiusWorld = _shadow.WorldPerTexel * 0.75f + softness * 0.12f;
         _frame.ShadowParams = new Vector4(
             Math.Clamp(light.shadowStrength, 0f, 1f),
             radiusWorld / extent,
@@ -301,6 +308,24 @@ internal sealed class Renderer3D : IDisposable
             (_shadow.WorldPerTexel * 2f + radiusWorld * 0.25f) / _shadow.DepthRange);
         _frame.LightViewProj = _shadow.LightViewProj;
         _frame.ShadowsReady = true;
+    }
+
+    /// <summary>Leaves out of the shadow pass the casters that lie wholly behind solid boxes of other casters, seen from the light.</summary>
+    private void CullHiddenCasters()
+    {
+        _casterCulling.Begin(_shadow.LightView, _shadow.LightMin, _shadow.LightMax);
+        for (var i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[i];
+            if (item.CastsShadow && item.Renderer.mesh!.occluders.Length > 0) _casterCulling.AddOccluders(item.Renderer.mesh, item.Model);
+        }
+        _casterCulling.EndOccluders();
+        for (var i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[i];
+            var mesh = item.Renderer.mesh!;
+            if (item.CastsShadow && mesh.occluders.Length == 0 && _casterCulling.IsHidden(mesh.bounds, item.Model)) item.CastsShadow = false;
+        }
     }
 
     /// <summary>Draws what changed of the shadow map: the static casters, the moving ones over a copy, or nothing.</summary>

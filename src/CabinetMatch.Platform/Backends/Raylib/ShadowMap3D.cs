@@ -3,18 +3,22 @@ using System.Runtime.InteropServices;
 using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
 using Raylib_cs;
+using Mesh = CabinetMatch.Platform.Rendering.Mesh;
 using RL = Raylib_cs.Raylib;
 
 namespace CabinetMatch.Platform.Backends.Raylib;
 
 /// <summary>
 /// The directional light's depth map: a depth-only framebuffer and an orthographic light view
-/// fitted around what the camera sees. Casters at rest are drawn once into a static map; casters that move are
+/// fitted around what the camera sees (round meshes at every turn about their up axis, so that the volume stays put
+/// while the cabinet turns; see <see cref="ShadowBounds"/>). Casters at rest are drawn once into a static map; casters that move are
 /// drawn over a copy of it, so a moving item costs a copy and its own triangles instead of every caster.
 /// </summary>
 internal sealed class ShadowMap3D
 {
-    public const int Size = 2048;
+    // The scene shows about two texels of this size per screen pixel, and the shadow's soft edge spans several
+    // pixels, so a larger map looks the same and only costs more to redraw and copy.
+    public const int Size = 1024;
 
     // Bounds are rounded out to this step so that small motions do not make shadow edges crawl.
     private const float SnapStep = 0.25f;
@@ -29,6 +33,9 @@ internal sealed class ShadowMap3D
     private uint _movingTexture;
     private Vector3 _min;
     private Vector3 _max;
+    private Vector3 _lightMin;
+    private Vector3 _lightMax;
+    private bool _fitted;
 
     /// <summary>False when the framebuffer could not be made; the scene is then drawn without shadows.</summary>
     public bool Available { get; private set; }
@@ -72,37 +79,46 @@ internal sealed class ShadowMap3D
     /// <summary>Starts a fit along a light direction.</summary>
     public void BeginFit(Vector3 lightDirection)
     {
-        LightView = LookAlong(lightDirection);
+        var view = LookAlong(lightDirection);
+        if (view != LightView) _fitted = false;
+        LightView = view;
         _min = new Vector3(float.PositiveInfinity);
         _max = new Vector3(float.NegativeInfinity);
     }
 
-    /// <summary>Grows the lit area (x, y and depth) to hold a world box that the camera sees.</summary>
-    public void IncludeVisible(Bounds world)
+    /// <summary>Grows the lit area (x, y and depth) to hold a mesh that the camera sees, at every turn about its up axis.</summary>
+    public void IncludeVisible(Mesh mesh, in Matrix4x4 model)
     {
-        var b = world.Transform(LightView);
-        _min = Vector3.Min(_min, b.min);
-        _max = Vector3.Max(_max, b.max);
+        ShadowBounds.InLight(mesh, model * LightView, out var min, out var max);
+        _min = Vector3.Min(_min, min);
+        _max = Vector3.Max(_max, max);
     }
 
     /// <summary>True when nothing visible was added.</summary>
     public bool IsEmpty => _min.X > _max.X;
 
     /// <summary>For a caster outside the view: true when it can shade the lit area; then its depth is included.</summary>
-    public bool IncludeCaster(Bounds world)
+    public bool IncludeCaster(Mesh mesh, in Matrix4x4 model)
     {
-        var b = world.Transform(LightView);
-        if (b.max.X < _min.X || b.min.X > _max.X || b.max.Y < _min.Y || b.min.Y > _max.Y) return false;
-        _min.Z = MathF.Min(_min.Z, b.min.Z);
-        _max.Z = MathF.Max(_max.Z, b.max.Z);
+        ShadowBounds.InLight(mesh, model * LightView, out var min, out var max);
+        if (max.X < _min.X || min.X > _max.X || max.Y < _min.Y || min.Y > _max.Y) return false;
+        _min.Z = MathF.Min(_min.Z, min.Z);
+        _max.Z = MathF.Max(_max.Z, max.Z);
         return true;
     }
 
-    /// <summary>Fixes the light volume after the fit.</summary>
+    /// <summary>
+    /// Fixes the light volume after the fit. The volume is kept while it still holds what was added and a new fit
+    /// would move none of its sides by more than one step, so that a turn or a flight does not refit it back and forth.
+    /// </summary>
     public void EndFit()
     {
         var min = SnapDown(_min) - new Vector3(SnapStep, SnapStep, SnapStep * 4);
         var max = SnapUp(_max) + new Vector3(SnapStep, SnapStep, SnapStep * 4);
+        if (_fitted && Holds(_lightMin, _lightMax, _min, _max) && Near(min, _lightMin) && Near(max, _lightMax)) return;
+        _fitted = true;
+        _lightMin = min;
+        _lightMax = max;
         var size = max - min;
         Extent = new Vector2(size.X, size.Y);
         DepthRange = size.Z;
@@ -113,6 +129,21 @@ internal sealed class ShadowMap3D
             0, 0, 2f / size.Z, 0,
             -(max.X + min.X) / size.X, -(max.Y + min.Y) / size.Y, -(max.Z + min.Z) / size.Z, 1);
         LightViewProj = LightView * ortho;
+    }
+
+    /// <summary>Lowest corner of the light volume in light space (x right, y up, z along the light).</summary>
+    public Vector3 LightMin => _lightMin;
+
+    /// <summary>Highest corner of the light volume in light space.</summary>
+    public Vector3 LightMax => _lightMax;
+
+    private static bool Holds(Vector3 min, Vector3 max, Vector3 innerMin, Vector3 innerMax) =>
+        min.X <= innerMin.X && min.Y <= innerMin.Y && min.Z <= innerMin.Z && max.X >= innerMax.X && max.Y >= innerMax.Y && max.Z >= innerMax.Z;
+
+    private static bool Near(Vector3 a, Vector3 b)
+    {
+        var d = Vector3.Abs(a - b);
+        return MathF.Max(d.X, MathF.Max(d.Y, d.Z)) <= SnapStep * 1.01f;
     }
 
     /// <summary>Binds the static map and clears its depth.</summary>

@@ -95,7 +95,7 @@ internal sealed class ShadowCasterCulling
             _box[i] = new Vector2(g.X, g.Y);
             nearest = MathF.Min(nearest, g.Z);
         }
-        var n = Hull(_box, _hull);
+        var n = GridPolygon.Hull(_box, _hull);
         var min = _hull[0];
         var max = _hull[0];
         for (var i = 1; i < n; i++)
@@ -113,7 +113,7 @@ internal sealed class ShadowCasterCulling
             var row = y * Cells;
             for (var x = x0; x <= x1; x++)
             {
-                if (_cover[row + x] >= bound && Touches(_hull, n, x, y)) return false;
+                if (_cover[row + x] >= bound && GridPolygon.Touches(_hull, n, x, y)) return false;
             }
         }
         return true;
@@ -192,53 +192,6 @@ internal sealed class ShadowCasterCulling
             }
         }
     }
-
-    /// <summary>True when the cell (x, y) overlaps the convex polygon (counter-clockwise) of <paramref name="n"/> corners.</summary>
-    private static bool Touches(Vector2[] polygon, int n, int x, int y)
-    {
-        for (var i = 0; i < n; i++)
-        {
-            var p = polygon[i];
-            var q = polygon[i + 1 == n ? 0 : i + 1];
-            var dx = q.X - p.X;
-            var dy = q.Y - p.Y;
-            // The cell lies outside an edge when even its corner farthest into the polygon is outside.
-            var cx = dy > 0 ? x : x + 1;
-            var cy = dx < 0 ? y : y + 1;
-            if (dx * (cy - p.Y) - dy * (cx - p.X) < 0) return false;
-        }
-        return true;
-    }
-
-    /// <summary>The convex hull of the points, counter-clockwise, into <paramref name="hull"/>; returns its corner count.</summary>
-    private static int Hull(Vector2[] points, Vector2[] hull)
-    {
-        for (var i = 1; i < points.Length; i++)
-        {
-            var p = points[i];
-            var j = i - 1;
-            while (j >= 0 && (points[j].X > p.X || (points[j].X == p.X && points[j].Y > p.Y)))
-            {
-                points[j + 1] = points[j];
-                j--;
-            }
-            points[j + 1] = p;
-        }
-        var k = 0;
-        for (var i = 0; i < points.Length; i++)
-        {
-            while (k >= 2 && Turn(hull[k - 2], hull[k - 1], points[i]) <= 0) k--;
-            hull[k++] = points[i];
-        }
-        for (int i = points.Length - 2, lower = k + 1; i >= 0; i--)
-        {
-            while (k >= lower && Turn(hull[k - 2], hull[k - 1], points[i]) <= 0) k--;
-            hull[k++] = points[i];
-        }
-        return Math.Max(1, k - 1);
-    }
-
-    private static float Turn(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
 
     private static bool Inside(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float sign, float x, float y) =>
         Edge(a, b, x, y) * sign >= 0 && Edge(b, c, x, y) * sign >= 0 && Edge(c, d, x, y) * sign >= 0 && Edge(d, a, x, y) * sign >= 0;

@@ -22,6 +22,23 @@ internal static class GridPolygon
         return true;
     }
 
+    /// <summary>The cells of a columns x rows grid under the polygon's bounds, clamped to the grid; false when none are.</summary>
+    public static bool CellRange(Vector2[] polygon, int n, int columns, int rows, out int x0, out int x1, out int y0, out int y1)
+    {
+        var min = polygon[0];
+        var max = polygon[0];
+        for (var i = 1; i < n; i++)
+        {
+            min = Vector2.Min(min, polygon[i]);
+            max = Vector2.Max(max, polygon[i]);
+        }
+        x0 = Math.Max(0, (int)MathF.Floor(min.X));
+        x1 = Math.Min(columns - 1, (int)MathF.Floor(max.X));
+        y0 = Math.Max(0, (int)MathF.Floor(min.Y));
+        y1 = Math.Min(rows - 1, (int)MathF.Floor(max.Y));
+        return x0 <= x1 && y0 <= y1;
+    }
+
     /// <summary>The convex hull of the points, counter-clockwise, into <paramref name="hull"/>; returns its corner count.</summary>
     public static int Hull(Vector2[] points, Vector2[] hull)
     {

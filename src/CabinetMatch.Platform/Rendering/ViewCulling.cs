@@ -97,18 +97,8 @@ public sealed class ViewCulling
             nearest = MathF.Max(nearest, s.Z);
         }
         var n = GridPolygon.Hull(_box, _hull);
-        var min = _hull[0];
-        var max = _hull[0];
-        for (var i = 1; i < n; i++)
-        {
-            min = Vector2.Min(min, _hull[i]);
-            max = Vector2.Max(max, _hull[i]);
-        }
-        var x0 = Math.Max(0, (int)MathF.Floor(min.X));
-        var x1 = Math.Min(Columns - 1, (int)MathF.Floor(max.X));
-        var y0 = Math.Max(0, (int)MathF.Floor(min.Y));
-        var y1 = Math.Min(_rows - 1, (int)MathF.Floor(max.Y));
-        if (x0 > x1 || y0 > y1) return false;
+        var cells = GridPolygon.CellRange(_hull, n, Columns, _rows, out var x0, out var x1, out var y0, out var y1);
+        if (!cells) return false;
         // A little margin: a face exactly at the box's own depth must not hide it.
         var bound = nearest * 1.0001f;
         for (var y = y0; y <= y1; y++)

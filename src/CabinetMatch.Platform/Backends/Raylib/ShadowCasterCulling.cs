@@ -96,17 +96,7 @@ internal sealed class ShadowCasterCulling
             nearest = MathF.Min(nearest, g.Z);
         }
         var n = GridPolygon.Hull(_box, _hull);
-        var min = _hull[0];
-        var max = _hull[0];
-        for (var i = 1; i < n; i++)
-        {
-            min = Vector2.Min(min, _hull[i]);
-            max = Vector2.Max(max, _hull[i]);
-        }
-        var x0 = Math.Max(0, (int)MathF.Floor(min.X));
-        var x1 = Math.Min(Cells - 1, (int)MathF.Floor(max.X));
-        var y0 = Math.Max(0, (int)MathF.Floor(min.Y));
-        var y1 = Math.Min(Cells - 1, (int)MathF.Floor(max.Y));
+        _ = GridPolygon.CellRange(_hull, n, Cells, Cells, out var x0, out var x1, out var y0, out var y1);
         var bound = nearest - _margin;
         for (var y = y0; y <= y1; y++)
         {

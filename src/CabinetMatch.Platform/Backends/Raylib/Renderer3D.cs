@@ -16,7 +16,7 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// Draws the scene's mesh renderers from the main camera: the background gradient, the shadow map of the
 /// directional light (casters at rest drawn once, moving ones over a copy; see <see cref="ShadowCasterSplit"/>), the lit and unlit
 /// renderers, the outlines and finally the see-through renderers back to front, all into an off-screen buffer that
-/// reaches the window through an edge-smoothing pass (<see cref="SceneTarget3D"/>). Renderers of the same mesh and
+/// reaches the window multisampled or through an edge-smoothing pass (<see cref="SceneTarget3D"/>). Renderers of the same mesh and
 /// shader are drawn together as instances of one draw, each with its own matrix and colour, because on a software
 /// GL every draw and every uniform upload costs far more than the triangles.
 /// </summary>
@@ -48,7 +48,7 @@ internal sealed class Renderer3D : IDisposable
     private readonly ShadowMap3D _shadow = new();
     private readonly ShadowCasterSplit _split = new();
     private readonly ShadowCasterCulling _casterCulling = new();
-    private readonly SceneTarget3D _target = new();
+    private readonly SceneTarget3D _target;
     private readonly ViewCulling _culling = new();
     private ShaderProgram3D _lit = null!;
     private ShaderProgram3D _unlit = null!;
@@ -83,6 +83,8 @@ internal sealed class Renderer3D : IDisposable
     private ShaderProgram3D? _bound;
     private int _sinceHandOff;
     private FrameUniforms _frame;
+
+    public Renderer3D(int samples) => _target = new SceneTarget3D(samples);
 
     public void Draw(World world, int width, int height)
     {

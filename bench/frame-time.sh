@@ -9,11 +9,11 @@ cd "$(dirname "$0")/.."
 dotnet build src/CabinetMatch -c Release -v q >/dev/null
 for round in $(seq "${ROUNDS:-1}"); do
 for level in ${LEVELS:-1 30 45 51 60}; do
-for msaa in ${MSAA:-4}; do
+for msaa in ${MSAA:-auto}; do
   data=$(mktemp -d)
   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project src/CabinetMatch -c Release --no-build -- \
     --frames "${FRAMES:-1200}" --level "$level" --seed 3 --autoplay --ads none --open UI_Play --max-fps "${MAX_FPS:-60}" \
-    --msaa "$msaa" --data-dir "$data" --stats "$data/stats.json" >/dev/null 2>&1
+    $([[ $msaa == auto ]] || echo --msaa "$msaa") --data-dir "$data" --stats "$data/stats.json" >/dev/null 2>&1
   python3 - "$level" "$msaa" "$round" "$data/stats.json" <<'PY'
 import json, sys
 d = json.load(open(sys.argv[4]))

@@ -9,8 +9,8 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     /// <summary>Most frames a second of the window; 0 for uncapped.</summary>
     public int MaxFps { get; private set; } = 60;
-    /// <summary>Samples per pixel of the 3D scene: 4, 2, or 0 for the edge-smoothing pass alone.</summary>
-    public int Multisample { get; private set; } = 4;
+    /// <summary>Samples per pixel of the 3D scene: 4, 2, 0 for the edge-smoothing pass alone, -1 to let the window choose.</summary>
+    public int Multisample { get; private set; } = -1;
     public string? ScreenshotPath { get; private set; }
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
@@ -51,7 +51,7 @@ public sealed class CommandLine
           --headless          run without a window or sound (fixed 1/60 s frames)
           --frames N          quit after N frames
           --max-fps N         draw at most N frames a second in the window (default 60; 0 = uncapped, vsync off)
-          --msaa N            samples per pixel of the 3D scene: 4 (default), 2, or 0 for the edge-smoothing pass
+          --msaa N            samples per pixel of the 3D scene: 4, 2, or 0 for the edge-smoothing pass (default 4 on a graphics card, 0 on a software GL)
           --screenshot FILE   save the last frame as PNG
           --data-dir DIR      folder for the profile, analytics and logs
           --seed N            seed of the random generator

@@ -35,6 +35,7 @@ internal static unsafe class GlMultisample
     private static delegate* unmanaged<int, int> _checkFramebufferStatus;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
     private static delegate* unmanaged<int, int*, void> _getIntegerv;
+    private static delegate* unmanaged<int, byte*> _getString;
 
     /// <summary>True when every entry point was found (call after the window exists).</summary>
     public static bool Available
@@ -47,6 +48,17 @@ internal static unsafe class GlMultisample
                 && _renderbufferStorageMultisample != null && _framebufferRenderbuffer != null
                 && _checkFramebufferStatus != null && _blitFramebuffer != null && _getIntegerv != null;
         }
+    }
+
+    /// <summary>True when the GL rasterizes on the processor (Mesa's llvmpipe, softpipe, swrast; Windows' GDI generic).</summary>
+    public static bool SoftwareRenderer()
+    {
+        Resolve();
+        if (_getString == null) return false;
+        var p = _getString(0x1F01); // GL_RENDERER
+        var name = p == null ? "" : Marshal.PtrToStringUTF8((IntPtr)p) ?? "";
+        return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("swrast", StringComparison.OrdinalIgnoreCase) || name.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>The most samples a render buffer may have here (0 when unknown).</summary>
@@ -127,5 +139,6 @@ internal static unsafe class GlMultisample
         _checkFramebufferStatus = (delegate* unmanaged<int, int>)Find("glCheckFramebufferStatus");
         _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Find("glBlitFramebuffer");
         _getIntegerv = (delegate* unmanaged<int, int*, void>)Find("glGetIntegerv");
+        _getString = (delegate* unmanaged<int, byte*>)Find("glGetString");
     }
 }

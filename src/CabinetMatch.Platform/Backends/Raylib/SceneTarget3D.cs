@@ -8,12 +8,13 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// <summary>
 /// The off-screen colour and depth buffer the 3D scene is drawn into. Multisampled (4 or 2 samples), it is resolved
 /// straight into the window: thin rails and rings stay whole at 540 x 960, which no pass after the fact can rebuild.
-/// Where multisampling is off or cannot be made, the single-sampled buffer reaches the window through the
+/// Measured on Mesa's llvmpipe at levels 1, 30 and 51 it costs 20 to 55 % more frame time, so a software GL keeps the
+/// single-sampled buffer by default. Where multisampling is off or cannot be made, the single-sampled buffer reaches the window through the
 /// edge-smoothing pass; when that cannot be made either the scene is drawn straight into the window.
 /// </summary>
 internal sealed class SceneTarget3D
 {
-    private readonly int _wantSamples;
+    private int _wantSamples;
     private int _samples;
     private bool _multisampleFailed;
     private uint _msFramebuffer;
@@ -62,6 +63,8 @@ internal sealed class SceneTarget3D
 
     private bool BeginMultisampled(int width, int height)
     {
+        // Chosen once the GL exists: on a software GL the resolve and the extra samples cost about half a frame.
+        if (_wantSamples < 0) _wantSamples = GlMultisample.SoftwareRenderer() ? 0 : 4;
         if (_wantSamples < 2 || _multisampleFailed) return false;
         if (width != _width || height != _height || _msFramebuffer == 0)
         {

@@ -51,6 +51,7 @@ internal sealed class Renderer3D : IDisposable
     private readonly SceneTarget3D _target;
     private readonly ViewCulling _culling = new();
     private ShaderProgram3D _lit = null!;
+    private ShaderProgram3D _litWood = null!;
     private ShaderProgram3D _unlit = null!;
     private ShaderProgram3D _outline = null!;
     private ShaderProgram3D _depth = null!;
@@ -133,6 +134,7 @@ internal sealed class Renderer3D : IDisposable
         if (_ready) return;
         _ready = true;
         _lit = ShaderProgram3D.Load("lit", LitShader.Vertex, LitShader.Fragment);
+        _litWood = ShaderProgram3D.Load("lit wood", LitShader.WoodVertex, LitShader.WoodFragment);
         _unlit = ShaderProgram3D.Load("unlit", UnlitShader.Vertex, UnlitShader.Fragment);
         _outline = ShaderProgram3D.Load("outline", OutlineShader.Vertex, OutlineShader.Fragment);
         _depth = ShaderProgram3D.Load("shadow depth", DepthShader.Vertex, DepthShader.Fragment);
@@ -435,6 +437,8 @@ internal sealed class Renderer3D : IDisposable
                 ref var next = ref _items[order[k + n]];
                 if (next.Gpu != first.Gpu || ProgramFor(kind, next.Material) != program) break;
                 if (kind == Batch.Surface && next.Renderer.receiveShadows != receive) break;
+                // The finish is one uniform per batch; a dimmed item's is flat, so it does not share a batch with a lit one.
+                if (kind == Batch.Surface && !SameSurface(next.Material, first.Material)) break;
                 n++;
             }
             Bind(program);
@@ -448,8 +452,19 @@ internal sealed class Renderer3D : IDisposable
     {
         Batch.Depth => _depth,
         Batch.Outline => _outline,
-        _ => material.shader == ShaderKind.Unlit ? _unlit : _lit,
+        _ => material.shader == ShaderKind.Unlit ? _unlit
+            : material.finish == SurfaceFinish.Wood && !_litWood.IsFallback ? _litWood : _lit,
     };
+
+    private bool IsLit(ShaderProgram3D program) => program == _lit || program == _litWood;
+
+    private static bool SameSurface(Material a, Material b) => a.finish == b.finish && (a.Desaturate > 0f) == (b.Desaturate > 0f);
+
+    private static Vector4 SurfaceTerms(Material m)
+    {
+        var terms = SurfaceFinishes.Terms(m.finish);
+        return m.Desaturate > 0f ? SurfaceFinishes.Dimmed(terms) : terms;
+    }
 
     private void DrawInstances(ShaderProgram3D program, int[] order, int start, int n, Batch kind, bool receive)
     {
@@ -465,9 +480,10 @@ internal sealed class Renderer3D : IDisposable
             _batchColors[j] = new Vector4(c.r, c.g, c.b, c.a);
             if (kind == Batch.Outline) _batchParams[j] = new Vector4(item.Material.OutlineWidth, 0f, 0f, 0f);
         }
-        if (program == _lit)
+        if (IsLit(program))
         {
             program.Set(Uniform3D.Receive, receive ? 1f : 0f);
+            program.Set(Uniform3D.Surface, SurfaceTerms(_items[order[start]].Material));
             SetLitParams(program, order, start, n);
         }
         program.SetArray(Uniform3D.Models, _batchModels.AsSpan(0, n * 4));
@@ -535,7 +551,7 @@ internal sealed class Renderer3D : IDisposable
         _bound = program;
         program.Use();
         program.Set(Uniform3D.ViewProj, program == _depth ? _shadow.LightViewProj : _frame.ViewProj);
-        if (program != _lit) return;
+        if (!IsLit(program)) return;
         program.Set(Uniform3D.CameraPos, _frame.CameraPos);
         program.Set(Uniform3D.LightDir, _frame.ToLight);
         program.Set(Uniform3D.LightColor, _frame.LightColor);
@@ -598,6 +614,7 @@ internal sealed class Renderer3D : IDisposable
         _shadow.Unload();
         _target.Unload();
         _lit.Unload();
+        _litWood.Unload();
         _unlit.Unload();
         _outline.Unload();
         _depth.Unload();

@@ -18,7 +18,7 @@ public static class BoardTemplate
 
     private static readonly Dictionary<int, Mesh> Trays = new();
     private static readonly object Gate = new();
-    private static readonly Material TrayMaterial = new(ShaderKind.Lit, "Bar tray");
+    private static readonly Material TrayMaterial = new(ShaderKind.Lit, "Bar tray") { finish = SurfaceFinish.Wood };
 
     /// <summary>Registers the template under <see cref="Path"/>.</summary>
     public static void Register() => Resources.RegisterTemplate(Path, Build);

@@ -37,6 +37,13 @@ public static class SurfaceFinishes
     /// </summary>
     public static Vector4 Dimmed(Vector4 terms) => terms with { Y = 0f, W = 0f };
 
+    /// <summary>The terms a material is drawn with: its finish's, flat while it is dimmed.</summary>
+    public static Vector4 Of(Material material)
+    {
+        var terms = Terms(material.finish);
+        return material.Desaturate > 0f ? Dimmed(terms) : terms;
+    }
+
     /// <summary>The finish of a lower-case name ("matte", "satin", "glossy", "metal", "glass", "wood").</summary>
     public static bool TryParse(string name, out SurfaceFinish finish)
     {

@@ -20,6 +20,12 @@ internal sealed class GoodsPortrait
 
     private readonly float[] _depth = new float[Size * Size];
     private readonly Color?[] _albedo = new Color?[Size * Size];
+    private readonly int[] _part = new int[Size * Size];
+    private readonly Color[] _vertex = new Color[Size * Size];
+    private readonly Vector3[] _normal = new Vector3[Size * Size];
+
+    /// <summary>Direction from the item towards the camera.</summary>
+    public static Vector3 ToEye => Vector3.Normalize(Eye - Target);
 
     public int Covered { get; private set; }
 
@@ -33,34 +39,41 @@ internal sealed class GoodsPortrait
         var place = Matrix4x4.CreateScale(goods.scale)
             * Matrix4x4.CreateFromQuaternion(MathUtil.FromEulerDegrees(goods.rotate)
                 * Quaternion.CreateFromAxisAngle(Vector3.Normalize(goods.axis), turnDegrees * MathUtil.Deg2Rad));
-        foreach (var part in goods.parts)
+        for (var i = 0; i < goods.parts.Length; i++)
         {
-            if (skinOnly && !part.skin) continue;
-            p.Raster(part, place * view);
+            if (skinOnly && !goods.parts[i].skin) continue;
+            p.Raster(goods.parts[i], i, place, view);
         }
         foreach (var a in p._albedo) if (a is not null) p.Covered++;
         return p;
     }
 
-    private void Raster(GoodsPart part, Matrix4x4 toView)
+    private void Raster(GoodsPart part, int partIndex, Matrix4x4 place, Matrix4x4 view)
     {
         var pos = part.mesh.Positions;
         var colors = part.mesh.Colors;
+        var world = new Vector3[pos.Length];
         var screen = new Vector3[pos.Length];
         for (var i = 0; i < pos.Length; i++)
         {
-            var v = Vector3.Transform(pos[i], toView);
+            world[i] = Vector3.Transform(pos[i], place);
+            var v = Vector3.Transform(world[i], view);
             screen[i] = new Vector3(Size * 0.5f + Focal * v.X / v.Z, Size * 0.5f - Focal * v.Y / v.Z, v.Z);
         }
         var idx = part.mesh.Indices;
         for (var t = 0; t < idx.Length; t += 3)
         {
-            var c = colors[idx[t]] * part.color;
-            Triangle(screen[idx[t]], screen[idx[t + 1]], screen[idx[t + 2]], c);
+            var vertex = colors[idx[t]];
+            // The mean of the corners' smooth normals: close to what the shader interpolates.
+            var normals = part.mesh.Normals;
+            var n = Vector3.TransformNormal(normals[idx[t]] + normals[idx[t + 1]] + normals[idx[t + 2]], place);
+            n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+            if (Vector3.Dot(n, ToEye) < 0) n = -n;
+            Triangle(screen[idx[t]], screen[idx[t + 1]], screen[idx[t + 2]], vertex * part.color, partIndex, vertex, n);
         }
     }
 
-    private void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
+    private void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color, int part, Color vertex, Vector3 normal)
     {
         var area = Edge(a, b, c.X, c.Y);
         if (MathF.Abs(area) < 1e-9f) return;
@@ -81,11 +94,23 @@ internal sealed class GoodsPortrait
                 if (z >= _depth[k]) continue;
                 _depth[k] = z;
                 _albedo[k] = color;
+                _part[k] = part;
+                _vertex[k] = vertex;
+                _normal[k] = normal;
             }
         }
     }
 
     private static float Edge(Vector3 p, Vector3 q, float x, float y) => (q.X - p.X) * (y - p.Y) - (q.Y - p.Y) * (x - p.X);
+
+    /// <summary>Every covered pixel: the part drawn there, its vertex colour and the surface's normal (facing the camera).</summary>
+    public IEnumerable<(int Part, Color Vertex, Vector3 Normal)> Pixels()
+    {
+        for (var k = 0; k < Size * Size; k++)
+        {
+            if (_albedo[k] is not null) yield return (_part[k], _vertex[k], _normal[k]);
+        }
+    }
 
     /// <summary>The albedo covering the most pixels, with its share of the covered pixels.</summary>
     public (Color Colour, float Share) MainColour()
@@ -98,6 +123,18 @@ internal sealed class GoodsPortrait
         }
         var best = counts.MaxBy(kv => kv.Value);
         return (best.Key, best.Value / (float)Math.Max(1, Covered));
+    }
+
+    /// <summary>Every albedo drawn, with its share of the covered pixels.</summary>
+    public Dictionary<Color, float> Palette()
+    {
+        var counts = new Dictionary<Color, float>();
+        foreach (var a in _albedo)
+        {
+            if (a is not { } c) continue;
+            counts[c] = counts.GetValueOrDefault(c) + 1f / Math.Max(1, Covered);
+        }
+        return counts;
     }
 
     /// <summary>Intersection over union of two masks drawn from the same camera.</summary>

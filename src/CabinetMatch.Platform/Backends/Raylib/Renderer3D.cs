@@ -460,11 +460,7 @@ internal sealed class Renderer3D : IDisposable
 
     private static bool SameSurface(Material a, Material b) => a.finish == b.finish && (a.Desaturate > 0f) == (b.Desaturate > 0f);
 
-    private static Vector4 SurfaceTerms(Material m)
-    {
-        var terms = SurfaceFinishes.Terms(m.finish);
-        return m.Desaturate > 0f ? SurfaceFinishes.Dimmed(terms) : terms;
-    }
+    private static Vector4 SurfaceTerms(Material m) => SurfaceFinishes.Of(m);
 
     private void DrawInstances(ShaderProgram3D program, int[] order, int start, int n, Batch kind, bool receive)
     {

@@ -15,7 +15,7 @@ internal sealed class GoodsDefinition
     /// <summary>Most parts a goods model may have (each is a draw).</summary>
     public const int MaxParts = 16;
 
-    private static readonly Color DefaultDisable = Color.FromBytes(153, 153, 153);
+    private static readonly Color DefaultDisable = Color.FromBytes(136, 136, 136);
     private static readonly ContentFiles<GoodsDefinition> Files = new("goods template", Read);
 
     public string Name = "";

@@ -132,7 +132,7 @@ public sealed class UI_Setting : UIParent
         // The icon is the button's first child, above its gloss.
         var iconImage = UiBuild.Icon(button.Node, "Icon", icon, PanelKit.Centre, Vector2.Zero, 170);
         iconImage.Node.SetAsFirstSibling();
-        PanelKit.Label(window, labelKey, 50, PanelKit.Ink, PanelKit.Centre, position + new Vector2(0, -190), new Vector2(340, 80));
+        PanelKit.Label(window, labelKey, 50, PanelKit.Ink, PanelKit.Centre, position + new Vector2(0, -190), new Vector2(380, 80));
         return button;
     }
 }

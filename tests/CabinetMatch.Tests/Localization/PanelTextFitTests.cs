@@ -1,3 +1,4 @@
+using CabinetMatch.Platform.Backends.Skia;
 using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Platform.Scene;
 using CabinetMatch.Tests.Screens;
@@ -49,6 +50,51 @@ public sealed class PanelTextFitTests
         Assert.True(misfits.Count == 0, $"{lang}:\n" + string.Join("\n", misfits));
     }
 
+    /// <summary>An Arabic or Japanese label may be shown this much smaller than its English one, no more.</summary>
+    private const float LeastShareOfEnglish = 0.9f;
+
+    [Fact]
+    public void Arabic_and_japanese_labels_are_as_large_as_the_english_ones()
+    {
+        using var menu = new MenuFixture(level: 12);
+        UserData.AddGold(480);
+        var english = ShownSizes(menu, Lang.English);
+        var smaller = new List<string>();
+        foreach (var lang in new[] { Lang.Arabic, Lang.Japanese })
+        {
+            foreach (var (label, (size, text)) in ShownSizes(menu, lang))
+            {
+                if (!english.TryGetValue(label, out var en) || size >= en.Size * LeastShareOfEnglish) continue;
+                smaller.Add($"  {lang} {label}: \"{text}\" at {size:0}, \"{en.Text}\" at {en.Size:0} in English");
+            }
+        }
+        Assert.True(smaller.Count == 0, "shown smaller than in English:\n" + string.Join("\n", smaller));
+    }
+
+    /// <summary>The shown font size of every label shown on some panel, by node path.</summary>
+    private static Dictionary<string, (float Size, string Text)> ShownSizes(MenuFixture menu, Lang lang)
+    {
+        UI_Config.SetLang(lang);
+        var sizes = new Dictionary<string, (float, string)>();
+        var texts = new List<Text>();
+        foreach (var id in Panels)
+        {
+            UIManager.CloseAllUI();
+            menu.Reopen();
+            Reach(menu, id);
+            texts.Clear();
+            foreach (var root in menu.Host.World.Roots) root.GetComponentsInChildren(texts);
+            foreach (var text in texts)
+            {
+                if (!text.IsActiveAndEnabled || text.text.Length == 0 || text.color.a <= 0f) continue;
+                sizes[text.Node.Path] = (text.shownFontSize, text.text.Replace('\n', ' '));
+            }
+        }
+        UIManager.CloseAllUI();
+        menu.Reopen();
+        return sizes;
+    }
+
     /// <summary>Opens the panel the way the --open aid does (the level ones through play), and lets it settle.</summary>
     private static void Reach(MenuFixture menu, UIID id)
     {
@@ -75,7 +121,8 @@ public sealed class PanelTextFitTests
             var rect = text.rectTransform.rect;
             var shaped = text.GetLayout(rect);
             var tooWide = !text.wrap && shaped.Width > rect.width + 0.5f;
-            var tooTall = shaped.Height > rect.height + 0.5f;
+            // The drawn letters, not the font's line box: every script is measured alike.
+            var tooTall = !TextShaper.InkFitsHeight(shaped, rect.height);
             var small = shaped.FontSize < MathF.Min(ReadableSize, text.fontSize) || shaped.FontSize < text.fontSize * LeastShrink;
             if (!tooWide && !tooTall && !shaped.BrokeWord && !small) continue;
             var why = tooWide ? "too wide" : tooTall ? "too tall" : shaped.BrokeWord ? "splits a word" : "shrunk";

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using CabinetMatch.Platform.Overlay;
 using HB = HarfBuzzSharp;
 
@@ -98,8 +99,16 @@ internal static class TextShaper
         return missing;
     }
 
+    /// <summary>
+    /// True when no word was split, the drawn letters stay inside the box's height (the ink, not the font's line box,
+    /// so every script is measured alike) and, unwrapped, the lines inside its width.
+    /// </summary>
     private static bool Fits(ShapedText t, in TextRequest r) =>
-        !t.BrokeWord && t.Height <= r.BoxHeight + 0.5f && (r.Wrap || t.Width <= r.BoxWidth + 0.5f);
+        !t.BrokeWord && InkFitsHeight(t, r.BoxHeight) && (r.Wrap || t.Width <= r.BoxWidth + 0.5f);
+
+    /// <summary>The ink lies within the box's top and bottom (text without ink: its lines do).</summary>
+    public static bool InkFitsHeight(ShapedText t, float boxHeight) =>
+        t.HasInk ? t.Ink.y >= -0.5f && t.Ink.yMax <= boxHeight + 0.5f : t.Height <= boxHeight + 0.5f;
 
     private static List<Paragraph> Shape(string text, bool bold, string language)
     {
@@ -183,6 +192,8 @@ internal static class TextShaper
 
         var segments = new List<Segment>();
         float top = 0, widest = 0;
+        var inkMin = new Vector2(float.MaxValue);
+        var inkMax = new Vector2(float.MinValue);
         var lineIndex = 0;
         var placed = new List<ShapedLine>(lines.Count);
         foreach (var (p, start, end) in lines)
@@ -198,16 +209,11 @@ internal static class TextShaper
             }
             TextBidi.Reorder(segments, static s => s.Run.Level);
 
+            // Every script steps its lines by the Latin face's line box: Noto Sans Arabic's own box is half again as
+            // tall, and would push Arabic lines apart and shrink them in a best fit. What a glyph draws beyond the
+            // box is in the ink bounds, which the fit measures.
             float ascent = 0, descent = 0, x = 0;
-            foreach (var seg in segments)
-            {
-                if (FontLibrary.Get(seg.Run.Face) is { } f)
-                {
-                    ascent = MathF.Max(ascent, f.Ascent);
-                    descent = MathF.Max(descent, f.Descent);
-                }
-            }
-            if (ascent == 0 && FontLibrary.Primary is { } primary)
+            if (FontLibrary.Primary is { } primary)
             {
                 ascent = primary.Ascent;
                 descent = primary.Descent;
@@ -233,8 +239,14 @@ internal static class TextShaper
                     var glyph = run.Infos[g].Codepoint;
                     var missing = glyph == 0 && !IsInvisible(p.Text, cluster);
                     if (missing) result.MissingGlyphs++;
-                    result.Glyphs.Add(new ShapedGlyph(run.Face, (ushort)glyph, x + pos.XOffset * k, baseline - pos.YOffset * k,
-                        pos.XAdvance * k, p.Offset + cluster, lineIndex, missing));
+                    var gx = x + pos.XOffset * k;
+                    var gy = baseline - pos.YOffset * k;
+                    result.Glyphs.Add(new ShapedGlyph(run.Face, (ushort)glyph, gx, gy, pos.XAdvance * k, p.Offset + cluster, lineIndex, missing));
+                    if (FontLibrary.Get(run.Face) is { } face && face.Ink(glyph) is { IsEmpty: false } ink)
+                    {
+                        inkMin = Vector2.Min(inkMin, new Vector2(gx + ink.Left * size, gy - ink.Top * size));
+                        inkMax = Vector2.Max(inkMax, new Vector2(gx + ink.Right * size, gy - ink.Bottom * size));
+                    }
                     x += pos.XAdvance * k;
                 }
             }
@@ -245,6 +257,7 @@ internal static class TextShaper
         }
         result.Width = widest;
         result.Height = top;
+        result.Ink = inkMin.X <= inkMax.X ? Rect.MinMax(inkMin, inkMax) : default;
         Align(result, placed, r);
         return result;
     }
@@ -273,6 +286,18 @@ internal static class TextShaper
             result.Glyphs[i] = g with { X = g.X + shifts[g.Line], Y = g.Y + dy };
         }
         result.LineBounds = lines.Count == 0 ? new Rect(0, dy, 0, 0) : new Rect(minX, dy, maxX - minX, result.Height);
+        if (result.HasInk)
+        {
+            // Lines move by their own shifts; the ink box follows the widest spread of them.
+            float inkLeft = float.MaxValue, inkRight = float.MinValue;
+            foreach (var g in result.Glyphs)
+            {
+                if (FontLibrary.Get(g.Face) is not { } face || face.Ink(g.Glyph) is not { IsEmpty: false } ink) continue;
+                inkLeft = MathF.Min(inkLeft, g.X + ink.Left * result.FontSize);
+                inkRight = MathF.Max(inkRight, g.X + ink.Right * result.FontSize);
+            }
+            result.Ink = new Rect(inkLeft, result.Ink.y + dy, inkRight - inkLeft, result.Ink.height);
+        }
     }
 
     /// <summary>Greedy line breaking at spaces and between CJK characters; returns true when a word had to be split.</summary>

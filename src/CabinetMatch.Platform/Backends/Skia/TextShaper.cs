@@ -300,9 +300,56 @@ internal static class TextShaper
         }
     }
 
-    /// <summary>Greedy line breaking at spaces and between CJK characters; returns true when a word had to be split.</summary>
+    /// <summary>Most halvings of the balanced width search; a hundredth of an em is finer than a pixel.</summary>
+    private const int BalanceSteps = 12;
+
+    /// <summary>
+    /// Breaks a paragraph into lines at spaces and between CJK characters; returns true when a word had to be split.
+    /// A paragraph of Chinese or Japanese that needs several lines takes the narrowest width that needs no more of
+    /// them, so its lines come out even and the last one never holds a lone syllable and its full stop.
+    /// </summary>
     private static bool BreakLines(Paragraph p, float maxWidth, List<(Paragraph, int, int)> lines)
     {
+        var first = lines.Count;
+        var broke = BreakGreedy(p, maxWidth, lines, out var cuts);
+        var count = lines.Count - first;
+        if (broke || count < 2 || !HasCjk(p.Text)) return broke;
+        var total = 0f;
+        foreach (var a in p.Advance) total += a;
+        var lo = total / count;
+        var hi = maxWidth;
+        var trial = new List<(Paragraph, int, int)>(count);
+        for (var i = 0; i < BalanceSteps && hi - lo > 0.01f; i++)
+        {
+            var mid = (lo + hi) * 0.5f;
+            trial.Clear();
+            // Narrower, but never at the price of a line or of a phrase cut in two.
+            if (!BreakGreedy(p, mid, trial, out var trialCuts) && trial.Count <= count && trialCuts <= cuts) hi = mid;
+            else lo = mid;
+        }
+        trial.Clear();
+        BreakGreedy(p, hi, trial, out _);
+        lines.RemoveRange(first, count);
+        lines.AddRange(trial);
+        return false;
+    }
+
+    private static bool HasCjk(string s)
+    {
+        foreach (var c in s)
+        {
+            if (IsCjk(c)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Greedy line breaking: each line takes as much as fits; returns true when a word had to be split.
+    /// <paramref name="cuts"/> counts the Japanese lines that had to break inside a phrase.
+    /// </summary>
+    private static bool BreakGreedy(Paragraph p, float maxWidth, List<(Paragraph, int, int)> lines, out int cuts)
+    {
+        cuts = 0;
         var text = p.Text;
         var n = text.Length;
         if (n == 0 || float.IsPositiveInfinity(maxWidth))
@@ -312,19 +359,29 @@ internal static class TextShaper
         }
         var broke = false;
         var start = 0;
+        var japanese = HasKana(text);
         while (start < n)
         {
             float width = 0;
             var lastBreak = -1;
+            var lastPhrase = -1;
+            var phraseWidth = 0f;
             var end = n;
             for (var i = start; i < n; i++)
             {
                 var space = char.IsWhiteSpace(text[i]);
                 if (!space && width + p.Advance[i] > maxWidth && i > start)
                 {
-                    if (lastBreak >= start)
+                    // Japanese breaks between phrases when one ends in the line's second half, so a particle or
+                    // an inflection stays with its word.
+                    if (lastPhrase >= start && phraseWidth >= maxWidth * 0.5f)
+                    {
+                        end = lastPhrase + 1;
+                    }
+                    else if (lastBreak >= start)
                     {
                         end = lastBreak + 1;
+                        if (japanese && !EndsPhrase(text, lastBreak)) cuts++;
                     }
                     else
                     {
@@ -336,13 +393,46 @@ internal static class TextShaper
                     break;
                 }
                 width += p.Advance[i];
-                if (CanBreakAfter(text, i)) lastBreak = i;
+                if (!CanBreakAfter(text, i)) continue;
+                lastBreak = i;
+                if (japanese && EndsPhrase(text, i))
+                {
+                    lastPhrase = i;
+                    phraseWidth = width;
+                }
             }
             lines.Add((p, start, end));
             start = end;
         }
         return broke;
     }
+
+    private static bool HasKana(string s)
+    {
+        foreach (var c in s)
+        {
+            if (c is >= '\u3041' and <= '\u30FA') return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A phrase of Japanese ends after punctuation or a closing mark, before an opening one, and where kana that
+    /// close a word (its inflection, its particle) meet the kanji or katakana that start the next.
+    /// </summary>
+    private static bool EndsPhrase(string s, int i)
+    {
+        if (i + 1 >= s.Length) return true;
+        var c = s[i];
+        var next = s[i + 1];
+        if (IsOpening(next) || char.IsWhiteSpace(c)) return true;
+        if (c is '、' or '。' or '，' or '！' or '？' or '：' or '；' or '）' or '」' or '』' or '】' or '…' or '!' or '?') return true;
+        return IsHiragana(c) && (IsKatakana(next) || IsKanji(next) || char.IsAsciiLetterOrDigit(next));
+    }
+
+    private static bool IsHiragana(char c) => c is >= '\u3041' and <= '\u309F';
+
+    private static bool IsKanji(char c) => c is >= '\u4E00' and <= '\u9FFF' or >= '\u3400' and <= '\u4DBF' or '々';
 
     private static bool CanBreakAfter(string s, int i)
     {
@@ -351,15 +441,24 @@ internal static class TextShaper
         var next = s[i + 1];
         if (char.IsWhiteSpace(c)) return !char.IsWhiteSpace(next);
         if (IsNoBreakBefore(next) || IsOpening(c)) return false;
+        // A katakana word (a loanword, a name) stays whole, like a Latin one.
+        if (IsKatakana(c) && IsKatakana(next)) return false;
         return IsCjk(c) || IsCjk(next);
     }
 
+    // What may not begin a line: closing punctuation, small kana, the long-vowel and iteration marks, and the
+    // particle を and the syllable ん, which never start a word.
     private static bool IsNoBreakBefore(char c) =>
-        c is '、' or '。' or '，' or '．' or '！' or '？' or '：' or '；' or '）' or '」' or '』' or '】' or '〉' or '》' or 'ー' or '・' or '…'
-            or 'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ'
-            or '!' or '?' or ',' or '.' or ':' or ';' or ')' or '%';
+        c is '、' or '。' or '，' or '．' or '！' or '？' or '：' or '；' or '）' or '」' or '』' or '】' or '〉' or '》' or '〕' or '］' or '｝' or '〙' or '〗'
+            or '｣' or '､' or '｡' or '”' or '’' or 'ー' or '・' or '…' or '‥' or '々' or 'ゝ' or 'ゞ' or 'ヽ' or 'ヾ' or '〜' or '～'
+            or 'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ゎ' or 'ゕ' or 'ゖ'
+            or 'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ' or 'ヮ' or 'ヵ' or 'ヶ'
+            or 'を' or 'ん'
+            or '!' or '?' or ',' or '.' or ':' or ';' or ')' or ']' or '}' or '%';
 
-    private static bool IsOpening(char c) => c is '（' or '「' or '『' or '【' or '〈' or '《' or '(';
+    private static bool IsOpening(char c) => c is '（' or '「' or '『' or '【' or '〈' or '《' or '〔' or '［' or '｛' or '〘' or '〖' or '｢' or '“' or '‘' or '(' or '[' or '{';
+
+    private static bool IsKatakana(char c) => c is >= '\u30A1' and <= '\u30FA' or 'ー';
 
     private static int CountVisible(string text, int start, int end)
     {

@@ -4,7 +4,7 @@ using System.Reflection;
 namespace CabinetMatch.Platform.Scene;
 
 /// <summary>Which per-frame callbacks a component type overrides, so idle components cost nothing per frame.</summary>
-internal readonly record struct UpdateKinds(bool HasUpdate, bool HasFixedUpdate, bool HasLateUpdate, bool HasPause)
+internal readonly record struct UpdateKinds(bool HasUpdate, bool HasFixedUpdate, bool HasLateUpdate, bool HasPause, bool HasFocus)
 {
     private static readonly ConcurrentDictionary<Type, UpdateKinds> Cache = new();
 
@@ -12,7 +12,8 @@ internal readonly record struct UpdateKinds(bool HasUpdate, bool HasFixedUpdate,
         Overrides(t, "Update", Type.EmptyTypes),
         Overrides(t, "FixedUpdate", Type.EmptyTypes),
         Overrides(t, "LateUpdate", Type.EmptyTypes),
-        Overrides(t, nameof(Component.OnApplicationPause), [typeof(bool)])));
+        Overrides(t, nameof(Component.OnApplicationPause), [typeof(bool)]),
+        Overrides(t, nameof(Component.OnApplicationFocus), [typeof(bool)])));
 
     private static bool Overrides(Type t, string name, Type[] parameters)
     {

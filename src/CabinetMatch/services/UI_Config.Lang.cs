@@ -26,8 +26,13 @@ public sealed partial class UI_Config : Component
         instance?.LoadLang();
         // The CJK glyph forms (Simplified, Traditional, Japanese) follow the language of the texts.
         FontSet.Language = StoredLang().ToString();
+        // Right-to-left players get every panel mirrored by the overlay itself, not panel by panel.
+        if (instance?.Node.GetComponent<Canvas>() is { } canvas) canvas.layoutDirection = DirectionOf(StoredLang());
         foreach (var node in textnodes) node.UpdateText();
     }
+
+    /// <summary>The way a language's rows run.</summary>
+    public static LayoutDirection DirectionOf(Lang lang) => lang == Lang.Arabic ? LayoutDirection.RightToLeft : LayoutDirection.LeftToRight;
 
     /// <summary>Loads the file of the stored language into <see cref="langtxt"/>.</summary>
     public void LoadLang()

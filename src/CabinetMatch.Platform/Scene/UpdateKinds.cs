@@ -5,7 +5,7 @@ using System.Reflection;
 namespace CabinetMatch.Platform.Scene;
 
 /// <summary>Which per-frame callbacks a component type overrides, so idle components cost nothing per frame.</summary>
-internal readonly record struct UpdateKinds(bool HasUpdate, bool HasFixedUpdate, bool HasLateUpdate, bool HasPause)
+internal readonly record struct UpdateKinds(bool HasUpdate, bool HasFixedUpdate, bool HasLateUpdate, bool HasPause, bool HasFocus)
 {
     private static readonly ConcurrentDictionary<Type, UpdateKinds> Cache = new();
 
@@ -16,7 +16,8 @@ internal readonly record struct UpdateKinds(bool HasUpdate, bool HasFixedUpdate,
             Overrides(type, "Update", Type.EmptyTypes),
             Overrides(type, "FixedUpdate", Type.EmptyTypes),
             Overrides(type, "LateUpdate", Type.EmptyTypes),
-            Overrides(type, nameof(Component.OnApplicationPause), [typeof(bool)]));
+            Overrides(type, nameof(Component.OnApplicationPause), [typeof(bool)]),
+            Overrides(type, nameof(Component.OnApplicationFocus), [typeof(bool)]));
         Cache[type] = kinds;
         return kinds;
     }

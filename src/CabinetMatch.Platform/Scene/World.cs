@@ -29,6 +29,7 @@ public sealed class World
     private readonly UpdateList _fixedUpdates = new();
     private readonly UpdateList _lateUpdates = new();
     private readonly UpdateList _pauseTargets = new();
+    private readonly UpdateList _focusTargets = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<object> _destroyQueue = new();
@@ -135,6 +136,7 @@ public sealed class World
         if (kind.HasFixedUpdate) _fixedUpdates.Add(c);
         if (kind.HasLateUpdate) _lateUpdates.Add(c);
         if (kind.HasPause) _pauseTargets.Add(c);
+        if (kind.HasFocus) _focusTargets.Add(c);
         if (!c.Started && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -148,6 +150,7 @@ public sealed class World
         _fixedUpdates.Remove(c);
         _lateUpdates.Remove(c);
         _pauseTargets.Remove(c);
+        _focusTargets.Remove(c);
     }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds (without input polling or rendering).</summary>
@@ -220,7 +223,7 @@ public sealed class World
         _destroyQueue.Clear();
     }
 
-    /// <summary>Tells components the application lost (true) or regained (false) focus; repeated values are ignored.</summary>
+    /// <summary>Tells components the application went to the background (true) or came back (false); repeated values are ignored.</summary>
     public void SetPaused(bool paused)
     {
         if (_focused == !paused) return;
@@ -235,6 +238,22 @@ public sealed class World
 
     /// <summary>True while the application is in the background.</summary>
     public bool IsPaused => !_focused;
+
+    /// <summary>Tells components the window lost (false) or regained (true) the input focus; repeated values are ignored.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (HasFocus == hasFocus) return;
+        HasFocus = hasFocus;
+        _focusTargets.CopyTo(_pauseBatch);
+        foreach (var c in _pauseBatch)
+        {
+            if (c.IsActiveAndEnabled) c.RunFocus(hasFocus);
+        }
+        _pauseBatch.Clear();
+    }
+
+    /// <summary>False while the window is without the input focus (as last told by <see cref="SetFocus"/>).</summary>
+    public bool HasFocus { get; private set; } = true;
 
     internal static void ReportComponentFailure(Component c, string phase, Exception e)
     {

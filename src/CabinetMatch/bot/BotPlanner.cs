@@ -12,7 +12,7 @@ namespace CabinetMatch;
 public sealed class BotPlanner
 {
     /// <summary>Deepest layer (0 = front) a plan may dig down to on one shelf.</summary>
-    public const int MaxDepth = 2;
+    public const int MaxDepth = CheapestTriple.PlanDepth;
 
     private const int Infinite = CheapestTriple.Infinite;
     private const int Scale = CheapestTriple.Scale;

@@ -14,6 +14,9 @@ public sealed class CheapestTriple
 {
     public const int Infinite = int.MaxValue / 4;
 
+    /// <summary>Deepest layer (0 = front) a plan digs down to on one shelf.</summary>
+    public const int PlanDepth = 2;
+
     /// <summary>Cost of one goods item sent to the bar.</summary>
     public const int Scale = 100;
 

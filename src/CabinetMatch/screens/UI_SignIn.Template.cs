@@ -25,7 +25,7 @@ public sealed partial class UI_SignIn
         {
             var column = k % 3;
             var row = k / 3;
-            BuildDay(list, k, new Vector2((column - 1) * 290f, 280f - row * 310f), new Vector2(270, 290), 90f);
+            BuildDay(list, k, new Vector2((column - 1) * 290f, 280f - row * 310f), new Vector2(270, 290), 125f);
         }
         BuildDay(list, SignInCalendar.PageSize - 1, new Vector2(0, -330), new Vector2(850, 250), 200f);
 
@@ -78,5 +78,6 @@ public sealed partial class UI_SignIn
         item.m_Reward_Imgs = icons;
         item.m_Reward_Texts = texts;
         item.rewardSpacing = spacing;
+        item.cardWidth = size.X;
     }
 }

@@ -138,9 +138,9 @@ public sealed partial class UI_SignIn : UIParent
         _ => MenuIcons.Infinite,
     };
 
-    /// <summary>How a reward's amount reads: "+50", or the minutes of infinite power.</summary>
+    /// <summary>How a reward's amount reads: "+50", or the minutes of infinite power in the game's time units ("30m").</summary>
     public static string Amount(SignInReward reward) => reward.Item == SignInItem.InfinitePower
-        ? UI_Config.GetTxtFormat("txt_signin_minutes", reward.Amount)
+        ? reward.Amount.ToString(CultureInfo.InvariantCulture) + UI_Config.GetTxt("txt_unit_minute")
         : "+" + reward.Amount.ToString(CultureInfo.InvariantCulture);
 
     public enum DayState

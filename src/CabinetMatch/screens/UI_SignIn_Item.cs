@@ -16,8 +16,10 @@ public sealed class UI_SignIn_Item : Component
     public Node m_Tick_Obj = null!;
     public Image[] m_Reward_Imgs = [];
     public Text[] m_Reward_Texts = [];
-    /// <summary>Distance between the middles of two rewards side by side.</summary>
+    /// <summary>Widest distance between the middles of two rewards side by side.</summary>
     public float rewardSpacing = 80f;
+    /// <summary>The card's width, which the rewards share.</summary>
+    public float cardWidth = 270f;
 
     public UI_SignIn.DayState state;
     public int dayNumber;
@@ -51,9 +53,13 @@ public sealed class UI_SignIn_Item : Component
             var reward = day.Rewards[k];
             m_Reward_Imgs[k].sprite = Resources.Load<Sprite>(UI_SignIn.Icon(reward.Item));
             m_Reward_Texts[k].text = UI_SignIn.Amount(reward);
-            // Rewards sit side by side about the middle.
+            // Rewards sit side by side about the middle and share the card's width.
+            var share = MathF.Min(rewardSpacing, (cardWidth - 20f) / shown);
             var rt = slot.GetComponent<RectTransform>()!;
-            rt.anchoredPosition = new System.Numerics.Vector2((k - (shown - 1) * 0.5f) * rewardSpacing, rt.anchoredPosition.Y);
+            rt.anchoredPosition = new System.Numerics.Vector2((k - (shown - 1) * 0.5f) * share, rt.anchoredPosition.Y);
+            rt.sizeDelta = new System.Numerics.Vector2(share, rt.sizeDelta.Y);
+            var text = m_Reward_Texts[k].Node.GetComponent<RectTransform>()!;
+            text.sizeDelta = new System.Numerics.Vector2(share - 6f, text.sizeDelta.Y);
         }
         var dim = state == UI_SignIn.DayState.Claimed ? 0.55f : 1f;
         for (var k = 0; k < shown; k++) m_Reward_Imgs[k].color = new Color(1f, 1f, 1f, dim);

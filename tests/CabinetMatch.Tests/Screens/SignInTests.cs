@@ -32,7 +32,7 @@ public sealed class SignInTests
     [Fact]
     public void A_new_profile_meets_the_calendar_once_the_first_level_is_won_and_a_claim_credits_once()
     {
-        using var f = new MenuFixture(level: 1);
+        using var f = new MenuFixture(level: 1, calendar: true);
         f.Host.StepSeconds(1f);
         // The first level's guide comes first.
         Assert.False(IsOpen(UIID.UI_SignIn));
@@ -76,7 +76,7 @@ public sealed class SignInTests
     [Fact]
     public void The_next_day_shows_day_2_and_a_clock_set_back_a_day_grants_nothing()
     {
-        using var f = new MenuFixture(level: 2);
+        using var f = new MenuFixture(level: 2, calendar: true);
         f.Host.StepSeconds(0.5f);
         Assert.True(IsOpen(UIID.UI_SignIn));
         Claim(f);
@@ -111,7 +111,7 @@ public sealed class SignInTests
     [Fact]
     public void Seven_days_in_a_row_cover_the_table_and_the_eighth_starts_again_at_day_1()
     {
-        using var f = new MenuFixture(level: 2);
+        using var f = new MenuFixture(level: 2, calendar: true);
         f.Host.StepSeconds(0.5f);
         var days = SignInCalendar.Days;
         Assert.Equal(7, days.Count);
@@ -146,7 +146,7 @@ public sealed class SignInTests
     [Fact]
     public void Two_days_away_restart_the_streak_at_day_1()
     {
-        using var f = new MenuFixture(level: 2);
+        using var f = new MenuFixture(level: 2, calendar: true);
         f.Host.StepSeconds(0.5f);
         Claim(f);
         NextDay(f);
@@ -172,7 +172,7 @@ public sealed class SignInTests
               {"id": 7, "itemType": [1], "num": ["2"]}
             ]}
             """);
-        using var f = new MenuFixture(level: 2);
+        using var f = new MenuFixture(level: 2, calendar: true);
         f.Errors.Expect("sign-in table row");
         f.Host.StepSeconds(0.5f);
         var lines = f.Errors.Errors.Where(e => e.Contains("sign-in table row", StringComparison.Ordinal)).ToList();

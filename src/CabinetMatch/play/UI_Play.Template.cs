@@ -78,6 +78,7 @@ public sealed partial class UI_Play
 
         root.AddComponent<GoodsPointerFeedback>();
         var goodsHint = root.AddComponent<GoodsHint>();
+        root.AddComponent<FocusPause>();
         var play = root.AddComponent<UI_Play>();
         play.hint = goodsHint;
         play.m_Pause_Btn_Obj = pause;

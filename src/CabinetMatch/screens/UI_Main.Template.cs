@@ -58,6 +58,7 @@ public sealed partial class UI_Main
         shopButton.targetGraphic = shopFace;
 
         var signIn = BuildSignInButton(page, out var signInBadge);
+        MenuTabBar.Build(root, pager);
 
         // Covers the menu during the start transition so a second press cannot start twice.
         var cover = UiBuild.Stretch(root, "m_Panel_Obj");

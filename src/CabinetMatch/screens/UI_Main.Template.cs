@@ -24,7 +24,7 @@ public sealed partial class UI_Main
         var page = UiBuild.Stretch(root, "Page_Main");
         var pager = MenuPages.Wrap(root, page);
 
-        var title = PanelKit.Label(page, "txt_game_name", 130, Color.white, new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(1000, 190), outline: true);
+        var title = PanelKit.Label(page, "txt_game_name", 130, Color.white, new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(1060, 190), outline: true);
         title.outlineWidth = 9f;
         title.shadow = true;
         var sparkle = UiBuild.Icon(page, "Sparkle", GameIcons.Star, new Vector2(0.5f, 1f), new Vector2(400, -320), 110);

@@ -18,7 +18,7 @@ public sealed class MergeBurst : Component
     public MeshRenderer[] sparkles = [];
 
     private const float Gravity = 2.4f;
-    private const float SparkleSize = 0.16f;
+    private const float SparkleSize = 0.3f;
     // Turns the sparkles' pattern from one burst to the next, so no two merges look alike.
     private const float GoldenTurn = 2.39996f;
 

@@ -77,6 +77,9 @@ public sealed partial class UI_Play
 
         root.AddComponent<GoodsPointerFeedback>();
         root.AddComponent<FocusPause>();
+        var guide = root.AddComponent<FirstLevelGuide>();
+        guide.m_Hand_Obj = hand.Node;
+        guide.m_Caption_Text = FirstLevelGuide.BuildCaption(root);
         var play = root.AddComponent<UI_Play>();
         play.m_Pause_Btn_Obj = pause;
         play.m_Next_Btn_Obj = next;

@@ -99,6 +99,7 @@ public sealed partial class UI_Play : UIParent
         OnInit_Star();
         GameManager.instance!.gameState = GameState.Playing;
         mouseState = MouseState.Free;
+        Node.GetComponent<FirstLevelGuide>()?.OnLevelStarted();
     }
 
     public void OnInit_LevelTime()

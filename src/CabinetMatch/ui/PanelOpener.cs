@@ -12,7 +12,12 @@ public sealed class PanelOpener : Component
     /// <summary>With <see cref="UIID.UI_Main"/>: the page of the menu's paged view to show (0 the shop page, 2 the leaderboard page); -1 for none.</summary>
     public int page = -1;
 
-    protected override void Start() => StartCoroutine(IOpen());
+    protected override void Start()
+    {
+        // A panel opened from the command line is a shortcut past the first-level teaching, straight to that panel.
+        FirstLevelGuide.Taught = false;
+        StartCoroutine(IOpen());
+    }
 
     private IEnumerator IOpen()
     {

@@ -1,11 +1,18 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using CabinetMatch.Platform.Timing;
 
 namespace CabinetMatch.Platform.Scene;
 
 /// <summary>Behaviour attached to a node. Override the lifecycle callbacks you need.</summary>
+[DynamicallyAccessedMembers(KeptMembers)]
 public abstract class Component
 {
+    /// <summary>What native builds keep of every component type: the world reads its callbacks and class-wide fields.</summary>
+    internal const DynamicallyAccessedMemberTypes KeptMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private bool _enabled = true;
     private bool _awoken;
     private bool _started;

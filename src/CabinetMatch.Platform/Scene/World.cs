@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using CabinetMatch.Platform.Timing;
 using CabinetMatch.Platform.Tweening;
@@ -19,7 +20,8 @@ public sealed class World
 
     private const int MaxFailuresKept = 200;
 
-    private static readonly ConcurrentDictionary<Assembly, FieldInfo[]> InstanceFields = new();
+    // Class-wide component fields of every component type a world has held; a reset clears them.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> InstanceFields = new();
     private static World? _current;
 
     private readonly List<Node> _roots = new();
@@ -127,7 +129,9 @@ public sealed class World
 
     internal void Register(Component c)
     {
-        var kind = UpdateKinds.Of(c.GetType());
+        var type = c.GetType();
+        var kind = UpdateKinds.Of(type);
+        if (!InstanceFields.ContainsKey(type)) InstanceFields.TryAdd(type, FindInstanceFields(type));
         if (kind.HasUpdate) _updates.Add(c);
         if (kind.HasFixedUpdate) _fixedUpdates.Add(c);
         if (kind.HasLateUpdate) _lateUpdates.Add(c);
@@ -262,7 +266,7 @@ public sealed class World
 
     /// <summary>
     /// Tears the world down for a fresh start (tests): destroys every node, clears the clock and input, and
-    /// clears every class-wide component field ("instance") of the loaded assemblies that build on the engine.
+    /// clears every class-wide component field ("instance") of the component types a world has held.
     /// </summary>
     public static void Reset()
     {
@@ -288,9 +292,9 @@ public sealed class World
 
     private static void ClearInstanceFields()
     {
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var (_, fields) in InstanceFields)
         {
-            foreach (var f in InstanceFields.GetOrAdd(asm, FindInstanceFields))
+            foreach (var f in fields)
             {
                 try
                 {
@@ -305,24 +309,14 @@ public sealed class World
         }
     }
 
-    private static FieldInfo[] FindInstanceFields(Assembly asm)
+    private static FieldInfo[] FindInstanceFields([DynamicallyAccessedMembers(Component.KeptMembers)] Type type)
     {
-        if (asm.IsDynamic) return [];
-        var engine = typeof(World).Assembly;
-        var engineName = engine.GetName().Name;
-        if (asm != engine && Array.TrueForAll(asm.GetReferencedAssemblies(), r => r.Name != engineName)) return [];
-        Type?[] types;
-        try { types = asm.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        if (type.ContainsGenericParameters) return [];
         var found = new List<FieldInfo>();
-        foreach (var t in types)
+        foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
         {
-            if (t is null || t.ContainsGenericParameters) continue;
-            foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly || f.IsLiteral) continue;
-                if (typeof(Component).IsAssignableFrom(f.FieldType)) found.Add(f);
-            }
+            if (f.IsInitOnly || f.IsLiteral) continue;
+            if (typeof(Component).IsAssignableFrom(f.FieldType)) found.Add(f);
         }
         return found.ToArray();
     }

@@ -28,7 +28,7 @@ public sealed class SilentAudioOutput : IAudioOutput
     public int ActiveVoices => _voices.Active.Count;
 
     /// <inheritdoc/>
-    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    public int Play(AudioClip clip, float volume, float pitch, bool loop, AudioGroup group)
     {
         ArgumentNullException.ThrowIfNull(clip);
         return _voices.Start(clip, volume, pitch, loop, Time.frameCount).Handle;

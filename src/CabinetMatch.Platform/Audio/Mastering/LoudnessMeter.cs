@@ -16,7 +16,7 @@ public static class LoudnessMeter
     private const double BlockSeconds = 0.4;
     private const double StepSeconds = 0.1;
     private const int Oversampling = 4;
-    private const int TapsPerPhase = 16;
+    private const int TapsPerPhase = 32;
     private static readonly double[][] Phases = BuildInterpolator();
 
     /// <summary>The two stages of the K-weighting at <paramref name="rate"/>: the head's high shelf, then the low cut.</summary>

@@ -208,19 +208,23 @@ public sealed class AudioMixer : IAudioOutput
     {
     }
 
-    /// <summary>Renders the next <paramref name="output"/>.Length samples of the mix.</summary>
-    public void Render(Span<float> output)
+    /// <summary>
+    /// Renders the next <paramref name="output"/>.Length samples of the mix; <paramref name="limiterGains"/>, when given
+    /// (as long as the output), receives the limiter's gain on each sample.
+    /// </summary>
+    public void Render(Span<float> output, Span<float> limiterGains = default)
     {
         lock (_gate)
         {
             for (var from = 0; from < output.Length; from += Block)
             {
-                RenderBlock(output.Slice(from, Math.Min(Block, output.Length - from)));
+                var count = Math.Min(Block, output.Length - from);
+                RenderBlock(output.Slice(from, count), limiterGains.IsEmpty ? default : limiterGains.Slice(from, count));
             }
         }
     }
 
-    private void RenderBlock(Span<float> output)
+    private void RenderBlock(Span<float> output, Span<float> limiterGains)
     {
         var n = output.Length;
         var music = _music.AsSpan(0, n);
@@ -248,7 +252,7 @@ public sealed class AudioMixer : IAudioOutput
             _masterGain += (masterTarget - _masterGain) * _ramp;
             output[i] = (float)((music[i] * _duck + effects[i]) * _masterGain);
         }
-        _limiter.Process(output);
+        _limiter.Process(output, limiterGains);
     }
 
     /// <summary>Adds one voice into its bus; false when it has finished (played out, or faded after a stop).</summary>

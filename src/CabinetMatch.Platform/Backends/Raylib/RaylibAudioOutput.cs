@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     // The device's callback is a plain function, so it finds the mixer here; one device is open at a time.
     private static volatile AudioMixer? _streaming;
+    private static float[] _mono = new float[4096];
 
     private readonly AudioMixer _mixer = new(Score.SampleRate);
     private AudioStream _stream;
@@ -55,7 +56,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the stream and starts the device pulling the mix from it.</summary>
     private bool Start()
     {
-        _stream = RL.LoadAudioStream((uint)Score.SampleRate, 32, 1);
+        // Two channels of the same mix: a mono stream would be spread over the speakers 3 dB down.
+        _stream = RL.LoadAudioStream((uint)Score.SampleRate, 32, 2);
         if (!RL.IsAudioStreamValid(_stream))
         {
             Scene.Log.Error("the sound device refused the game's audio stream; the game plays silently");
@@ -71,11 +73,18 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
-        var span = new Span<float>(buffer, (int)frames);
+        var span = new Span<float>(buffer, (int)frames * 2);
         try
         {
-            if (_streaming is { } mixer) mixer.Render(span);
-            else span.Clear();
+            if (_streaming is not { } mixer)
+            {
+                span.Clear();
+                return;
+            }
+            if (_mono.Length < frames) _mono = new float[frames];
+            var mono = _mono.AsSpan(0, (int)frames);
+            mixer.Render(mono);
+            for (var i = 0; i < mono.Length; i++) span[2 * i] = span[2 * i + 1] = mono[i];
         }
         catch (Exception e)
         {

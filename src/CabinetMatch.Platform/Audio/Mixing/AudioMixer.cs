@@ -197,6 +197,15 @@ public sealed class AudioMixer : IAudioOutput
         lock (_gate) return _byHandle.TryGetValue(voice, out var v) ? (float)(v.Position / v.Clip.frequency) : 0f;
     }
 
+    /// <summary>Moves a voice to <paramref name="seconds"/> into its clip.</summary>
+    public void SetTime(int voice, float seconds)
+    {
+        lock (_gate)
+        {
+            if (_byHandle.TryGetValue(voice, out var v)) v.Position = Math.Clamp(seconds * (double)v.Clip.frequency, 0, v.Clip.samples);
+        }
+    }
+
     /// <summary>The volume a voice is set to (its own, before the master and the buses); 0 for unknown handles.</summary>
     public float GetVolume(int voice)
     {

@@ -24,7 +24,7 @@ public sealed partial class UI_Main
         var page = UiBuild.Stretch(root, "Page_Main");
         var pager = MenuPages.Wrap(root, page);
 
-        var title = PanelKit.Label(page, "txt_game_name", 130, Color.white, new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(1000, 190), outline: true);
+        var title = PanelKit.Label(page, "txt_game_name", 130, Color.white, new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(1060, 190), outline: true);
         title.outlineWidth = 9f;
         title.shadow = true;
         var sparkle = UiBuild.Icon(page, "Sparkle", GameIcons.Star, new Vector2(0.5f, 1f), new Vector2(400, -320), 110);
@@ -56,6 +56,8 @@ public sealed partial class UI_Main
         UiBuild.Image(badge, PanelKit.Red, 30f);
         var shopButton = shop.AddComponent<Button>();
         shopButton.targetGraphic = shopFace;
+
+        MenuTabBar.Build(root, pager);
 
         // Covers the menu during the start transition so a second press cannot start twice.
         var cover = UiBuild.Stretch(root, "m_Panel_Obj");

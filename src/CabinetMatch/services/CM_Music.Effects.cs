@@ -11,7 +11,7 @@ public sealed partial class CM_Music
     public const float ComboSeconds = 2f;
 
     /// <summary>Coin ticks closer together than this are heard as one.</summary>
-    public const float CoinTickSeconds = 0.07f;
+    public const float CoinTickSeconds = 0.1f;
 
     // Steps of a major scale: a combo climbs it and holds at the octave.
     private static readonly int[] ComboSteps = [0, 2, 4, 5, 7, 9, 11, 12];
@@ -48,7 +48,7 @@ public sealed partial class CM_Music
         var now = Time.unscaledTime;
         if (now - _lastCoinTick < CoinTickSeconds) return;
         _lastCoinTick = now;
-        Play(m_CoinTick_Sound, 0.8f);
+        Play(m_CoinTick_Sound, 0.6f);
     }
 
     /// <summary>The clock's tick with <paramref name="secondsLeft"/> whole seconds to go: higher in the last three.</summary>

@@ -22,6 +22,9 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private static volatile AudioMixer? _streaming;
     private static float[] _mono = new float[4096];
 
+    // 0.5 x (3 - 0.5²) x 0.5: the level of each channel of a stream panned to the centre.
+    private const float CentrePanGain = 0.6875f;
+
     private readonly AudioMixer _mixer = new(Score.SampleRate);
     private AudioStream _stream;
     private bool _started;
@@ -84,6 +87,9 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Scene.Log.Error("the sound device refused the game's audio stream; the game plays silently");
             return false;
         }
+        // raylib spreads a centred stream over two speakers at 0.6875 each (its pan law): the volume undoes that,
+        // so the device plays the mix as mixed, limiter ceiling included.
+        RL.SetAudioStreamVolume(_stream, 1f / CentrePanGain);
         _streaming = _mixer;
         RL.SetAudioStreamCallback(_stream, &Fill);
         RL.PlayAudioStream(_stream);

@@ -26,7 +26,6 @@ public sealed partial class CM_Music
     public AudioClip? m_CoinTick_Sound;
     public AudioClip? m_ClockTick_Sound;
     public AudioClip? m_Settle_Sound;
-    public AudioClip? m_Hint_Sound;
 
     /// <summary>How many merges in a row the combo has reached (0 for a first merge).</summary>
     public int comboStep;
@@ -40,7 +39,6 @@ public sealed partial class CM_Music
     public void OnPlay_Return() => Play(m_Return_Sound, 1f);
     public void OnPlay_ChestOpen() => Play(m_ChestOpen_Sound, 1f);
     public void OnPlay_Settle() => Play(m_Settle_Sound, 1f);
-    public void OnPlay_Hint() => Play(m_Hint_Sound, 1f);
 
     /// <summary>One soft tick of a counter stepping up; ticks that come too close together are dropped.</summary>
     public void OnPlay_CoinTick()

@@ -25,6 +25,7 @@ public sealed partial class CM_Music : Component
     public AudioClip? m_PutDown_Fail_Sound;
     public AudioClip? m_Game_Win_Sound;
     public AudioClip? m_Game_Fail_Sound;
+    public AudioClip? m_Hint_Sound;
 
     /// <summary>The menu's own looping track; without one the menu and the levels share <see cref="PlayBgms"/>.</summary>
     public AudioClip? m_Menu_Bgm;
@@ -186,6 +187,7 @@ public sealed partial class CM_Music : Component
     public void OnPlay_Game_MatchFail(float volume) => Play(m_PutDown_Fail_Sound, volume);
     public void OnPlay_Game_Win(float volume) => Play(m_Game_Win_Sound, volume);
     public void OnPlay_Game_Fail(float volume) => Play(m_Game_Fail_Sound, volume);
+    public void OnPlay_Hint(float volume) => Play(m_Hint_Sound, volume);
 
     private void Play(AudioClip? clip, float volume, float pitch = 1f)
     {

@@ -23,7 +23,7 @@ public sealed class PanelTextFitTests
     [
         UIID.UI_Main, UIID.UI_Setting, UIID.UI_AddPower, UIID.UI_Prompt, UIID.UI_OpenChest, UIID.UI_Shop, UIID.UI_Rate,
         UIID.UI_Rank, UIID.UI_NoviceGuide, UIID.UI_Play, UIID.UI_BuyProp, UIID.UI_Pause, UIID.UI_Relive, UIID.UI_Win,
-        UIID.UI_Fail, UIID.UI_Loading,
+        UIID.UI_Fail, UIID.UI_Loading, UIID.UI_SignIn,
     ];
 
     public static TheoryData<Lang> Languages() => new(Enum.GetValues<Lang>());
@@ -43,6 +43,12 @@ public sealed class PanelTextFitTests
             UIManager.CloseAllUI();
             menu.Reopen();
         }
+        // Claimed today, the calendar says to come back tomorrow.
+        UserData.SetIsSign(1);
+        Reach(menu, UIID.UI_SignIn);
+        Check(menu.Host.World, UIID.UI_SignIn, misfits);
+        UIManager.CloseAllUI();
+        menu.Reopen();
         // Out of power, the add-power panel also offers power for gold.
         UserData.SetPower(0);
         Reach(menu, UIID.UI_AddPower);

@@ -87,6 +87,7 @@ public sealed partial class UI_OpenChest : UIParent
 
     public void OnClick_Open_Btn()
     {
+        CM_Music.instance?.OnPlay_ChestOpen();
         m_Chest_Obj_1.SetActive(false);
         m_Chest_Obj_2.SetActive(false);
         var propSlot = m_Item_List_Obj.GetChild(1);

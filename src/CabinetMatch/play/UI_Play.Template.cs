@@ -82,6 +82,9 @@ public sealed partial class UI_Play
         root.AddComponent<GoodsPointerFeedback>();
         var goodsHint = root.AddComponent<GoodsHint>();
         root.AddComponent<FocusPause>();
+        var guide = root.AddComponent<FirstLevelGuide>();
+        guide.m_Hand_Obj = hand.Node;
+        guide.m_Caption_Text = FirstLevelGuide.BuildCaption(root);
         var play = root.AddComponent<UI_Play>();
         play.hint = goodsHint;
         play.m_Pause_Btn_Obj = pause;

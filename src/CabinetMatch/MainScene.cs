@@ -61,8 +61,10 @@ public static class MainScene
         RegisterTemplates();
 
         var camera = BuildCamera(world);
-        BuildLight(world);
+        var light = BuildLight(world);
         var game = BuildGame(world);
+        // The cabinet turns far more often than anything else moves: its shadows turn with it until it rests.
+        light.turnFrame = game.GetComponent<TM_GameTra>()?.m_Box_Tra;
 
         // The reporter exists before the start-up, whose daily reset already reports.
         var statistics = new Node("StatisticData");
@@ -127,7 +129,7 @@ public static class MainScene
         return camera;
     }
 
-    private static void BuildLight(World world)
+    private static Light BuildLight(World world)
     {
         var node = world.CreateRoot("Directional Light");
         node.LocalEulerAngles = new Vector3(42f, 24f, 0f);
@@ -139,6 +141,7 @@ public static class MainScene
         light.ambientGround = Color.FromBytes(158, 134, 116);
         light.shadowStrength = 0.7f;
         light.shadowSoftness = 0.6f;
+        return light;
     }
 
     /// <summary>The game root: state, level controller, containers, pool, profile flusher.</summary>

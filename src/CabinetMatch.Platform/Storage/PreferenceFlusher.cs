@@ -7,7 +7,7 @@ namespace CabinetMatch.Platform.Storage;
 
 /// <summary>
 /// Keeps the preference file close behind memory: saves a dirty store at most once per
-/// <see cref="Interval"/> of real time (and of the wall clock), at once when the application is paused, and when destroyed.
+/// <see cref="Interval"/> of real time (and of the wall clock), at once when the application is paused or loses the focus, and when destroyed.
 /// The game also calls <see cref="Flush"/> at exit. The periodic saves are written on a worker, so the
 /// flush to the disk never holds up a frame; those at pause and exit are complete when they return.
 /// </summary>
@@ -48,6 +48,12 @@ public sealed class PreferenceFlusher : Component
         Flush();
         // The system may end a paused game without a word: the events written so far reach the disk first.
         EventLogFile.WaitForDisk();
+    }
+
+    /// <summary>A player who turns to another window may not come back: what they did so far is on the disk.</summary>
+    protected internal override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) Flush();
     }
 
     protected override void OnDestroy() => Flush();

@@ -126,10 +126,10 @@ public sealed class GameSettings
 
     private static GameSettings? Build(JsonObject json, out string? problem)
     {
-        var element = JsonSerializer.SerializeToElement(json);
-        problem = RecordShape.Check(element, typeof(GameSettings));
+        var element = JsonSerializer.SerializeToElement(json, GameJsonContext.Default.JsonObject);
+        problem = RecordShape.Check(element, GameJsonContext.Default.GameSettings);
         if (problem is not null) return null;
-        var settings = element.Deserialize<GameSettings>(ConfigLoader.JsonOptions)!;
+        var settings = element.Deserialize(GameJsonContext.Default.GameSettings)!;
         problem = settings.Check();
         return problem is null ? settings : null;
     }

@@ -25,6 +25,9 @@ public sealed partial class UI_Main : UIParent
     public Slider m_StarChest_Slider = null!;
     public Text m_StarChest_Progress_Text = null!;
     public Button m_Shop_Btn_Obj = null!;
+    /// <summary>Opens the daily calendar; its badge shows while today's reward waits.</summary>
+    public Button? m_SignIn_Btn_Obj;
+    public Node? m_SignInBadge_Obj;
     /// <summary>The paged view around the menu: shop on the left, leaderboard on the right.</summary>
     public ScrollPageTool? m_Pages;
     public bool isDraw_LevelChest;
@@ -37,12 +40,30 @@ public sealed partial class UI_Main : UIParent
         m_LevelChest_Btn_Obj.onClick.AddListener(OnClick_LevelChest_Btn);
         m_StarChest_Btn_Obj.onClick.AddListener(OnClick_StarChest_Btn);
         m_Shop_Btn_Obj.onClick.AddListener(OnClick_Shop_Btn);
+        m_SignIn_Btn_Obj?.onClick.AddListener(OnClick_SignIn_Btn);
     }
 
     public override void OpenPanel()
     {
         Init();
         base.OpenPanel();
+        // The first arrival of the day brings the calendar while a reward waits (--open shows its own panel instead).
+        if (PanelOpener.instance is null && SignInCalendar.ShouldOpen())
+        {
+            SignInCalendar.MarkOpened();
+            UIManager.OpenUI(UIID.UI_SignIn, UIID.UI_Main);
+        }
+    }
+
+    public void OnClick_SignIn_Btn() => UIManager.OpenUI(UIID.UI_SignIn, UIID.UI_Main);
+
+    /// <summary>Shows the calendar button while the table has days, with its badge while today's reward waits.</summary>
+    public void OnInit_SignIn()
+    {
+        if (m_SignIn_Btn_Obj is null) return;
+        var shown = SignInCalendar.Days.Count > 0;
+        m_SignIn_Btn_Obj.Node.SetActive(shown);
+        m_SignInBadge_Obj?.SetActive(shown && SignInCalendar.CanClaim());
     }
 
     public void Init()
@@ -54,6 +75,7 @@ public sealed partial class UI_Main : UIParent
         OnInit_LevelChest();
         OnInit_StarChest();
         OnInit_Btn();
+        OnInit_SignIn();
     }
 
     public void OnInit_LevelList()
@@ -170,13 +192,48 @@ public sealed partial class UI_Main : UIParent
         if (UIManager.Instance.Uis[(int)id] is { ActiveInHierarchy: true } panel) UIManager.CloseUI(panel);
     }
 
-    /// <summary>A ready level chest opens the chest panel; otherwise the chests are displays.</summary>
+    /// <summary>A ready chest opens the chest panel; one not ready yet says what it holds and what is still needed.</summary>
     public void OnClick_LevelChest_Btn()
     {
-        if (isDraw_LevelChest) UIManager.OpenUI(UIID.UI_OpenChest, UIID.UI_None)?.GetComponent<UI_OpenChest>()?.Init(0);
+        if (isDraw_LevelChest)
+        {
+            OpenChest(0);
+            return;
+        }
+        var target = (UserData.GetDrawLevelChestNum() + 1) * StaticData.levelChestTarget;
+        ChestPrompt("txt_chest_level_need", target - UserData.GetRecentLevel());
     }
 
-    public void OnClick_StarChest_Btn() { }
+    public void OnClick_StarChest_Btn()
+    {
+        if (isDraw_StarChest)
+        {
+            OpenChest(1);
+            return;
+        }
+        ChestPrompt("txt_chest_star_need", StaticData.starChestTarget - UserData.GetStar());
+    }
+
+    private static void OpenChest(int type) => UIManager.OpenUI(UIID.UI_OpenChest, UIID.UI_None)?.GetComponent<UI_OpenChest>()?.Init(type);
+
+    /// <summary>"Gold and props inside! 3 more levels to go"; a count of one has its own text.</summary>
+    private static void ChestPrompt(string key, int needed)
+    {
+        needed = Math.Max(1, needed);
+        var text = UI_Config.GetTxt(needed == 1 ? key + "_1" : key);
+        UI_Prompt.ShowText(text.Replace("{0}", needed.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+    }
+
+    /// <summary>Esc on the main menu asks whether to quit the game.</summary>
+    public override bool OnBack()
+    {
+        if (!PanelPress.IsTopmost(Node)) return false;
+        UIManager.OpenUI(UIID.UI_Quit, UIID.UI_None);
+        return true;
+    }
+
+    /// <summary>Enter on the main menu starts the level, as the big button does.</summary>
+    public override Button? DefaultButton => m_StartGame_Btn_Obj;
 
     public void OnClick_Shop_Btn() => UIManager.OpenUI(UIID.UI_Shop, UIID.UI_None);
 

@@ -111,10 +111,10 @@ public sealed class PreferenceFlusherTests : IDisposable
         PlayerPrefs.SetInt("Gold", 1);
         _host.Step();
         PlayerPrefs.SetInt("Gold", 2);
-        _host.SetFocus(false);
+        _host.SetBackground(true);
         Assert.Equal(2, OnDisk()["Gold"]);
 
-        _host.SetFocus(true);
+        _host.SetBackground(false);
         PlayerPrefs.SetString("last", "exit");
         Assert.True(PreferenceFlusher.Flush());
         Assert.Equal("exit", OnDisk()["last"]);

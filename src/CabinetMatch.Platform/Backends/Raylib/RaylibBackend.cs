@@ -11,7 +11,7 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// <summary>The desktop window: a resizable portrait window drawn with OpenGL through raylib.</summary>
 public sealed class RaylibBackend : IBackend
 {
-    private readonly Renderer3D _renderer3D = new();
+    private readonly Renderer3D _renderer3D;
     private readonly OverlayRenderer _overlay = new();
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _captureNext;
@@ -23,6 +23,7 @@ public sealed class RaylibBackend : IBackend
 
     public RaylibBackend(HostOptions options)
     {
+        _renderer3D = new Renderer3D(options.Multisample);
         Skia.SkiaWarmUp.Start();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Uncapped means uncapped: no vsync either (benchmarks).
@@ -45,6 +46,14 @@ public sealed class RaylibBackend : IBackend
     public bool IsHeadless => false;
     public bool CloseRequested => RL.WindowShouldClose();
     public bool Focused => RL.IsWindowFocused() && !RL.IsWindowMinimized();
+    public bool InBackground => RL.IsWindowMinimized() || RL.IsWindowHidden();
+
+    public void Idle()
+    {
+        // Nothing is drawn in the background; the events still come in, so the window notices its return.
+        RL.WaitTime(0.05);
+        RL.PollInputEvents();
+    }
     public int ScreenWidth => RL.GetRenderWidth();
     public int ScreenHeight => RL.GetRenderHeight();
     public IAudioOutput Audio { get; }
@@ -108,6 +117,7 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
         (KeyboardKey.A, KeyCode.A), (KeyboardKey.D, KeyCode.D), (KeyboardKey.P, KeyCode.P), (KeyboardKey.F11, KeyCode.F11),
         (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+        (KeyboardKey.H, KeyCode.H),
     ];
 
     private static KeyCode Map(int raylibKey)

@@ -26,7 +26,7 @@ public static class CameraFraming
     /// so the camera looks down on it by <see cref="ShortCabinetPitch"/> degrees: its turntable then fills the height.
     /// </summary>
     private const float ShortCabinetShare = 0.3f;
-    public const float ShortCabinetPitch = 38f;
+    public const float ShortCabinetPitch = 41f;
 
     /// <summary>Degrees the camera looks down on this content: 0 for cabinets of several rows.</summary>
     public static float PitchFor(in Content c) => (c.Top - c.Bottom) / MathF.Max(1e-3f, 2f * c.Radius) < ShortCabinetShare ? ShortCabinetPitch : 0f;

@@ -43,11 +43,12 @@ player_readme() {
   sed -e "s/@VERSION@/$version/g" -e "s/@SYSTEM@/$2/g" tools/packaging/README-player.txt > "$1/README.txt"
 }
 
+# Each system's build keeps to its own bin/ and obj/ folders, so the everyday build (and the tests) stay as they were.
 publish() {
   local rid=$1 out=$2
   shift 2
   dotnet publish "$project" -c Release -r "$rid" --self-contained true -o "$out" \
-    -p:DebugType=none -p:DebugSymbols=false "$@" >"$work/publish-$rid.log" 2>&1 \
+    -p:AppendRuntimeIdentifierToOutputPath=true -p:DebugType=none -p:DebugSymbols=false "$@" >"$work/publish-$rid.log" 2>&1 \
     || { tail -30 "$work/publish-$rid.log" >&2; return 1; }
   find "$out" \( -name '*.pdb' -o -name '*.dbg' \) -delete
 }

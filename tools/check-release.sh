@@ -162,6 +162,21 @@ check_windows() {
   else
     fail "windows: no prefs.json under %LOCALAPPDATA%\\CabinetMatch in the Wine prefix"
   fi
+  # A profile at the Linux-style place earlier versions used on Windows too is moved once into %LOCALAPPDATA%.
+  local user_dir old_dir new_dir
+  user_dir=$(dirname "$(dirname "$(dirname "$(dirname "${profile:-$prefix/drive_c/users/x/AppData/Local/CabinetMatch/prefs.json}")")")")
+  old_dir=$user_dir/.local/share/cabinet-match
+  new_dir=$user_dir/AppData/Local/CabinetMatch
+  rm -rf "$new_dir"
+  mkdir -p "$old_dir"
+  echo '{"format": 1, "ints": {"recentlevel": 7}, "floats": {}, "strings": {}}' > "$old_dir/prefs.json"
+  (cd "$dir" && "${wine_env[@]}" wine CabinetMatch.exe --headless --frames 5 >"$scratch/wine-move.log" 2>&1) || true
+  if [ -f "$new_dir/prefs.json" ] && grep -q '"recentlevel": 7' "$new_dir/prefs.json" && [ ! -e "$old_dir" ] \
+    && grep -q "moved the profile" "$new_dir/cabinet-match.log"; then
+    pass "windows: a profile in the old .local\\share\\cabinet-match was moved once to %LOCALAPPDATA%\\CabinetMatch, with a log line"
+  else
+    fail "windows: the old profile was not moved: $(tail -3 "$scratch/wine-move.log" | tr -d '\r')"
+  fi
   # Stop this prefix's Wine server before the folder goes.
   "${wine_env[@]}" wineserver -k 2>/dev/null || true
 }

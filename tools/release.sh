@@ -22,16 +22,24 @@ case "$(uname -s)" in MINGW*|MSYS*|CYGWIN*) on_windows=true ;; *) on_windows=fal
 
 log() { echo "release: $*"; }
 
+# The folder of a package in the NuGet cache, at the version the engine restored.
+package() {
+  local version
+  version=$(grep -o "\"$1/[^\"]*\"" src/CabinetMatch.Platform/obj/project.assets.json | head -1 | tr -d '"' | cut -d/ -f2)
+  [ -n "$version" ] || { echo "release: $1 is not among the restored packages" >&2; return 1; }
+  echo "$packages/$(echo "$1" | tr '[:upper:]' '[:lower:]')/$version"
+}
+
 # The licence texts of everything a download carries: the fonts (in Resources), the .NET runtime, raylib and
 # its bindings, Skia, HarfBuzz and their bindings.
 licences() {
   local to=$1/licenses
   mkdir -p "$to"
   cp tools/packaging/licenses/* "$to/"
-  cp "$packages/skiasharp/3.119.4/LICENSE.txt" "$to/SkiaSharp.txt"
-  cp "$packages/skiasharp.nativeassets.linux.nodependencies/3.119.4/THIRD-PARTY-NOTICES.txt" "$to/Skia-third-party-notices.txt"
-  cp "$(ls -d "$packages"/harfbuzzsharp/*/ | sort -V | tail -1)LICENSE.txt" "$to/HarfBuzzSharp.txt"
-  cp "$packages/harfbuzzsharp.nativeassets.linux/8.3.1.1/THIRD-PARTY-NOTICES.txt" "$to/HarfBuzz-third-party-notices.txt"
+  cp "$(package SkiaSharp)/LICENSE.txt" "$to/SkiaSharp.txt"
+  cp "$(package SkiaSharp.NativeAssets.Linux.NoDependencies)/THIRD-PARTY-NOTICES.txt" "$to/Skia-third-party-notices.txt"
+  cp "$(package HarfBuzzSharp)/LICENSE.txt" "$to/HarfBuzzSharp.txt"
+  cp "$(package HarfBuzzSharp.NativeAssets.Linux)/THIRD-PARTY-NOTICES.txt" "$to/HarfBuzz-third-party-notices.txt"
   local dotnet_root
   dotnet_root=$(dirname "$(readlink -f "$(command -v dotnet)")")
   cp "$dotnet_root/LICENSE.txt" "$to/dotnet.txt"

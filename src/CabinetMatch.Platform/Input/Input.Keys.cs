@@ -4,7 +4,7 @@ namespace CabinetMatch.Platform.Input;
 
 public static partial class Input
 {
-    private const int KeyCount = (int)KeyCode.RightShift + 1;
+    private const int KeyCount = (int)KeyCode.H + 1;
     private static readonly bool[] KeyHeld = new bool[KeyCount];
     private static readonly bool[] KeyWentDown = new bool[KeyCount];
     private static readonly bool[] KeyWentUp = new bool[KeyCount];
@@ -15,6 +15,16 @@ public static partial class Input
 
     /// <summary>True in the frame the key went down.</summary>
     public static bool GetKeyDown(KeyCode key) => Valid(key) && KeyWentDown[(int)key];
+
+    /// <summary>
+    /// Takes this frame's key presses for the caller (an ad card over the game): later readers of
+    /// <see cref="GetKeyDown"/> see none.
+    /// </summary>
+    public static void UseKeys()
+    {
+        Array.Clear(KeyWentDown);
+        anyKeyDown = false;
+    }
 
     /// <summary>True while the key is held (also in the frame it went down).</summary>
     public static bool GetKey(KeyCode key) => Valid(key) && KeyHeld[(int)key];

@@ -14,8 +14,8 @@ public sealed partial class TM_Game
     public Color outlineColor = new(1f, 1f, 1f);
     public float outlineWidth = 0.04f;
     public float boardWidth;
-    public Sprite?[] m_Prop_Sprites = new Sprite?[3];
-    public Template?[] m_AddPropAnim_Prefabs = new Template?[3];
+    public Sprite?[] m_Prop_Sprites = new Sprite?[4];
+    public Template?[] m_AddPropAnim_Prefabs = new Template?[4];
     public Sprite?[] m_Award_Sprites = [];
     public Template?[] m_AddAwardAnim_Prefabs = [];
     public Template? m_AddStarAnim_Prefab_1;
@@ -68,6 +68,10 @@ public sealed partial class TM_Game
     /// <summary>Flies gold (kind 0, three coins) or power (kind 1) to the top bar and credits it 0.7 s later.</summary>
     public void OnAddAwardAnim(int type, int num, Vector3 startPos) => StartCoroutine(IOnAddAwardAnim(type, num, startPos));
 
+    private Action? _coinLanded;
+
+    private static void CoinLanded() => CM_Music.instance?.OnPlay_CoinTick();
+
     private IEnumerator IOnAddAwardAnim(int type, int num, Vector3 startPos)
     {
         var copies = type switch { 0 => 3, 1 => 1, _ => 0 };
@@ -76,7 +80,8 @@ public sealed partial class TM_Game
         for (var i = 0; i < copies && template is not null; i++)
         {
             var icon = template.Instantiate(FlyInCanvas);
-            icon.GetComponent<AddItem_Anim>()?.OnAnimInit(startPos, end, FlyInCanvas, -1, 0, null, 0);
+            // Each coin that reaches the counter ticks.
+            icon.GetComponent<AddItem_Anim>()?.OnAnimInit(startPos, end, FlyInCanvas, -1, 0, type == 0 ? _coinLanded ??= CoinLanded : null, 0);
         }
         yield return new WaitForSeconds(0.7f);
         var top = TopBar();
@@ -105,7 +110,7 @@ public sealed partial class TM_Game
 
     private IEnumerator IOnAddPropAnim(int type, int num, Vector3 startPos)
     {
-        if (type is (int)PropType.CoolTime or (int)PropType.Reverse)
+        if (type is (int)PropType.CoolTime or (int)PropType.Reverse or (int)PropType.Hint)
         {
             var template = type < m_AddPropAnim_Prefabs.Length ? m_AddPropAnim_Prefabs[type] : null;
             var buttons = UI_Play.instance?.m_PropBtnList_Tra;

@@ -30,6 +30,9 @@ public sealed partial class UI_Play : UIParent
     public Node m_PropBtnList_Tra = null!;
     public Node? m_Hand_Obj;
 
+    /// <summary>Marks the next merge when the hint prop is used.</summary>
+    public GoodsHint? hint;
+
     public float curLevelTime;
     public bool isCoolTime;
     public float coolTime;
@@ -82,6 +85,7 @@ public sealed partial class UI_Play : UIParent
         m_CoolTime_Obj.SetActive(false);
         coolTime = 0;
         m_Hand_Obj?.SetActive(false);
+        hint?.Clear();
         TM_GameTra.instance!.m_Box_Tra.LocalEulerAngles = Vector3.Zero;
         turner.Stop();
         OnInit_Turning();
@@ -99,6 +103,7 @@ public sealed partial class UI_Play : UIParent
         OnInit_Star();
         GameManager.instance!.gameState = GameState.Playing;
         mouseState = MouseState.Free;
+        Node.GetComponent<FirstLevelGuide>()?.OnLevelStarted();
     }
 
     public void OnInit_LevelTime()
@@ -117,6 +122,13 @@ public sealed partial class UI_Play : UIParent
         {
             m_PropBtnList_Tra.GetChild(i).GetComponent<UI_Prop_Item>()?.Init(list);
         }
+    }
+
+    /// <summary>The button of a prop type (child type - 1 of the list), or null.</summary>
+    public UI_Prop_Item? PropButton(PropType type)
+    {
+        var k = (int)type - 1;
+        return k >= 0 && k < m_PropBtnList_Tra.ChildCount ? m_PropBtnList_Tra.GetChild(k).GetComponent<UI_Prop_Item>() : null;
     }
 
     /// <summary>Refreshes the stock shown on the button of a prop type (child type - 1 of the list).</summary>
@@ -186,7 +198,12 @@ public sealed partial class UI_Play : UIParent
         if (Input.GetMouseButtonUp(0) && clickUIObj is null)
         {
             var board = TM_Game.instance?.boardObj?.GetComponent<TM_Board>();
-            if (!isRotate && board is not null && board.IsAddModel()) TryPick(board);
+            if (!isRotate && board is not null)
+            {
+                // With the bar full a tap is refused before any ray is cast: only the refusal is heard.
+                if (board.IsAddModel()) TryPick(board);
+                else CM_Music.instance?.OnPlay_Game_MatchFail(1f);
+            }
             if (isRotate) turner.Release(TM_GameTra.instance!.m_Box_Tra);
             isRotate = false;
             curRotateSpeed = 0;
@@ -197,8 +214,13 @@ public sealed partial class UI_Play : UIParent
     private void TryPick(TM_Board board)
     {
         var model = GoodsUnder(Input.mousePosition, out ray, out hit);
-        if (model is null || !model.IsPickable) return;
-        Pick(board, model);
+        if (model is { IsPickable: true })
+        {
+            Pick(board, model);
+            return;
+        }
+        // A tap on a goods item locked behind the front is refused, and heard.
+        if (model is { modelState: ModelState.Locked } || model is null && _picker.LockedUnder is not null) CM_Music.instance?.OnPlay_Game_MatchFail(1f);
     }
 
     /// <summary>Sends a pickable shelf item to the bar (a tap, or Enter on the keyboard highlight).</summary>
@@ -304,7 +326,15 @@ public sealed partial class UI_Play : UIParent
         {
             case PropType.CoolTime: OnClick_CoolTime_Btn(); break;
             case PropType.Reverse: OnClick_Reverse_Btn(); break;
+            case PropType.Hint: OnClick_Hint_Btn(); break;
         }
+    }
+
+    private void OnClick_Hint_Btn()
+    {
+        if (!IsPlaying) return;
+        hint?.Show();
+        CM_Music.instance?.OnPlay_Hint(1f);
     }
 
     private void OnClick_CoolTime_Btn()
@@ -323,6 +353,7 @@ public sealed partial class UI_Play : UIParent
 
     public void OnShow_CoolTime()
     {
+        CM_Music.instance?.OnPlay_Freeze();
         m_CoolTime_Panel.SetActive(true);
         m_CoolTime_Obj.SetActive(true);
         isCoolTime = true;
@@ -332,7 +363,9 @@ public sealed partial class UI_Play : UIParent
     private void OnClick_Reverse_Btn()
     {
         if (!IsPlaying) return;
-        TM_Game.instance!.boardObj?.GetComponent<TM_Board>()?.OnAllModelReturnBox();
+        var board = TM_Game.instance!.boardObj?.GetComponent<TM_Board>();
+        if (board is { modelList.Count: > 0 }) CM_Music.instance?.OnPlay_Return();
+        board?.OnAllModelReturnBox();
     }
 
     public void OnClick_Pause_Btn()

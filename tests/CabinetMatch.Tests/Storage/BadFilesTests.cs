@@ -45,11 +45,19 @@ public sealed class BadFilesTests : IDisposable
     private void Boot()
     {
         _host = new HeadlessHost();
-        var before = Log.Recent.Count;
-        var boot = MainScene.Build(_host.Host, CommandLine.Parse(["--data-dir", _dir.Path], out _)!);
-        Assert.True(boot.Ok, boot.Error);
-        _host.Step(3);
-        Errors.AddRange(Log.Recent.Skip(before).Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
+        // Caught as they are written: the kept recent lines are trimmed now and then, which would shift a count.
+        Action<string> caught = Errors.Add;
+        Log.ErrorWritten += caught;
+        try
+        {
+            var boot = MainScene.Build(_host.Host, CommandLine.Parse(["--data-dir", _dir.Path], out _)!);
+            Assert.True(boot.Ok, boot.Error);
+            _host.Step(3);
+        }
+        finally
+        {
+            Log.ErrorWritten -= caught;
+        }
     }
 
     private static void AssertNotice(string? key)
@@ -77,7 +85,21 @@ public sealed class BadFilesTests : IDisposable
         { "PowerNum", "99", "5" },
         { "PropNum_CoolTime", "-3", "0" },
         { "PropNum_Reverse", "-2147483648", "0" },
+        { "PropNum_Hint", "-1", "0" },
+        { "SignIn_Claimed", "-5", "0" },
     };
+
+    [Fact]
+    public void A_last_sign_in_day_that_is_not_a_date_is_cleared_with_one_line()
+    {
+        WriteProfile(new() { ["SignIn_LastDay"] = "next week" });
+
+        Boot();
+
+        Assert.Equal("", UserData.GetSignInLastDay());
+        AssertOneError("SignIn_LastDay not a date -> none");
+        AssertNotice(ProfileCheck.ProfileFixedKey);
+    }
 
     [Theory]
     [MemberData(nameof(OutOfRange))]

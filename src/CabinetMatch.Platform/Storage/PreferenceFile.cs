@@ -64,9 +64,13 @@ public sealed class PreferenceFile : IPreferenceFile
         }
         try
         {
-            // Far beyond any real profile; a larger file is not read into memory.
-            if (new FileInfo(Path).Length > MaxFileBytes) throw new InvalidDataException($"it is larger than {MaxFileBytes / (1024 * 1024)} MB");
-            return Decode(File.ReadAllBytes(Path));
+            var bytes = SafeFile.ReadBytes(Path, FileLimits.Profile, out var problem);
+            if (bytes is null)
+            {
+                if (problem is null) return Empty;
+                throw new InvalidDataException(problem);
+            }
+            return Decode(bytes);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException
                                       or ArgumentException or FormatException or IOException or UnauthorizedAccessException)
@@ -75,8 +79,6 @@ public sealed class PreferenceFile : IPreferenceFile
             return Empty;
         }
     }
-
-    private const long MaxFileBytes = 16L * 1024 * 1024;
 
     /// <summary>Replaces the file with <paramref name="values"/>; throws <see cref="IOException"/> when the disk refuses.</summary>
     public void Save(IReadOnlyDictionary<string, object> values)

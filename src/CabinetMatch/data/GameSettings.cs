@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using CabinetMatch.Platform.Assets;
 using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Storage;
 
 namespace CabinetMatch;
 
@@ -42,7 +43,7 @@ public sealed class GameSettings
         var settings = read.Settings!;
 
         var overridePath = dataFolder is null ? null : Path.Combine(dataFolder, OverrideFileName);
-        if (overridePath is not null && File.Exists(overridePath))
+        if (overridePath is not null && FileKinds.Of(overridePath) != FileKind.Missing)
         {
             var overridden = ReadOverride(shipped, overridePath, out var overrideProblem);
             if (overridden is null)
@@ -76,14 +77,10 @@ public sealed class GameSettings
 
     private static GameSettings? ReadOverride(JsonObject shipped, string path, out string? problem)
     {
-        string text;
-        try
+        var text = SafeFile.ReadText(path, FileLimits.Settings, out problem);
+        if (text is null)
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"cannot be read ({e.GetType().Name})";
+            problem ??= "it is gone";
             return null;
         }
         problem = Parse(text, out var overrides);

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using CabinetMatch.Platform.Storage;
 
 namespace CabinetMatch.Platform.Audio.Synthesis;
 
@@ -99,7 +100,8 @@ public sealed class SoundLibrary
 
     private string Read(string name, string file)
     {
-        var text = File.ReadAllText(file);
+        var text = SafeFile.ReadText(file, FileLimits.Text, out var problem)
+            ?? throw new IOException(problem ?? "the file is gone");
         _hash.Append(Encoding.UTF8.GetBytes(name + "\n" + text + "\n"));
         return text;
     }

@@ -306,4 +306,23 @@ public sealed class StartupTests : IDisposable
             World.Reset();
         }
     }
+
+    [Fact]
+    public void A_damaged_goods_template_stops_the_program_with_exit_code_4_naming_the_file()
+    {
+        using var res = new TempResources();
+        res.Write("Prefabs/Goods/Banana", res.Read("Prefabs/Goods/Banana").Replace("\"scale\": 1.0", "\"scale\": -1", StringComparison.Ordinal));
+        try
+        {
+            var code = Program.Main(["--headless", "--frames", "1", "--data-dir", _dataDir]);
+
+            Assert.Equal(4, code);
+            Assert.Single(Log.Recent, line => line.Contains("Prefabs/Goods/Banana.json: scale: must be positive", StringComparison.Ordinal));
+            Assert.False(File.Exists(Path.Combine(_dataDir, "prefs.json")));
+        }
+        finally
+        {
+            World.Reset();
+        }
+    }
 }

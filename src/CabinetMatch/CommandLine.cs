@@ -131,7 +131,7 @@ public sealed class CommandLine
                 case "--seed": c.Seed = NextInt(out error); break;
                 case "--level":
                     c.Level = NextInt(out error);
-                    if (error is null && c.Level < 1) error = "--level must be 1 or more";
+                    if (error is null && c.Level is < 1 or > UserData.MaxStoredLevel) error = $"--level must be from 1 to {UserData.MaxStoredLevel}";
                     break;
                 case "--open":
                     var open = Next();

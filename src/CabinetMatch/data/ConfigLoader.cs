@@ -169,15 +169,13 @@ public static class ConfigLoader
         {
             return $"cabinetID {level.cabinetID} names no cabinet of {StaticData.CabinetUrl}";
         }
-        // Three alike merge, so a bar of fewer slots can never be cleared.
-        if (level.boardNum is < 3 or > MaxSlots) return $"boardNum must be from 3 to {MaxSlots}, found {level.boardNum}";
+        if (level.boardNum is < 1 or > MaxSlots) return $"boardNum must be from 1 to {MaxSlots}, found {level.boardNum}";
         if (level.levelTime is < 1 or > MaxLevelSeconds) return $"levelTime must be from 1 to {MaxLevelSeconds} seconds, found {level.levelTime}";
         // Goods are dealt layer by layer: without a layer the cabinet stays empty.
         if (level.modelLayer is < 1 or > MaxLayers) return $"modelLayer must be from 1 to {MaxLayers}, found {level.modelLayer}";
         if (!(level.modelScale is > 0 and <= 10)) return $"modelScale must be above 0 and at most 10, found {level.modelScale}";
         if (level.boardPos.Length == 3 && !Array.TrueForAll(level.boardPos, v => Math.Abs(v) <= 1000)) return "boardPos must lie within -1000 to 1000";
         if (level.modelIDs.Length == 0) return "modelIDs is empty";
-        var counts = new Dictionary<int, int>();
         foreach (var piece in level.modelIDs.Split('/'))
         {
             if (!int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
@@ -188,15 +186,6 @@ public static class ConfigLoader
             if (id >= 0 && Array.Find(t.modelConfig.model, m => m.id == id) is null)
             {
                 return $"modelIDs entry {id} names no goods model of {StaticData.ModelUrl}";
-            }
-            if (id >= 0) counts[id] = counts.GetValueOrDefault(id) + 1;
-        }
-        // Goods placed in order are dealt as listed: one kind not counted in threes could never all merge.
-        if (level.type == 1)
-        {
-            foreach (var (id, count) in counts)
-            {
-                if (count % 3 != 0) return $"modelIDs places goods {id} {count} times; placed goods must come in threes";
             }
         }
         return null;

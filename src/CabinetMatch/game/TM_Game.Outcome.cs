@@ -5,6 +5,7 @@ using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
 using CabinetMatch.Platform.Timing;
+using CabinetMatch.Platform.Tweening;
 
 namespace CabinetMatch;
 
@@ -46,8 +47,66 @@ public sealed partial class TM_Game
         if (IsAllComplete()) OnGame_Win();
     }
 
+    /// <summary>A level left for the menu cannot end any more; one being played, paused or ended can (a landing on a full bar fails again).</summary>
+    private static bool InLevel => GameManager.instance!.gameState != GameState.Init;
+
+    /// <summary>True when every shelf is empty: what is left of the level is in the bar or on its way to it.</summary>
+    public bool ShelvesEmpty()
+    {
+        foreach (var box in boxList)
+        {
+            if (box.IsDestroyed) continue;
+            if (box.GetComponent<TM_Box>() is { } b && !b.IsComplete()) return false;
+        }
+        return true;
+    }
+
+    /// <summary>True while a goods item is flying to the bar, closing a gap in it or flying to its merge.</summary>
+    public bool AnyGoodsInFlight()
+    {
+        if (boardObj?.GetComponent<TM_Board>() is { } board)
+        {
+            foreach (var item in board.modelList)
+            {
+                if (item.GetComponent<TM_Model>() is { isMoveAnim: true }) return true;
+            }
+        }
+        if (TM_GameTra.instance?.m_DeathModel_Tra is { } merging)
+        {
+            for (var i = 0; i < merging.ChildCount; i++)
+            {
+                if (merging.GetChild(i) is { IsDestroyed: false } child && child.GetComponent<TM_Model>() is { isMoveAnim: true }) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Leaving a level (home, restart): every goods flight of it stops where it is, so no landing or merge of
+    /// that level can end it behind the menu or in the next one.
+    /// </summary>
+    public void OnLeaveLevel()
+    {
+        if (boardObj?.GetComponent<TM_Board>() is { } board)
+        {
+            foreach (var item in board.modelList) StopFlight(item);
+        }
+        if (TM_GameTra.instance?.m_DeathModel_Tra is { } merging)
+        {
+            for (var i = 0; i < merging.ChildCount; i++) StopFlight(merging.GetChild(i));
+        }
+    }
+
+    private static void StopFlight(Node item)
+    {
+        if (item.IsDestroyed) return;
+        item.KillTweens();
+        if (item.GetComponent<TM_Model>() is { } model) model.isMoveAnim = false;
+    }
+
     public void OnGame_Win()
     {
+        if (!InLevel) return;
         GameManager.instance!.gameState = GameState.Result;
         UIManager.ShowWin();
         UI_Play.instance?.OnGame_Win();
@@ -56,6 +115,7 @@ public sealed partial class TM_Game
 
     public void OnGame_Fail()
     {
+        if (!InLevel) return;
         GameManager.instance!.gameState = GameState.Result;
         UIManager.OpenUI(UIID.UI_Relive, UIID.UI_None);
         CM_Music.instance?.OnPlay_Game_Fail(1f);

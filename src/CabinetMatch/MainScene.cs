@@ -183,6 +183,9 @@ public static class MainScene
     /// <summary>Flushes what must survive the process (profile, analytics).</summary>
     public static void Shutdown(GameHost host)
     {
+        // A watched video's reward and the credits still flying are given before the last save.
+        GameAdvert.instance?.SettleReward();
+        TM_Game.instance?.SettleAwards();
         PreferenceFlusher.Flush();
         LevelCounter.Write(host);
     }

@@ -128,8 +128,56 @@ public sealed partial class TM_Game
     /// <summary>Flies gold (kind 0, three coins) or power (kind 1) to the top bar and credits it 0.7 s later.</summary>
     public void OnAddAwardAnim(int type, int num, Vector3 startPos) => StartCoroutine(IOnAddAwardAnim(type, num, startPos));
 
+    /// <summary>A credit whose icons are still flying: given when they arrive, or at once when the window closes first.</summary>
+    private sealed class DueAward(int kind, int num)
+    {
+        public readonly int Kind = kind;
+        public readonly int Num = num;
+        public bool Given;
+    }
+
+    // Kind 0 gold and 1 power, as the award flights; props are 10 plus their type.
+    private const int PropAwardKind = 10;
+    private readonly List<DueAward> _dueAwards = new();
+
+    private DueAward Due(int kind, int num)
+    {
+        var due = new DueAward(kind, num);
+        _dueAwards.Add(due);
+        return due;
+    }
+
+    /// <summary>Takes a due credit off the list; false when it was already given.</summary>
+    private bool Take(DueAward due)
+    {
+        _dueAwards.Remove(due);
+        if (due.Given) return false;
+        due.Given = true;
+        return true;
+    }
+
+    /// <summary>The window is closing: every credit still flying is given now, straight to the profile, so it is saved.</summary>
+    public void SettleAwards()
+    {
+        while (_dueAwards.Count > 0)
+        {
+            var due = _dueAwards[^1];
+            if (!Take(due)) continue;
+            switch (due.Kind)
+            {
+                case 0: UserData.AddGold(due.Num); break;
+                case 1: UserData.AddPower(due.Num); break;
+                default:
+                    var prop = (PropType)(due.Kind - PropAwardKind);
+                    UserData.SetPropNum(prop, UserData.GetPropNum(prop) + due.Num);
+                    break;
+            }
+        }
+    }
+
     private IEnumerator IOnAddAwardAnim(int type, int num, Vector3 startPos)
     {
+        var due = Due(type, num);
         var copies = type switch { 0 => 3, 1 => 1, _ => 0 };
         var template = type is 0 or 1 && type < m_AddPropAnim_Prefabs.Length ? m_AddPropAnim_Prefabs[type] : null;
         var end = AwardTarget(type);
@@ -139,6 +187,7 @@ public sealed partial class TM_Game
             icon.GetComponent<AddItem_Anim>()?.OnAnimInit(startPos, end, FlyInCanvas, -1, 0, null, 0);
         }
         yield return new WaitForSeconds(0.7f);
+        if (!Take(due)) yield break;
         var top = TopBar();
         switch (type)
         {
@@ -165,6 +214,7 @@ public sealed partial class TM_Game
 
     private IEnumerator IOnAddPropAnim(int type, int num, Vector3 startPos)
     {
+        var due = Due(PropAwardKind + type, num);
         if (type is (int)PropType.CoolTime or (int)PropType.Reverse)
         {
             var template = type < m_AddPropAnim_Prefabs.Length ? m_AddPropAnim_Prefabs[type] : null;
@@ -177,6 +227,7 @@ public sealed partial class TM_Game
             }
         }
         yield return new WaitForSeconds(0.7f);
+        if (!Take(due)) yield break;
         UserData.SetPropNum((PropType)type, UserData.GetPropNum((PropType)type) + num);
     }
 

@@ -20,6 +20,8 @@ NOTO = "/usr/share/fonts/truetype/noto"
 CJK = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
 CJK_BOLD = "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc"
 CJK_LANGS = ("Chinese", "TraditionalChinese", "Japanese")
+# The settings name every language in its own script, so the CJK faces keep those names too.
+CJK_FILES = CJK_LANGS + ("LanguageNames",)
 
 # Options shared by every subset: no hinting (small files), every layout feature (Arabic joining,
 # kerning, localized CJK forms), the whole name table (it carries the licence), a visible .notdef box.
@@ -98,7 +100,7 @@ def main():
     run(f"{NOTO}/NotoSansArabic-Regular.ttf", "NotoSansArabic-Regular.ttf", base)
     run(f"{NOTO}/NotoSansArabic-Bold.ttf", "NotoSansArabic-Bold.ttf", base)
     # The CJK faces cover Latin and Cyrillic too; keep them to the CJK languages' own texts.
-    cjk = {chr(c) for c in range(0x20, 0x7F)} | language_chars(CJK_LANGS) | cjk_keep()
+    cjk = {chr(c) for c in range(0x20, 0x7F)} | language_chars(CJK_FILES) | cjk_keep()
     # Bold labels are the rule in the game, so every script has its bold cut from the same family.
     for collection, weight in ((CJK, "Regular"), (CJK_BOLD, "Bold")):
         for tag, index in cjk_indices(collection).items():

@@ -16,6 +16,9 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     public int? Level { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>--version: print the version and quit.</summary>
+    public bool ShowVersion { get; private set; }
     public bool LevelReport { get; private set; }
     public int? Seeds { get; private set; }
     /// <summary>Levels of the report, in the order given; null for every level record.</summary>
@@ -68,6 +71,7 @@ public sealed class CommandLine
           --fuzz N            send N random input events headless between stretches of the bot's play
           --record FILE       record the session's input (pointer, keys, window, clock) for an exact replay
           --replay FILE       play a recorded session back (its own start profile, in --data-dir or a new temporary folder)
+          --version           print the version and quit
           --help              show this text
         """;
 
@@ -97,6 +101,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--version": c.ShowVersion = true; break;
                 case "--level-report": c.LevelReport = true; break;
                 case "--raw": c.Raw = true; break;
                 case "--no-audio": c.NoAudio = true; break;

@@ -50,8 +50,10 @@ public static class MainScene
         _tables = null;
         _settings = null;
 
-        if (!DataFolder.TryPrepare(cmd.DataDir, out var dataFolder, out var folderError)) return new BootResult(false, folderError);
+        if (!DataFolder.TryPrepare(cmd.DataDir, out var dataFolder, out var folderError, out var movedFrom)) return new BootResult(false, folderError);
         var logProblem = Log.OpenFile(Path.Combine(dataFolder, "cabinet-match.log"));
+        Log.Debug($"{GameVersion.Line} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})");
+        if (movedFrom is not null) Log.Info(movedFrom);
         if (cmd.Seed is { } seed) Rand.Seed(seed);
         var shipped = pendingSettings?.GetAwaiter().GetResult() ?? GameSettings.ReadShipped();
         if (GameSettings.Load(dataFolder, shipped) is { } settingsError) return new BootResult(false, settingsError.ToString());

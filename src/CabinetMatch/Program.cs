@@ -21,6 +21,11 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (cmd.ShowVersion)
+        {
+            Console.WriteLine(GameVersion.Line);
+            return 0;
+        }
         if (cmd.Help)
         {
             Console.WriteLine(CommandLine.Usage);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Hosting;
 using CabinetMatch.Platform.Replay;
@@ -23,8 +22,7 @@ public static class SessionReplay
     private static DateTime _lastTail = DateTime.MinValue;
 
     /// <summary>The game's version as a recording names it.</summary>
-    public static string Version =>
-        typeof(SessionReplay).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "dev";
+    public static string Version => GameVersion.Full;
 
     /// <summary>
     /// For --replay: reads the recording, puts its start profile into the data folder (which must hold no profile,

@@ -31,7 +31,8 @@ public sealed class AttributionClient
     {
         _devKey = devKey ?? "";
         AppId = appId ?? "";
-        if (_devKey.Length == 0) Log.Info("attribution: no developer key is set; events are kept in the local file only");
+        // A player has no use for this on the console; the log file keeps it for a maintainer.
+        if (_devKey.Length == 0) Log.Debug("attribution: no developer key is set; events are kept in the local file only");
     }
 
     /// <summary>Starts sending; events sent before are held and go out now, in order.</summary>

@@ -14,7 +14,12 @@ public sealed class GameHost : IDisposable
     private readonly Stopwatch _frameWatch = new();
     private readonly FrameLimiter _limiter;
     private readonly PointerSanitizer _sanitizer = new();
-    private bool _wasFocused = true;
+    private bool _inBackground;
+    private bool _focusLostSent;
+    private float _unfocusedFor;
+
+    /// <summary>A focus loss shorter than this (a passing notification) is not passed on to the game.</summary>
+    public const float FocusLossGrace = 0.5f;
 
     /// <summary>Printed on standard output after the first presented frame when figures are recorded (--stats).</summary>
     public const string FirstFrameLine = "first frame presented";
@@ -126,21 +131,18 @@ public sealed class GameHost : IDisposable
         _keys.Clear();
         var wheel = Backend.PollKeys(_keys);
         var focused = Backend.Focused;
-        if (Player is { } player && !player.Next(_events, _keys, out dt, out wheel, out focused, out width, out height))
+        var background = Backend.InBackground;
+        if (Player is { } player && !player.Next(_events, _keys, out dt, out wheel, out focused, out background, out width, out height))
         {
             QuitRequested = true;
             return;
         }
-        Recorder?.Record(dt, width, height, focused, FrameClock?.Sample() ?? 0, _events, _keys, wheel);
+        Recorder?.Record(dt, width, height, focused, background, FrameClock?.Sample() ?? 0, _events, _keys, wheel);
+        if (Background(background)) return;
         Screen.SetSize(width, height);
         Input.Input.BeginFrame(_events);
         Input.Input.BeginKeys(_keys, wheel);
-
-        if (focused != _wasFocused)
-        {
-            _wasFocused = focused;
-            World.SetPaused(!focused);
-        }
+        Focus(focused, dt);
 
         World.Step(dt);
         Backend.Audio.Update();
@@ -153,6 +155,45 @@ public sealed class GameHost : IDisposable
         if (Stats.Frames == 1 && Options.StatsPath is not null) Console.Out.WriteLine(FirstFrameLine);
         // After the stopwatch: the figures measure the work, not the wait for the next frame.
         _limiter.Wait();
+    }
+
+    /// <summary>
+    /// A trip to the background (minimized, hidden) is the application's pause, and its return the resume. A phone
+    /// runs no frames in the background, so neither does the host: it only waits for the window. True while away.
+    /// </summary>
+    private bool Background(bool background)
+    {
+        if (background != _inBackground)
+        {
+            _inBackground = background;
+            if (background) LoseFocus();
+            World.SetPaused(background);
+        }
+        if (!background) return false;
+        Backend.Idle();
+        return true;
+    }
+
+    /// <summary>Passes on a focus loss once it has lasted <see cref="FocusLossGrace"/>, and the return at once.</summary>
+    private void Focus(bool focused, float dt)
+    {
+        if (focused)
+        {
+            _unfocusedFor = 0f;
+            if (!_focusLostSent) return;
+            _focusLostSent = false;
+            World.SetFocus(true);
+            return;
+        }
+        _unfocusedFor += dt;
+        if (_unfocusedFor >= FocusLossGrace) LoseFocus();
+    }
+
+    private void LoseFocus()
+    {
+        if (_focusLostSent) return;
+        _focusLostSent = true;
+        World.SetFocus(false);
     }
 
     /// <summary>Closes the backend.</summary>

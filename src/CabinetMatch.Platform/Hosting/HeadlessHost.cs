@@ -100,10 +100,18 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
-    /// <summary>Simulates the window going to the background (true) or coming back (false).</summary>
+    /// <summary>Simulates another window taking the input focus (false) or the window getting it back (true); one frame runs.</summary>
     public void SetFocus(bool focused)
     {
         Backend.Focused = focused;
+        Step();
+    }
+
+    /// <summary>Simulates minimizing the window (true) or restoring it (false); one frame runs.</summary>
+    public void SetBackground(bool background)
+    {
+        Backend.InBackground = background;
+        Backend.Focused = !background;
         Step();
     }
 

@@ -12,8 +12,14 @@ public interface IBackend : IDisposable
     /// <summary>The user asked to close the window.</summary>
     bool CloseRequested { get; }
 
-    /// <summary>False while the window is in the background or minimized.</summary>
+    /// <summary>False while another window has the input focus, or the window is minimized.</summary>
     bool Focused { get; }
+
+    /// <summary>True while the window is minimized or hidden: the game is in the background and runs no frames.</summary>
+    bool InBackground => false;
+
+    /// <summary>Waits a little and handles the window's events while the game is in the background.</summary>
+    void Idle() { }
 
     int ScreenWidth { get; }
     int ScreenHeight { get; }

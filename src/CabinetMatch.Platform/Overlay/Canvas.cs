@@ -19,6 +19,9 @@ public sealed class Canvas : Component
     /// <summary>Clip drawing to the reference area, leaving the bars to the 3D scene behind.</summary>
     public bool clipToReference = true;
 
+    /// <summary>Which way the rows of this overlay run; right to left mirrors every layout below it.</summary>
+    public LayoutDirection layoutDirection;
+
     /// <summary>Window pixels per reference unit.</summary>
     public static float scaleFactor => MathF.Min(Screen.width / ReferenceSize.X, Screen.height / ReferenceSize.Y);
 

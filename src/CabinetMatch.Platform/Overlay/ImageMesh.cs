@@ -23,7 +23,7 @@ internal sealed class ImageMesh
     /// <paramref name="uvBorder"/> and <paramref name="localBorder"/> the 9-slice border (left, bottom, right, top)
     /// in texture units and in the element's units.
     /// </summary>
-    public void Build(Image image, Rect rect, Rect uvRect, Vector4 uvBorder, Vector4 localBorder, float spriteAspect)
+    public void Build(Image image, Rect rect, Rect uvRect, Vector4 uvBorder, Vector4 localBorder, float spriteAspect, bool mirrored = false)
     {
         Clear();
         switch (image.type)
@@ -32,7 +32,7 @@ internal sealed class ImageMesh
                 Sliced(rect, uvRect, uvBorder, localBorder, image.fillCenter);
                 break;
             case ImageType.Filled when image.fillAmount < 1f:
-                Filled(image, rect, uvRect);
+                Filled(image, rect, uvRect, mirrored);
                 break;
             default:
                 if (image.preserveAspect && spriteAspect > 0) rect = FitAspect(rect, spriteAspect);
@@ -80,7 +80,7 @@ internal sealed class ImageMesh
         }
     }
 
-    private void Filled(Image image, Rect r, Rect uv)
+    private void Filled(Image image, Rect r, Rect uv, bool mirrored)
     {
         var f = image.fillAmount;
         if (f <= 0f) return;
@@ -89,7 +89,9 @@ internal sealed class ImageMesh
             case FillMethod.Horizontal:
                 {
                     var w = r.width * f;
-                    var part = image.fillOrigin == 1 ? r with { x = r.xMax - w, width = w } : r with { width = w };
+                    // A right-to-left layout fills from the other side, like its rows.
+                    var fromRight = image.fillOrigin == 1 != mirrored;
+                    var part = fromRight ? r with { x = r.xMax - w, width = w } : r with { width = w };
                     Quad(part, UvOf(part, r, uv));
                     break;
                 }

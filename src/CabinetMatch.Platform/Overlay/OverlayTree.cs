@@ -6,8 +6,11 @@ namespace CabinetMatch.Platform.Overlay;
 /// <summary>What the walk knows of one overlay node: its placement, inherited opacity, clip and pointer switches.</summary>
 internal readonly struct OverlayNode
 {
-    public OverlayNode(Node node, Graphic? graphic, Rect rect, Matrix3x2 toCanvas, float alpha, Rect clip, bool clipped, bool blocksRaycasts, bool interactable)
+    public OverlayNode(Node node, Graphic? graphic, Rect rect, Matrix3x2 toCanvas, float alpha, Rect clip, bool clipped, bool blocksRaycasts, bool interactable,
+        bool mirrored, bool childrenMirrored)
     {
+        Mirrored = mirrored;
+        ChildrenMirrored = childrenMirrored;
         Node = node;
         Graphic = graphic;
         Rect = rect;
@@ -34,6 +37,12 @@ internal readonly struct OverlayNode
     public bool Clipped { get; }
     public bool BlocksRaycasts { get; }
     public bool Interactable { get; }
+
+    /// <summary>Placed mirrored in its parent (a right-to-left layout): its fills and text alignment read from the right.</summary>
+    public bool Mirrored { get; }
+
+    /// <summary>Its children are placed mirrored.</summary>
+    public bool ChildrenMirrored { get; }
 }
 
 /// <summary>Receives the nodes of an overlay walk in draw order.</summary>
@@ -53,7 +62,8 @@ internal static class OverlayTree
         var node = canvas.Node;
         if (!node.ActiveInHierarchy) return;
         var full = new Rect(0, 0, Canvas.ReferenceSize.X, Canvas.ReferenceSize.Y);
-        var root = Describe(node, Canvas.localRect, Canvas.RootMatrix, 1f, full, canvas.clipToReference, true, true);
+        var rtl = canvas.layoutDirection == LayoutDirection.RightToLeft;
+        var root = Describe(node, Canvas.localRect, Canvas.RootMatrix, 1f, full, canvas.clipToReference, true, true, false, rtl);
         Visit(root, ref visitor);
     }
 
@@ -66,14 +76,18 @@ internal static class OverlayTree
         {
             var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed) continue;
-            RectTransform.Place(child, child.GetComponent<RectTransform>(), info.Rect, out var rect, out var toParent);
+            var rt = child.GetComponent<RectTransform>();
+            var mirrored = info.ChildrenMirrored;
+            RectTransform.Place(child, rt, info.Rect, mirrored, out var rect, out var toParent);
             var toCanvas = toParent * info.ToCanvas;
-            var described = Describe(child, rect, toCanvas, info.Alpha, info.Clip, info.Clipped, info.BlocksRaycasts, info.Interactable);
+            var described = Describe(child, rect, toCanvas, info.Alpha, info.Clip, info.Clipped, info.BlocksRaycasts, info.Interactable,
+                mirrored, mirrored && rt is not { keepDirection: true });
             Visit(described, ref visitor);
         }
     }
 
-    private static OverlayNode Describe(Node node, Rect rect, Matrix3x2 toCanvas, float alpha, Rect clip, bool clipped, bool blocks, bool interactable)
+    private static OverlayNode Describe(Node node, Rect rect, Matrix3x2 toCanvas, float alpha, Rect clip, bool clipped, bool blocks, bool interactable,
+        bool mirrored, bool childrenMirrored)
     {
         Graphic? graphic = null;
         var components = node.Components;
@@ -96,7 +110,7 @@ internal static class OverlayTree
                     break;
             }
         }
-        return new OverlayNode(node, graphic, rect, toCanvas, alpha, clip, clipped, blocks, interactable);
+        return new OverlayNode(node, graphic, rect, toCanvas, alpha, clip, clipped, blocks, interactable, mirrored, childrenMirrored);
     }
 
     /// <summary>The canvas-space bounding box of a local rectangle.</summary>

@@ -23,6 +23,12 @@ public sealed class RectTransform : Component
     /// <summary>Size added to the distance between the anchors (the size itself when the anchors meet).</summary>
     public Vector2 sizeDelta = new(100f, 100f);
 
+    /// <summary>
+    /// Lays the children out as written, left to right, even under a right-to-left overlay (a picture built of
+    /// parts, a group of digits); the element itself still follows its parent's direction.
+    /// </summary>
+    public bool keepDirection;
+
     /// <summary>Extra visual scale about the pivot for press feedback; leaves the node's own scale to tweens.</summary>
     internal float feedbackScale = 1f;
 
@@ -65,6 +71,20 @@ public sealed class RectTransform : Component
     {
         get => TryGetPlacement(Node, out var p) ? p.ToCanvas.Translation : anchoredPosition;
         set => anchoredPosition = CanvasToAnchoredPosition(value);
+    }
+
+    /// <summary>True when the element is placed mirrored: its anchors, pivot and x offset read from the parent's right.</summary>
+    public bool isMirrored => IsPlacedMirrored(Node);
+
+    /// <summary>True when the node is placed mirrored in its parent (a right-to-left overlay, no parent keeping its direction).</summary>
+    public static bool IsPlacedMirrored(Node node) => node.Parent is { } parent && LaysOutMirrored(parent);
+
+    /// <summary>True when the node's children are placed mirrored.</summary>
+    public static bool LaysOutMirrored(Node node)
+    {
+        if (node.GetComponent<Canvas>() is { } canvas && canvas.isRootCanvas) return canvas.layoutDirection == LayoutDirection.RightToLeft;
+        if (node.GetComponent<RectTransform>() is { keepDirection: true }) return false;
+        return IsPlacedMirrored(node);
     }
 
     /// <summary>Gets the element if it has one, or adds a default one.</summary>
@@ -121,8 +141,8 @@ public sealed class RectTransform : Component
         var parent = Node.Parent;
         if (parent is null || !TryGetPlacement(parent, out var pp)) return canvasPoint;
         if (!Matrix3x2.Invert(pp.ToCanvas, out var inv)) return anchoredPosition;
-        var inParent = Vector2.Transform(canvasPoint, inv);
-        return inParent - AnchorReference(pp.Rect);
+        var offset = Vector2.Transform(canvasPoint, inv) - AnchorReference(pp.Rect, pp.ChildrenMirrored);
+        return pp.ChildrenMirrored ? offset with { X = -offset.X } : offset;
     }
 
     /// <summary>Sets the size along one axis keeping the anchors (adjusting the size delta).</summary>
@@ -135,22 +155,26 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The point of the parent's rectangle the anchored position is measured from.</summary>
-    internal Vector2 AnchorReference(Rect parentRect)
+    internal Vector2 AnchorReference(Rect parentRect, bool mirrored)
     {
-        var lo = parentRect.Lerp(anchorMin);
-        var hi = parentRect.Lerp(anchorMax);
-        return lo + (hi - lo) * pivot;
+        GetLayout(this, mirrored, out var aMin, out var aMax, out var pv);
+        var lo = parentRect.Lerp(aMin);
+        var hi = parentRect.Lerp(aMax);
+        return lo + (hi - lo) * pv;
     }
 
-    /// <summary>Where a node sits: its rectangle in its own space and the map from its space to canvas space.</summary>
-    internal readonly record struct Placement(Rect Rect, Matrix3x2 ToCanvas);
+    /// <summary>
+    /// Where a node sits: its rectangle in its own space, the map from its space to canvas space, and whether its
+    /// children are placed mirrored.
+    /// </summary>
+    internal readonly record struct Placement(Rect Rect, Matrix3x2 ToCanvas, bool ChildrenMirrored);
 
     /// <summary>Computes a node's placement by walking up to its root canvas; false when it is under none.</summary>
     internal static bool TryGetPlacement(Node node, out Placement placement)
     {
         if (node.GetComponent<Canvas>() is { } canvas && canvas.isRootCanvas)
         {
-            placement = new Placement(Canvas.localRect, Canvas.RootMatrix);
+            placement = new Placement(Canvas.localRect, Canvas.RootMatrix, canvas.layoutDirection == LayoutDirection.RightToLeft);
             return true;
         }
         if (node.Parent is null || !TryGetPlacement(node.Parent, out var parent))
@@ -158,16 +182,27 @@ public sealed class RectTransform : Component
             placement = default;
             return false;
         }
-        Place(node, node.GetComponent<RectTransform>(), parent.Rect, out var rect, out var local);
-        placement = new Placement(rect, local * parent.ToCanvas);
+        var rt = node.GetComponent<RectTransform>();
+        Place(node, rt, parent.Rect, parent.ChildrenMirrored, out var rect, out var local);
+        placement = new Placement(rect, local * parent.ToCanvas, parent.ChildrenMirrored && rt is not { keepDirection: true });
         return true;
     }
 
-    /// <summary>The rectangle of a child inside its parent's rectangle and the map from its space to the parent's.</summary>
-    internal static void Place(Node node, RectTransform? rt, Rect parentRect, out Rect rect, out Matrix3x2 toParent)
+    /// <summary>
+    /// The rectangle of a child inside its parent's rectangle and the map from its space to the parent's. A mirrored
+    /// child reads its anchors, pivot, x offset and turn from the right; its own space is not flipped, so what it
+    /// draws keeps its orientation.
+    /// </summary>
+    internal static void Place(Node node, RectTransform? rt, Rect parentRect, bool mirrored, out Rect rect, out Matrix3x2 toParent)
     {
         Vector2 size, pivotPoint, pv;
         var pos = new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
+        var rotation = node.LocalRotation;
+        if (mirrored)
+        {
+            pos.X = -pos.X;
+            rotation = new Quaternion(rotation.X, -rotation.Y, -rotation.Z, rotation.W);
+        }
         var feedback = 1f;
         if (rt is null)
         {
@@ -177,16 +212,31 @@ public sealed class RectTransform : Component
         }
         else
         {
-            var lo = parentRect.Lerp(rt.anchorMin);
-            var hi = parentRect.Lerp(rt.anchorMax);
+            GetLayout(rt, mirrored, out var aMin, out var aMax, out pv);
+            var lo = parentRect.Lerp(aMin);
+            var hi = parentRect.Lerp(aMax);
             size = hi - lo + rt.sizeDelta;
-            pv = rt.pivot;
             pivotPoint = lo + (hi - lo) * pv + pos;
             feedback = rt.feedbackScale;
         }
         rect = new Rect(-pv.X * size.X, -pv.Y * size.Y, size.X, size.Y);
         var scale = node.LocalScale;
-        var m = Matrix4x4.CreateScale(scale.X * feedback, scale.Y * feedback, scale.Z) * Matrix4x4.CreateFromQuaternion(node.LocalRotation);
+        var m = Matrix4x4.CreateScale(scale.X * feedback, scale.Y * feedback, scale.Z) * Matrix4x4.CreateFromQuaternion(rotation);
         toParent = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, pivotPoint.X, pivotPoint.Y);
+    }
+
+    /// <summary>The anchors and pivot as placed: mirrored ones read from the right.</summary>
+    private static void GetLayout(RectTransform rt, bool mirrored, out Vector2 anchorMin, out Vector2 anchorMax, out Vector2 pivot)
+    {
+        if (!mirrored)
+        {
+            anchorMin = rt.anchorMin;
+            anchorMax = rt.anchorMax;
+            pivot = rt.pivot;
+            return;
+        }
+        anchorMin = new Vector2(1f - rt.anchorMax.X, rt.anchorMin.Y);
+        anchorMax = new Vector2(1f - rt.anchorMin.X, rt.anchorMax.Y);
+        pivot = new Vector2(1f - rt.pivot.X, rt.pivot.Y);
     }
 }

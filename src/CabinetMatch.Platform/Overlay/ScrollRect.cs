@@ -62,7 +62,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     private RectTransform? ViewRect => viewport ?? Node.GetComponent<RectTransform>();
 
-    /// <summary>Scroll position per axis: 0 at the left or bottom end, 1 at the right or top end.</summary>
+    /// <summary>Scroll position per axis: 0 at the start (the left, or the right under a right-to-left layout) or the bottom, 1 at the other end.</summary>
     public Vector2 normalizedPosition
     {
         get => new(GetNormalized(0), GetNormalized(1));
@@ -73,7 +73,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         }
     }
 
-    /// <summary>Horizontal scroll position: 0 at the left end, 1 at the right end.</summary>
+    /// <summary>Horizontal scroll position: 0 at the start of the rows (the left end, or the right under a right-to-left layout), 1 at their end.</summary>
     public float horizontalNormalizedPosition
     {
         get => GetNormalized(0);
@@ -119,7 +119,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         if (!_dragging || content is null || view is null) return;
         var local = view.ScreenToLocal(eventData.position);
         if (float.IsNaN(local.X)) return;
-        var position = _contentStartPosition + (local - _pointerStartLocal);
+        var position = _contentStartPosition + ToAnchored(local - _pointerStartLocal);
         if (!TryGetBounds(out var viewBounds, out _)) return;
         var offset = CalculateOffset(position - content.anchoredPosition);
         position += offset;
@@ -213,10 +213,17 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         return true;
     }
 
-    /// <summary>How far the content, moved by <paramref name="delta"/>, must move back to sit inside the view.</summary>
+    /// <summary>
+    /// A move of the view's space as a change of the content's anchored position, and back: a mirrored content
+    /// (right-to-left layout) reads its x offset from the right.
+    /// </summary>
+    private Vector2 ToAnchored(Vector2 viewDelta) => content is { isMirrored: true } ? viewDelta with { X = -viewDelta.X } : viewDelta;
+
+    /// <summary>How far the content, moved by <paramref name="delta"/> (anchored position), must move back to sit inside the view.</summary>
     private Vector2 CalculateOffset(Vector2 delta)
     {
         if (movementType == MovementType.Unrestricted || !TryGetBounds(out var view, out var bounds)) return Vector2.Zero;
+        delta = ToAnchored(delta);
         var min = bounds.min + delta;
         var max = bounds.max + delta;
         var offset = Vector2.Zero;
@@ -233,23 +240,28 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         return offset;
     }
 
+    /// <summary>True when the horizontal position counts from the right (a mirrored content).</summary>
+    private bool FromRight(int axis) => axis == 0 && content is { isMirrored: true };
+
     private float GetNormalized(int axis)
     {
         if (!TryGetBounds(out var view, out var bounds)) return 0f;
         var hidden = Get(bounds.size, axis) - Get(view.size, axis);
         var viewMin = Get(view.min, axis);
         var contentMin = Get(bounds.min, axis);
-        if (hidden <= 0) return viewMin > contentMin + 0.001f ? 1f : 0f;
-        return (viewMin - contentMin) / hidden;
+        var t = hidden <= 0 ? viewMin > contentMin + 0.001f ? 1f : 0f : (viewMin - contentMin) / hidden;
+        return FromRight(axis) ? 1f - t : t;
     }
 
     private void SetNormalized(float value, int axis)
     {
         if (content is null || float.IsNaN(value) || !TryGetBounds(out var view, out var bounds)) return;
+        if (FromRight(axis)) value = 1f - value;
         var hidden = Get(bounds.size, axis) - Get(view.size, axis);
         var wantedMin = Get(view.min, axis) - value * hidden;
         var position = content.anchoredPosition;
-        var moved = Get(position, axis) + wantedMin - Get(bounds.min, axis);
+        var change = wantedMin - Get(bounds.min, axis);
+        var moved = Get(position, axis) + (FromRight(axis) ? -change : change);
         // Code that places the content takes over from any glide left by a drag.
         Set(ref velocity, axis, 0f);
         if (MathF.Abs(moved - Get(position, axis)) > 0.001f)

@@ -130,6 +130,8 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IIni
         var axis = direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
         var t = axis == 0 ? (local.X - r.x) / MathF.Max(r.width, 1e-3f) : (local.Y - r.y) / MathF.Max(r.height, 1e-3f);
         if (direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) t = 1f - t;
+        // Under a right-to-left layout the fill's anchors read from the right, so the value does too.
+        if (axis == 0 && (fillRect ?? handleRect)?.isMirrored == true) t = 1f - t;
         normalizedValue = t;
     }
 

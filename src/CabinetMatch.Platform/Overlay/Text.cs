@@ -82,12 +82,16 @@ public sealed class Text : Graphic
 
     private bool HasEffects => outline && outlineWidth > 0 || shadow;
 
+    /// <summary>The alignment as shown: left and right swap in a right-to-left layout.</summary>
+    public TextAnchor shownAlignment => RectTransform.IsPlacedMirrored(Node) ? Mirror(alignment) : alignment;
+
     internal ShapedText GetLayout(Rect rect)
     {
-        var key = new LayoutKey(_text, fontSize, rect.width, rect.height, wrap, alignment, lineSpacing, bold, bestFit, minFontSize, FontSet.Version);
+        var shown = shownAlignment;
+        var key = new LayoutKey(_text, fontSize, rect.width, rect.height, wrap, shown, lineSpacing, bold, bestFit, minFontSize, FontSet.Version);
         if (_layout is null || !key.Equals(_layoutKey))
         {
-            _layout = TextShaper.Layout(Request(rect, wrap, bestFit));
+            _layout = TextShaper.Layout(Request(rect, wrap, bestFit, shown));
             _layoutKey = key;
         }
         return _layout;
@@ -122,8 +126,15 @@ public sealed class Text : Graphic
         _texture = null;
     }
 
-    private TextRequest Request(Rect rect, bool wrapLines, bool fit) =>
-        new(_text, fontSize, rect.width, rect.height, wrapLines, alignment, lineSpacing, bold, FontSet.Language, fit, minFontSize);
+    private TextRequest Request(Rect rect, bool wrapLines, bool fit, TextAnchor? shown = null) =>
+        new(_text, fontSize, rect.width, rect.height, wrapLines, shown ?? alignment, lineSpacing, bold, FontSet.Language, fit, minFontSize);
+
+    private static TextAnchor Mirror(TextAnchor a) => ((int)a % 3) switch
+    {
+        0 => a + 2,
+        2 => a - 2,
+        _ => a,
+    };
 
     private readonly record struct LayoutKey(string Text, float Size, float Width, float Height, bool Wrap, TextAnchor Alignment,
         float LineSpacing, bool Bold, bool BestFit, float MinSize, int FontVersion);

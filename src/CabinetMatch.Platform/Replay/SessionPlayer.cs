@@ -19,7 +19,7 @@ public sealed class SessionPlayer
     public int FramesLeft => _tape.Frames.Count - _next;
 
     /// <summary>Fills in the next frame (replacing the live input); false when the tape has ended.</summary>
-    public bool Next(List<PointerEvent> pointer, List<KeyEvent> keys, out float dt, out float wheel, out bool focused, out int width, out int height)
+    public bool Next(List<PointerEvent> pointer, List<KeyEvent> keys, out float dt, out float wheel, out bool focused, out bool background, out int width, out int height)
     {
         pointer.Clear();
         keys.Clear();
@@ -27,6 +27,7 @@ public sealed class SessionPlayer
         {
             dt = wheel = 0f;
             focused = true;
+            background = false;
             width = _tape.Width;
             height = _tape.Height;
             return false;
@@ -37,6 +38,7 @@ public sealed class SessionPlayer
         dt = f.Dt;
         wheel = f.Wheel;
         focused = f.Focused;
+        background = f.Background;
         width = f.Width;
         height = f.Height;
         _clock.Set(f.ClockTicks);

@@ -40,13 +40,14 @@ public sealed class SessionRecorder : IDisposable
     }
 
     /// <summary>Keeps one frame's outside input.</summary>
-    public void Record(float dt, int width, int height, bool focused, long clockTicks, List<PointerEvent> pointer, List<KeyEvent> keys, float wheel)
+    public void Record(float dt, int width, int height, bool focused, bool background, long clockTicks, List<PointerEvent> pointer, List<KeyEvent> keys, float wheel)
     {
         var f = _current;
         f.Dt = dt;
         f.Width = width;
         f.Height = height;
         f.Focused = focused;
+        f.Background = background;
         f.ClockTicks = clockTicks;
         f.Wheel = wheel;
         f.Pointer.Clear();

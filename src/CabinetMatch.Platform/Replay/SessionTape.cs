@@ -49,7 +49,8 @@ public sealed class SessionTape
         Hex(BitConverter.SingleToInt32Bits(f.Dt), ref n);
         Number(f.Width, ref n);
         Number(f.Height, ref n);
-        Number(f.Focused ? 1 : 0, ref n);
+        // 1 focused, 0 another window has the focus, 2 minimized or hidden.
+        Number(f.Background ? 2 : f.Focused ? 1 : 0, ref n);
         Number(f.ClockTicks, ref n);
         Hex(BitConverter.SingleToInt32Bits(f.Wheel), ref n);
         Number(f.Pointer.Count, ref n);
@@ -189,7 +190,8 @@ public sealed class SessionTape
             Dt = Bits(p[k++]),
             Width = Int(p[k++]),
             Height = Int(p[k++]),
-            Focused = Int(p[k++]) != 0,
+            Focused = Int(p[k]) == 1,
+            Background = Int(p[k++]) == 2,
             ClockTicks = Clock(p[k++]),
             Wheel = Bits(p[k++]),
         };

@@ -9,6 +9,8 @@ public sealed class TapeFrame
     public int Width;
     public int Height;
     public bool Focused = true;
+    /// <summary>The window was minimized or hidden.</summary>
+    public bool Background;
     public long ClockTicks;
     public float Wheel;
     public readonly List<PointerEvent> Pointer = new(4);
@@ -21,6 +23,7 @@ public sealed class TapeFrame
         Width = other.Width;
         Height = other.Height;
         Focused = other.Focused;
+        Background = other.Background;
         ClockTicks = other.ClockTicks;
         Wheel = other.Wheel;
         Pointer.Clear();

@@ -1,11 +1,18 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using CabinetMatch.Platform.Timing;
 
 namespace CabinetMatch.Platform.Scene;
 
 /// <summary>Behaviour attached to a node. Override the lifecycle callbacks you need.</summary>
+[DynamicallyAccessedMembers(KeptMembers)]
 public abstract class Component
 {
+    /// <summary>What native builds keep of every component type: the world reads its callbacks and class-wide fields.</summary>
+    internal const DynamicallyAccessedMemberTypes KeptMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private bool _enabled = true;
     private bool _awoken;
     private bool _started;
@@ -68,8 +75,11 @@ public abstract class Component
     /// <summary>When the component is destroyed, if it ever woke.</summary>
     protected virtual void OnDestroy() { }
 
-    /// <summary>Called with true when the application loses focus or is minimized, false when it comes back.</summary>
+    /// <summary>Called with true when the application goes to the background (minimized or hidden), false when it comes back.</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>Called with false when the window lost the input focus for longer than a passing pop-up, true when it has it again.</summary>
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
 
     internal void Attach(Node node) => Node = node;
 
@@ -118,6 +128,7 @@ public abstract class Component
     internal void RunFixedUpdate() => Call(Callback.FixedUpdate);
     internal void RunLateUpdate() => Call(Callback.LateUpdate);
     internal void RunPause(bool paused) => Call(paused ? Callback.Pause : Callback.Resume);
+    internal void RunFocus(bool hasFocus) => Call(hasFocus ? Callback.FocusGained : Callback.FocusLost);
 
     internal void DestroyNow()
     {
@@ -197,6 +208,8 @@ public abstract class Component
                 case Callback.OnDestroy: OnDestroy(); break;
                 case Callback.Pause: OnApplicationPause(true); break;
                 case Callback.Resume: OnApplicationPause(false); break;
+                case Callback.FocusLost: OnApplicationFocus(false); break;
+                case Callback.FocusGained: OnApplicationFocus(true); break;
             }
         }
         catch (Exception e)
@@ -208,7 +221,12 @@ public abstract class Component
     private void Fail(Callback callback, Exception e)
     {
         // One broken component must not take the game down: log it with its path and switch it off quietly.
-        var phase = callback is Callback.Pause or Callback.Resume ? nameof(OnApplicationPause) : callback.ToString();
+        var phase = callback switch
+        {
+            Callback.Pause or Callback.Resume => nameof(OnApplicationPause),
+            Callback.FocusLost or Callback.FocusGained => nameof(OnApplicationFocus),
+            _ => callback.ToString(),
+        };
         Log.Failure($"{GetType().Name} on '{Node?.Path}' failed in {phase} and is disabled: {e.GetType().Name}: {e.Message}");
         Log.Debug(e.ToString());
         _enabled = false;
@@ -233,5 +251,7 @@ public abstract class Component
         OnDestroy,
         Pause,
         Resume,
+        FocusLost,
+        FocusGained,
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using CabinetMatch.Platform.Timing;
 using CabinetMatch.Platform.Tweening;
@@ -19,7 +20,8 @@ public sealed class World
 
     private const int MaxFailuresKept = 200;
 
-    private static readonly ConcurrentDictionary<Assembly, FieldInfo[]> InstanceFields = new();
+    // Class-wide component fields of every component type a world has held; a reset clears them.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> InstanceFields = new();
     private static World? _current;
 
     private readonly List<Node> _roots = new();
@@ -27,6 +29,7 @@ public sealed class World
     private readonly UpdateList _fixedUpdates = new();
     private readonly UpdateList _lateUpdates = new();
     private readonly UpdateList _pauseTargets = new();
+    private readonly UpdateList _focusTargets = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<object> _destroyQueue = new();
@@ -126,11 +129,14 @@ public sealed class World
 
     internal void Register(Component c)
     {
-        var kind = UpdateKinds.Of(c.GetType());
+        var type = c.GetType();
+        var kind = UpdateKinds.Of(type);
+        if (!InstanceFields.ContainsKey(type)) InstanceFields.TryAdd(type, FindInstanceFields(type));
         if (kind.HasUpdate) _updates.Add(c);
         if (kind.HasFixedUpdate) _fixedUpdates.Add(c);
         if (kind.HasLateUpdate) _lateUpdates.Add(c);
         if (kind.HasPause) _pauseTargets.Add(c);
+        if (kind.HasFocus) _focusTargets.Add(c);
         if (!c.Started && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -144,6 +150,7 @@ public sealed class World
         _fixedUpdates.Remove(c);
         _lateUpdates.Remove(c);
         _pauseTargets.Remove(c);
+        _focusTargets.Remove(c);
     }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds (without input polling or rendering).</summary>
@@ -216,7 +223,7 @@ public sealed class World
         _destroyQueue.Clear();
     }
 
-    /// <summary>Tells components the application lost (true) or regained (false) focus; repeated values are ignored.</summary>
+    /// <summary>Tells components the application went to the background (true) or came back (false); repeated values are ignored.</summary>
     public void SetPaused(bool paused)
     {
         if (_focused == !paused) return;
@@ -232,6 +239,22 @@ public sealed class World
     /// <summary>True while the application is in the background.</summary>
     public bool IsPaused => !_focused;
 
+    /// <summary>Tells components the window lost (false) or regained (true) the input focus; repeated values are ignored.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (HasFocus == hasFocus) return;
+        HasFocus = hasFocus;
+        _focusTargets.CopyTo(_pauseBatch);
+        foreach (var c in _pauseBatch)
+        {
+            if (c.IsActiveAndEnabled) c.RunFocus(hasFocus);
+        }
+        _pauseBatch.Clear();
+    }
+
+    /// <summary>False while the window is without the input focus (as last told by <see cref="SetFocus"/>).</summary>
+    public bool HasFocus { get; private set; } = true;
+
     internal static void ReportComponentFailure(Component c, string phase, Exception e)
     {
         lock (ComponentFailures)
@@ -243,7 +266,7 @@ public sealed class World
 
     /// <summary>
     /// Tears the world down for a fresh start (tests): destroys every node, clears the clock and input, and
-    /// clears every class-wide component field ("instance") of the loaded assemblies that build on the engine.
+    /// clears every class-wide component field ("instance") of the component types a world has held.
     /// </summary>
     public static void Reset()
     {
@@ -269,9 +292,9 @@ public sealed class World
 
     private static void ClearInstanceFields()
     {
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var (_, fields) in InstanceFields)
         {
-            foreach (var f in InstanceFields.GetOrAdd(asm, FindInstanceFields))
+            foreach (var f in fields)
             {
                 try
                 {
@@ -286,24 +309,14 @@ public sealed class World
         }
     }
 
-    private static FieldInfo[] FindInstanceFields(Assembly asm)
+    private static FieldInfo[] FindInstanceFields([DynamicallyAccessedMembers(Component.KeptMembers)] Type type)
     {
-        if (asm.IsDynamic) return [];
-        var engine = typeof(World).Assembly;
-        var engineName = engine.GetName().Name;
-        if (asm != engine && Array.TrueForAll(asm.GetReferencedAssemblies(), r => r.Name != engineName)) return [];
-        Type?[] types;
-        try { types = asm.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        if (type.ContainsGenericParameters) return [];
         var found = new List<FieldInfo>();
-        foreach (var t in types)
+        foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
         {
-            if (t is null || t.ContainsGenericParameters) continue;
-            foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly || f.IsLiteral) continue;
-                if (typeof(Component).IsAssignableFrom(f.FieldType)) found.Add(f);
-            }
+            if (f.IsInitOnly || f.IsLiteral) continue;
+            if (typeof(Component).IsAssignableFrom(f.FieldType)) found.Add(f);
         }
         return found.ToArray();
     }

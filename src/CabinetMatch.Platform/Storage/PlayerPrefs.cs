@@ -13,8 +13,8 @@ public static class PlayerPrefs
     private static readonly Dictionary<string, Entry> Values = new(StringComparer.Ordinal);
     private static IPreferenceFile? _file;
     private static string? _lastSaveError;
-    // A save handed to a worker whose outcome has not been taken yet.
-    private static Task? _writing;
+    // The one save a worker may be writing; reused, so a periodic save allocates nothing on the game's thread.
+    private static readonly SaveJob Job = new();
 
     /// <summary>True when a value changed since the last save.</summary>
     public static bool IsDirty { get; private set; }
@@ -125,16 +125,14 @@ public static class PlayerPrefs
     {
         WaitForSave();
         if (!IsDirty || _file is null) return;
-        var file = _file;
-        var values = Snapshot();
+        Job.Start(_file, Values);
         IsDirty = false;
-        _writing = Task.Run(() => file.Save(values));
     }
 
     /// <summary>Takes the outcome of a background save that has finished, without waiting for one that has not.</summary>
     public static void CollectSave()
     {
-        if (_writing is { IsCompleted: true }) WaitForSave();
+        if (Job.Finished) WaitForSave();
     }
 
     /// <summary>
@@ -143,14 +141,8 @@ public static class PlayerPrefs
     /// </summary>
     public static bool WaitForSave()
     {
-        var task = _writing;
-        if (task is null) return true;
-        _writing = null;
-        try
-        {
-            task.GetAwaiter().GetResult();
-        }
-        catch (Exception e)
+        if (!Job.Pending) return true;
+        if (Job.Wait() is { } e)
         {
             // Nothing on the worker may end the game; whatever went wrong there is told here, on the game's thread.
             Refused(e);
@@ -172,6 +164,60 @@ public static class PlayerPrefs
         if (Values.TryGetValue(key, out var old) && old.SameAs(value)) return;
         Values[key] = value;
         IsDirty = true;
+    }
+
+    /// <summary>
+    /// A background save: the values are copied into its own table (whose room is kept from save to save), and the
+    /// worker turns them into the file's form, writes, flushes and renames.
+    /// </summary>
+    private sealed class SaveJob : IThreadPoolWorkItem
+    {
+        private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+        private readonly ManualResetEventSlim _done = new(true);
+        private IPreferenceFile? _file;
+        private Exception? _error;
+
+        /// <summary>A save was started and its outcome not yet taken.</summary>
+        public bool Pending { get; private set; }
+
+        public bool Finished => Pending && _done.IsSet;
+
+        public void Start(IPreferenceFile file, Dictionary<string, Entry> values)
+        {
+            _values.Clear();
+            foreach (var (k, e) in values) _values[k] = e;
+            _file = file;
+            _error = null;
+            _done.Reset();
+            Pending = true;
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        /// <summary>Waits for the save; its failure, or null.</summary>
+        public Exception? Wait()
+        {
+            _done.Wait();
+            Pending = false;
+            return _error;
+        }
+
+        public void Execute()
+        {
+            try
+            {
+                var copy = new Dictionary<string, object>(_values.Count, StringComparer.Ordinal);
+                foreach (var (k, e) in _values) copy[k] = e.Boxed();
+                _file!.Save(copy);
+            }
+            catch (Exception e)
+            {
+                _error = e;
+            }
+            finally
+            {
+                _done.Set();
+            }
+        }
     }
 
     private enum Kind : byte { Int, Float, String }

@@ -721,6 +721,25 @@ public sealed class BotPlanner
             Grow(ref Count, ids);
             Grow(ref _last, ids);
             Array.Clear(Count, 0, ids);
+            var total = Visit(start, len, cells, shelves, ids, fill: false);
+            Grow(ref Shelves, total);
+            var at = 0;
+            for (var id = 0; id < ids; id++)
+            {
+                Start[id] = at;
+                at += Count[id];
+                Count[id] = 0;
+            }
+            Visit(start, len, cells, shelves, ids, fill: true);
+        }
+
+        /// <summary>
+        /// Meets every id within reach once per shelf, shelves in order, and counts it; with <paramref name="fill"/>
+        /// it also writes the shelf into the id's list. Returns the pairs met.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private int Visit(int[] start, int[] len, int[] cells, int shelves, int ids, bool fill)
+        {
             Array.Fill(_last, -1, 0, ids);
             var total = 0;
             for (var s = 0; s < shelves; s++)
@@ -731,30 +750,12 @@ public sealed class BotPlanner
                     var id = cells[c];
                     if (id < 0 || _last[id] == s) continue;
                     _last[id] = s;
+                    if (fill) Shelves[Start[id] + Count[id]] = s;
                     Count[id]++;
                     total++;
                 }
             }
-            Grow(ref Shelves, total);
-            var at = 0;
-            for (var id = 0; id < ids; id++)
-            {
-                Start[id] = at;
-                at += Count[id];
-                Count[id] = 0;
-            }
-            Array.Fill(_last, -1, 0, ids);
-            for (var s = 0; s < shelves; s++)
-            {
-                var end = start[s] + Math.Min(len[s], (MaxDepth + 1) * 3);
-                for (var c = start[s]; c < end; c++)
-                {
-                    var id = cells[c];
-                    if (id < 0 || _last[id] == s) continue;
-                    _last[id] = s;
-                    Shelves[Start[id] + Count[id]++] = s;
-                }
-            }
+            return total;
         }
     }
 }

@@ -196,7 +196,7 @@ public static class LevelReport
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (viaHost) info.ArgumentList.Add(typeof(LevelReport).Assembly.Location);
+        if (viaHost) info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(LevelReport).Assembly.GetName().Name + ".dll"));
         foreach (var a in new[] { "--level-report", "--raw", "--jobs", "1", "--levels", Num(level), "--seeds", Num(seeds) })
         {
             info.ArgumentList.Add(a);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using CabinetMatch.Platform.Assets;
 
 namespace CabinetMatch;
@@ -10,9 +11,6 @@ namespace CabinetMatch;
 /// </summary>
 public static class ConfigLoader
 {
-    /// <summary>The mapper's settings: public fields included, property names case-sensitive.</summary>
-    public static JsonSerializerOptions JsonOptions { get; } = new() { IncludeFields = true };
-
     /// <summary>Reads the eight tables in start-up order; null and <paramref name="error"/> when any is unusable.</summary>
     public static ConfigTables? LoadAll(out ConfigError? error)
     {
@@ -70,7 +68,12 @@ public static class ConfigLoader
         }
         using (doc)
         {
-            var problem = RecordShape.Check(doc.RootElement, typeof(T));
+            if (GameJsonContext.Default.GetTypeInfo(typeof(T)) is not JsonTypeInfo<T> info)
+            {
+                error = new ConfigError(asset, $"{typeof(T).Name} is not a table the game knows how to read");
+                return null;
+            }
+            var problem = RecordShape.Check(doc.RootElement, info);
             if (problem is not null)
             {
                 error = new ConfigError(asset, problem);
@@ -78,7 +81,7 @@ public static class ConfigLoader
             }
             try
             {
-                var value = doc.RootElement.Deserialize<T>(JsonOptions);
+                var value = doc.RootElement.Deserialize(info);
                 error = value is null ? new ConfigError(asset, "holds null instead of an object") : null;
                 return value;
             }

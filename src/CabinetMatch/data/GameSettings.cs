@@ -104,7 +104,8 @@ public sealed class GameSettings
     [
         new("simulatedAds.fillRate", 0, 1, ""),
         new("simulatedAds.failureRate", 0, 1, ""),
-        new("simulatedAds.loadDelaySeconds", 0, 300, " s"),
+        // A load that never answers only leaves the ad out; an hour keeps tests that need a late answer possible.
+        new("simulatedAds.loadDelaySeconds", 0, 3600, " s"),
         new("simulatedAds.interstitialSeconds", 0, 60, " s"),
         new("simulatedAds.rewardedSeconds", 0, 60, " s"),
         new("simulatedAds.appOpenSeconds", 0, 60, " s"),
@@ -208,8 +209,8 @@ public sealed class GameSettings
 
     private static GameSettings? Build(JsonObject json, out string? problem)
     {
-        var element = JsonSerializer.SerializeToElement(json);
-        problem = RecordShape.Check(element, typeof(GameSettings));
+        var element = JsonSerializer.SerializeToElement(json, GameJsonContext.Default.JsonObject);
+        problem = RecordShape.Check(element, GameJsonContext.Default.GameSettings);
         if (problem is not null) return null;
         foreach (var range in Ranges)
         {
@@ -219,7 +220,7 @@ public sealed class GameSettings
                 return null;
             }
         }
-        var settings = element.Deserialize<GameSettings>(ConfigLoader.JsonOptions)!;
+        var settings = element.Deserialize(GameJsonContext.Default.GameSettings)!;
         problem = settings.Check();
         return problem is null ? settings : null;
     }

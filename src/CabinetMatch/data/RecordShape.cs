@@ -1,5 +1,5 @@
-using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace CabinetMatch;
 
@@ -9,12 +9,10 @@ namespace CabinetMatch;
 /// </summary>
 internal static class RecordShape
 {
-    private static readonly Dictionary<Type, Dictionary<string, Type>> Members = new();
+    /// <summary>Returns null when <paramref name="value"/> fits the type of <paramref name="info"/>, else the first problem.</summary>
+    public static string? Check(JsonElement value, JsonTypeInfo info) => Check(value, info.Type, info.Options, "");
 
-    /// <summary>Returns null when <paramref name="value"/> fits <paramref name="type"/>, else the first problem.</summary>
-    public static string? Check(JsonElement value, Type type) => Check(value, type, "");
-
-    private static string? Check(JsonElement value, Type type, string where)
+    private static string? Check(JsonElement value, Type type, JsonSerializerOptions options, string where)
     {
         if (type == typeof(int) || type == typeof(long))
         {
@@ -38,31 +36,32 @@ internal static class RecordShape
         {
             return value.ValueKind == JsonValueKind.String ? null : Expected(where, "text", value);
         }
-        var element = ElementType(type);
+        // The generated mapper's own metadata says what a type holds, so no reflection is needed.
+        if (!options.TryGetTypeInfo(type, out var info)) return null;
+        var element = ElementType(info);
         if (element is not null)
         {
             if (value.ValueKind != JsonValueKind.Array) return Expected(where, "an array", value);
             var i = 0;
             foreach (var item in value.EnumerateArray())
             {
-                var problem = Check(item, element, $"{where}[{i}]");
+                var problem = Check(item, element, options, $"{where}[{i}]");
                 if (problem is not null) return problem;
                 i++;
             }
             return null;
         }
-        if (IsRecord(type))
+        if (info.Kind == JsonTypeInfoKind.Object && type.IsClass && info.CreateObject is not null)
         {
             if (value.ValueKind != JsonValueKind.Object) return Expected(where, "an object", value);
-            var members = MembersOf(type);
             foreach (var property in value.EnumerateObject())
             {
                 var inner = where.Length == 0 ? property.Name : $"{where}.{property.Name}";
-                if (!members.TryGetValue(property.Name, out var memberType))
+                if (MemberType(info, property.Name) is not { } memberType)
                 {
                     return $"{Place(where)} has the property \"{property.Name}\", which {type.Name} does not have (names are case-sensitive)";
                 }
-                var problem = Check(property.Value, memberType, inner);
+                var problem = Check(property.Value, memberType, options, inner);
                 if (problem is not null) return problem;
             }
             return null;
@@ -71,34 +70,22 @@ internal static class RecordShape
         return null;
     }
 
-    private static Type? ElementType(Type type)
+    private static Type? ElementType(JsonTypeInfo info)
     {
-        if (type.IsArray) return type.GetElementType();
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return type.GetGenericArguments()[0];
+        if (info.Kind != JsonTypeInfoKind.Enumerable) return null;
+        var type = info.Type;
+        if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))) return info.ElementType;
         return null;
     }
 
-    private static bool IsRecord(Type type) =>
-        type.IsClass && type != typeof(string) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
-        && type.GetConstructor(Type.EmptyTypes) is not null;
-
-    private static Dictionary<string, Type> MembersOf(Type type)
+    // Members the mapper can set: public fields that are not read-only and properties with a public setter.
+    private static Type? MemberType(JsonTypeInfo info, string name)
     {
-        lock (Members)
+        foreach (var p in info.Properties)
         {
-            if (Members.TryGetValue(type, out var known)) return known;
-            var map = new Dictionary<string, Type>(StringComparer.Ordinal);
-            foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
-            {
-                if (!f.IsInitOnly) map[f.Name] = f.FieldType;
-            }
-            foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
-            {
-                if (p.SetMethod is { IsPublic: true }) map[p.Name] = p.PropertyType;
-            }
-            Members[type] = map;
-            return map;
+            if (p.Set is not null && string.Equals(p.Name, name, StringComparison.Ordinal)) return p.PropertyType;
         }
+        return null;
     }
 
     private static string Place(string where) => where.Length == 0 ? "the whole asset" : where;

@@ -50,8 +50,8 @@ public static class StaticData
     public static int addGold_LookADNum = 10;
 
     // Feature switches, rating prompt and leaderboard.
-    public static int isOpen_Shop = 1;
-    public static int isOpen_Rank = 1;
+    public static int isOpen_Shop = 0;
+    public static int isOpen_Rank = 0;
     public static int isOpenRate = 1;
     public static int firstRateLevel = 3;
     public static int rateLevelInterval = 5;

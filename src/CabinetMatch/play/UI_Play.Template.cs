@@ -76,6 +76,7 @@ public sealed partial class UI_Play
         keys.m_Focus_Obj = BuildKeyFocus(root);
 
         root.AddComponent<GoodsPointerFeedback>();
+        root.AddComponent<FocusPause>();
         var play = root.AddComponent<UI_Play>();
         play.m_Pause_Btn_Obj = pause;
         play.m_Next_Btn_Obj = next;

@@ -282,7 +282,7 @@ public sealed partial class UI_Play : UIParent
         var seconds = (int)curLevelTime;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        m_LevelTime_Text.text = UI_Config.GetTimeText_Hour(curLevelTime);
+        m_LevelTime_Text.text = ClockTexts.Of(seconds);
     }
 
     public void OnUpdate_CoolTime()

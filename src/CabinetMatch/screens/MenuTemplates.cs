@@ -13,5 +13,6 @@ public static class MenuTemplates
         UI_Setting.RegisterTemplate();
         UI_Prompt.RegisterTemplate();
         UI_NoviceGuide.RegisterTemplate();
+        UI_Quit.RegisterTemplate();
     }
 }

@@ -8,14 +8,12 @@ using Color = CabinetMatch.Platform.Rendering.Color;
 namespace CabinetMatch;
 
 /// <summary>Offers power for a rewarded video or, at power 0, for gold, and shows the recovery countdown.</summary>
-public sealed class UI_AddPower : UIParent
+public sealed class UI_AddPower : WindowPanel
 {
     public const string TemplatePath = "Prefabs/UI/UI_AddPower";
 
     public static UI_AddPower? instance;
 
-    public Node m_Panel_Obj = null!;
-    public Node m_UI_Obj = null!;
     public Text m_CurPowerNum_Text = null!;
     public Text m_RecoveryTime_Text = null!;
     public Button m_FreeAddPower_Btn_Obj = null!;
@@ -39,18 +37,7 @@ public sealed class UI_AddPower : UIParent
         m_Close_Btn_Obj.onClick.AddListener(OnClick_Close_Btn);
     }
 
-    public override void OpenPanel()
-    {
-        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
-        Init();
-        base.OpenPanel();
-    }
-
-    public override void ClosePanel(bool isAnim)
-    {
-        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
-        base.ClosePanel(isAnim);
-    }
+    protected override void OnOpen() => Init();
 
     public void Init()
     {

@@ -57,6 +57,8 @@ public sealed partial class UI_Main
         var shopButton = shop.AddComponent<Button>();
         shopButton.targetGraphic = shopFace;
 
+        MenuTabBar.Build(root, pager);
+
         // Covers the menu during the start transition so a second press cannot start twice.
         var cover = UiBuild.Stretch(root, "m_Panel_Obj");
         UiBuild.Image(cover, Color.clear, raycast: true);

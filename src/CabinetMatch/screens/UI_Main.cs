@@ -172,13 +172,48 @@ public sealed partial class UI_Main : UIParent
         if (UIManager.Instance.Uis[(int)id] is { ActiveInHierarchy: true } panel) UIManager.CloseUI(panel);
     }
 
-    /// <summary>A ready level chest opens the chest panel; otherwise the chests are displays.</summary>
+    /// <summary>A ready chest opens the chest panel; one not ready yet says what it holds and what is still needed.</summary>
     public void OnClick_LevelChest_Btn()
     {
-        if (isDraw_LevelChest) UIManager.OpenUI(UIID.UI_OpenChest, UIID.UI_None)?.GetComponent<UI_OpenChest>()?.Init(0);
+        if (isDraw_LevelChest)
+        {
+            OpenChest(0);
+            return;
+        }
+        var target = (UserData.GetDrawLevelChestNum() + 1) * StaticData.levelChestTarget;
+        ChestPrompt("txt_chest_level_need", target - UserData.GetRecentLevel());
     }
 
-    public void OnClick_StarChest_Btn() { }
+    public void OnClick_StarChest_Btn()
+    {
+        if (isDraw_StarChest)
+        {
+            OpenChest(1);
+            return;
+        }
+        ChestPrompt("txt_chest_star_need", StaticData.starChestTarget - UserData.GetStar());
+    }
+
+    private static void OpenChest(int type) => UIManager.OpenUI(UIID.UI_OpenChest, UIID.UI_None)?.GetComponent<UI_OpenChest>()?.Init(type);
+
+    /// <summary>"Gold and props inside! 3 more levels to go"; a count of one has its own text.</summary>
+    private static void ChestPrompt(string key, int needed)
+    {
+        needed = Math.Max(1, needed);
+        var text = UI_Config.GetTxt(needed == 1 ? key + "_1" : key);
+        UI_Prompt.ShowText(text.Replace("{0}", needed.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+    }
+
+    /// <summary>Esc on the main menu asks whether to quit the game.</summary>
+    public override bool OnBack()
+    {
+        if (!PanelPress.IsTopmost(Node)) return false;
+        UIManager.OpenUI(UIID.UI_Quit, UIID.UI_None);
+        return true;
+    }
+
+    /// <summary>Enter on the main menu starts the level, as the big button does.</summary>
+    public override Button? DefaultButton => m_StartGame_Btn_Obj;
 
     public void OnClick_Shop_Btn() => UIManager.OpenUI(UIID.UI_Shop, UIID.UI_None);
 

@@ -12,18 +12,29 @@ public sealed class UI_NoviceGuide : UIParent
 
     public Button m_Close_Btn_Obj = null!;
 
+    // The state the guide found: opened from the settings on the menu it must not leave a level state behind.
+    private GameState _before = GameState.Playing;
+
     protected override void Awake() => m_Close_Btn_Obj.onClick.AddListener(OnClick_Close_Btn);
 
+    /// <summary>Opens the guide; <paramref name="pause"/> holds a level in play while it is open.</summary>
+    public static void Show(bool pause) => UIManager.OpenUI(UIID.UI_NoviceGuide, UIID.UI_None)?.GetComponent<UI_NoviceGuide>()?.Init(pause ? 0 : 1);
+
+    /// <summary>Type 0 pauses play (over a level), type 1 only shows the guide (from the settings).</summary>
     public void Init(int type)
     {
-        if (GameManager.instance is { } game) game.gameState = GameState.Pause;
+        if (GameManager.instance is not { } game) return;
+        _before = game.gameState;
+        if (type == 0 || game.gameState == GameState.Playing) game.gameState = GameState.Pause;
     }
 
     public void OnClick_Close_Btn()
     {
         UIManager.CloseUI(Node);
-        if (GameManager.instance is { } game) game.gameState = GameState.Playing;
+        if (GameManager.instance is { } game && game.gameState == GameState.Pause) game.gameState = _before;
     }
+
+    public override Button? DefaultButton => m_Close_Btn_Obj;
 
     public static void RegisterTemplate() => Resources.RegisterTemplate(TemplatePath, Build);
 

@@ -24,6 +24,9 @@ public sealed class UI_Prompt : UIParent
     /// <summary>Opens the prompt with the message of <paramref name="type"/>.</summary>
     public static void Show(int type) => UIManager.OpenUI(UIID.UI_Prompt, UIID.UI_None)?.GetComponent<UI_Prompt>()?.Init(type);
 
+    /// <summary>Opens the prompt with a text the caller composed (a count filled in).</summary>
+    public static void ShowText(string text) => UIManager.OpenUI(UIID.UI_Prompt, UIID.UI_None)?.GetComponent<UI_Prompt>()?.InitText(text);
+
     protected override void Start() => instance = this;
 
     public override void OpenPanel()
@@ -35,7 +38,12 @@ public sealed class UI_Prompt : UIParent
 
     public void Init(int type)
     {
-        m_Prompt_Info_Text.text = UI_Config.ToLabelText(UI_Config.GetTxt("txt_prompt_info_" + type.ToString(CultureInfo.InvariantCulture)));
+        InitText(UI_Config.GetTxt("txt_prompt_info_" + type.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    public void InitText(string text)
+    {
+        m_Prompt_Info_Text.text = UI_Config.ToLabelText(text);
         isStart = true;
     }
 

@@ -1,17 +1,17 @@
-using System.Numerics;
 using CabinetMatch.Platform.Assets;
 using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Platform.Scene;
 
 namespace CabinetMatch;
 
-/// <summary>The settings panel: sound and vibration switches, and how the cabinet ends a turn.</summary>
-public sealed class UI_Setting : UIParent
+/// <summary>
+/// The settings panel: sound and vibration switches, how the cabinet ends a turn, the language, the how-to-play
+/// panel and a way out of the game.
+/// </summary>
+public sealed partial class UI_Setting : WindowPanel
 {
     public const string TemplatePath = "Prefabs/UI/UI_Setting";
 
-    public Node m_Panel_Obj = null!;
-    public Node m_UI_Obj = null!;
     public Button m_Close_Btn_Obj = null!;
     public Button m_Sound_Btn_Obj = null!;
     public Button m_Shake_Btn_Obj = null!;
@@ -19,6 +19,10 @@ public sealed class UI_Setting : UIParent
     public Sprite?[] m_Shake_Sprites = new Sprite?[2];
     public Button m_Settle_Btn_Obj = null!;
     public Button m_Fling_Btn_Obj = null!;
+    public Button m_Guide_Btn_Obj = null!;
+    public Button m_Quit_Btn_Obj = null!;
+    /// <summary>One button per language, in the order of <see cref="Lang"/>.</summary>
+    public Button[] m_Lang_Btn_Objs = [];
 
     protected override void Start()
     {
@@ -27,20 +31,16 @@ public sealed class UI_Setting : UIParent
         m_Shake_Btn_Obj.onClick.AddListener(OnClick_Shake_Btn);
         m_Settle_Btn_Obj.onClick.AddListener(OnClick_Settle_Btn);
         m_Fling_Btn_Obj.onClick.AddListener(OnClick_Fling_Btn);
+        m_Guide_Btn_Obj.onClick.AddListener(OnClick_Guide_Btn);
+        m_Quit_Btn_Obj.onClick.AddListener(OnClick_Quit_Btn);
+        for (var i = 0; i < m_Lang_Btn_Objs.Length; i++)
+        {
+            var lang = (Lang)i;
+            m_Lang_Btn_Objs[i].onClick.AddListener(() => OnClick_Lang_Btn(lang));
+        }
     }
 
-    public override void OpenPanel()
-    {
-        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
-        Init();
-        base.OpenPanel();
-    }
-
-    public override void ClosePanel(bool isAnim)
-    {
-        PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: true);
-        base.ClosePanel(isAnim);
-    }
+    protected override void OnOpen() => Init();
 
     public void Init()
     {
@@ -48,6 +48,8 @@ public sealed class UI_Setting : UIParent
         SetIcon(m_Shake_Btn_Obj, m_Shake_Sprites, UserData.IsOpenShake());
         SetToggle(m_Settle_Btn_Obj, UserData.IsTurnSettle());
         SetToggle(m_Fling_Btn_Obj, UserData.IsTurnFling());
+        var current = UserData.GetLang();
+        for (var i = 0; i < m_Lang_Btn_Objs.Length; i++) ShowLang(m_Lang_Btn_Objs[i], i == current);
     }
 
     public void OnClick_Settle_Btn()
@@ -64,12 +66,6 @@ public sealed class UI_Setting : UIParent
         Init();
     }
 
-    // A toggle shows its state by its face: coloured when on, grey when off.
-    private static void SetToggle(Button button, bool on)
-    {
-        if (button.targetGraphic is Image face) face.color = on ? PanelKit.Green : PanelKit.Grey;
-    }
-
     public void OnClick_Sound_Btn()
     {
         if (UserData.IsOpenSound()) UserData.CloseSound();
@@ -84,7 +80,33 @@ public sealed class UI_Setting : UIParent
         Init();
     }
 
+    public void OnClick_Lang_Btn(Lang lang)
+    {
+        UI_Config.ChooseLang(lang);
+        Init();
+    }
+
+    /// <summary>The how-to-play panel again, over the settings.</summary>
+    public void OnClick_Guide_Btn() => UI_NoviceGuide.Show(pause: false);
+
+    /// <summary>The same question as Esc on the main menu, so a quit is never one slip away.</summary>
+    public void OnClick_Quit_Btn() => UIManager.OpenUI(UIID.UI_Quit, UIID.UI_None);
+
     public void OnClick_Close_Btn() => UIManager.CloseUI(Node);
+
+    // A toggle shows its state by its face: coloured when on, grey when off.
+    private static void SetToggle(Button button, bool on)
+    {
+        if (button.targetGraphic is Image face) face.color = on ? PanelKit.Green : PanelKit.Grey;
+    }
+
+    // The chosen language stands out in the window's colour; the others sit quietly in wells.
+    private static void ShowLang(Button button, bool chosen)
+    {
+        if (button.targetGraphic is Image face) face.color = chosen ? PanelKit.Violet : PanelKit.Well;
+        if (button.Node.ChildCount > 0 && button.Node.GetChild(button.Node.ChildCount - 1).GetComponent<Text>() is { } label)
+            label.color = chosen ? Platform.Rendering.Color.white : PanelKit.Ink;
+    }
 
     private static void SetIcon(Button button, Sprite?[] sprites, bool on)
     {
@@ -94,45 +116,4 @@ public sealed class UI_Setting : UIParent
     }
 
     public static void RegisterTemplate() => Resources.RegisterTemplate(TemplatePath, Build);
-
-    private static Node Build()
-    {
-        var root = UiBuild.Stretch(null, "UI_Setting");
-        var backdrop = PanelKit.Backdrop(root);
-        var window = PanelKit.Window(root, new Vector2(860, 960), new Vector2(0, -60), "txt_setting_title", PanelKit.Violet);
-        var close = PanelKit.CloseButton(window);
-        var sound = Switch(window, "m_Sound_Btn_Obj", "txt_setting_sound", MenuIcons.SoundOn, new Vector2(-200, 60), PanelKit.Blue);
-        var shake = Switch(window, "m_Shake_Btn_Obj", "txt_setting_shake", MenuIcons.ShakeOn, new Vector2(200, 60), PanelKit.Orange);
-        var settle = Toggle(window, "m_Settle_Btn_Obj", "txt_setting_settle", new Vector2(-200, -330));
-        var fling = Toggle(window, "m_Fling_Btn_Obj", "txt_setting_fling", new Vector2(200, -330));
-
-        var panel = root.AddComponent<UI_Setting>();
-        panel.m_Panel_Obj = backdrop;
-        panel.m_UI_Obj = window;
-        panel.m_Close_Btn_Obj = close;
-        panel.m_Sound_Btn_Obj = sound;
-        panel.m_Shake_Btn_Obj = shake;
-        panel.m_Settle_Btn_Obj = settle;
-        panel.m_Fling_Btn_Obj = fling;
-        panel.m_Sound_Sprites = [PanelKit.Sprite(MenuIcons.SoundOff), PanelKit.Sprite(MenuIcons.SoundOn)];
-        panel.m_Shake_Sprites = [PanelKit.Sprite(MenuIcons.ShakeOff), PanelKit.Sprite(MenuIcons.ShakeOn)];
-        return panel.Node;
-    }
-
-    private static Button Toggle(Node window, string name, string labelKey, Vector2 position)
-    {
-        var button = UiBuild.Button(window, name, PanelKit.Centre, position, new Vector2(380, 140), PanelKit.Green, 56f);
-        PanelKit.Label(button.Node, labelKey, 40, Platform.Rendering.Color.white, PanelKit.Centre, Vector2.Zero, new Vector2(350, 124), outline: true);
-        return button;
-    }
-
-    private static Button Switch(Node window, string name, string labelKey, string icon, Vector2 position, Platform.Rendering.Color face)
-    {
-        var button = UiBuild.Button(window, name, PanelKit.Centre, position, new Vector2(260, 260), face, 70f);
-        // The icon is the button's first child, above its gloss.
-        var iconImage = UiBuild.Icon(button.Node, "Icon", icon, PanelKit.Centre, Vector2.Zero, 170);
-        iconImage.Node.SetAsFirstSibling();
-        PanelKit.Label(window, labelKey, 50, PanelKit.Ink, PanelKit.Centre, position + new Vector2(0, -190), new Vector2(340, 80));
-        return button;
-    }
 }

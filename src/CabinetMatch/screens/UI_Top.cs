@@ -153,16 +153,31 @@ public sealed partial class UI_Top : UIParent
         return false;
     }
 
+    public override bool IsCompanion => true;
+
+    /// <summary>Below full power the add-power panel; at full (or infinite) power a prompt says so, so the "+" never does nothing.</summary>
     public void OnClick_AddPower_Btn()
     {
-        if (UserData.IsInfinitePower()) return;
-        if (UserData.GetPower() < StaticData.maxPower) UIManager.OpenUI(UIID.UI_AddPower, UIID.UI_None);
+        if (UserData.IsInfinitePower() || UserData.GetPower() >= StaticData.maxPower)
+        {
+            UI_Prompt.Show(PromptPowerFull);
+            return;
+        }
+        UIManager.OpenUI(UIID.UI_AddPower, UIID.UI_None);
     }
 
+    /// <summary>The message kind of "Power is full!".</summary>
+    public const int PromptPowerFull = 3;
+
+    /// <summary>The shop; with the shop switched off, a prompt says it is closed.</summary>
     public void OnClick_AddGold_Btn()
     {
         if (StaticData.isOpen_Shop != 1) UIManager.OpenUI(UIID.UI_Shop, UIID.UI_None);
+        else UI_Prompt.Show(PromptShopClosed);
     }
+
+    /// <summary>The message kind of "The shop is closed".</summary>
+    public const int PromptShopClosed = 4;
 
     public void OnClick_Setting_Btn() => UIManager.OpenUI(UIID.UI_Setting, UIID.UI_None);
 

@@ -26,8 +26,13 @@ public sealed partial class UI_Config : Component
         instance?.LoadLang();
         // The CJK glyph forms (Simplified, Traditional, Japanese) follow the language of the texts.
         FontSet.Language = StoredLang().ToString();
+        // Right-to-left players get every panel mirrored by the overlay itself, not panel by panel.
+        if (instance?.Node.GetComponent<Canvas>() is { } canvas) canvas.layoutDirection = DirectionOf(StoredLang());
         foreach (var node in textnodes) node.UpdateText();
     }
+
+    /// <summary>The way a language's rows run.</summary>
+    public static LayoutDirection DirectionOf(Lang lang) => lang == Lang.Arabic ? LayoutDirection.RightToLeft : LayoutDirection.LeftToRight;
 
     /// <summary>Loads the file of the stored language into <see cref="langtxt"/>.</summary>
     public void LoadLang()
@@ -87,7 +92,45 @@ public sealed partial class UI_Config : Component
         };
     }
 
-    partial void OnInit_Language() => SetLang(MapSystemLanguage(DeviceInfo.SystemLanguage));
+    // The system language decides until the player picks one in the settings.
+    partial void OnInit_Language() => SetLang(UserData.IsLangChosen() ? StoredLang() : MapSystemLanguage(DeviceInfo.SystemLanguage));
+
+    private static Dictionary<string, string>? _langNames;
+
+    /// <summary>
+    /// The language's name in its own script ("日本語"), from Language/LanguageNames; the member name when the file
+    /// lacks it. The names are the same in every language, so they live in one file beside the language files.
+    /// </summary>
+    public static string LangName(Lang lang)
+    {
+        if (_langNames is null)
+        {
+            _langNames = new Dictionary<string, string>(StringComparer.Ordinal);
+            var text = Resources.Load<TextAsset>(LangFolder + "LanguageNames")?.text;
+            if (text is null) Log.Error("Language file Language/LanguageNames.txt is missing; the settings show the languages by their English names.");
+            foreach (var raw in (text ?? "").Split('\n'))
+            {
+                var line = raw.TrimEnd('\r').TrimStart('\uFEFF');
+                var eq = line.IndexOf('=');
+                if (eq > 0) _langNames[line[..eq]] = line[(eq + 1)..];
+            }
+        }
+        return _langNames.TryGetValue(lang.ToString(), out var name) ? name : lang.ToString();
+    }
+
+    /// <summary>The player's choice in the settings: applied at once to every label on screen and kept in the profile.</summary>
+    public static void ChooseLang(Lang lang)
+    {
+        UserData.SetLangChosen();
+        SetLang(lang);
+        // Panels built after start-up hold labels the gathered list does not know; they follow the language too.
+        if (UIManager.InstanceOrNull is { } manager)
+        {
+            foreach (var label in manager.Node.GetComponentsInChildren<TextNode_2>(includeInactive: true)) label.Refresh();
+            foreach (var label in manager.Node.GetComponentsInChildren<TextNode>(includeInactive: true)) label.UpdateText();
+            foreach (var panel in manager.Node.GetComponentsInChildren<UIParent>(includeInactive: true)) panel.OnLangChanged();
+        }
+    }
 
     partial void OnInit_TextNodes() => textnodes = Node.GetComponentsInChildren<TextNode>(includeInactive: true).ToArray();
 

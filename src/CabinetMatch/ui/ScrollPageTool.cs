@@ -74,6 +74,8 @@ public sealed class ScrollPageTool : Component, IBeginDragHandler, IEndDragHandl
         endMouse_x = eventData.position.X;
         var d = endMouse_x - startMouse_x;
         if (MathF.Abs(d) <= mouseDis) return;
+        // Pages run right to left in a right-to-left layout: a swipe to the right brings the next one.
+        if (scrollRect?.content is { isMirrored: true }) d = -d;
         if (d > 0) ToLeft();
         else ToRight();
     }

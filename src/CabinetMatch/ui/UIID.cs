@@ -23,5 +23,6 @@ public enum UIID
     UI_Reserved17 = 17,
     UI_Rank = 18,
     UI_Reserved19 = 19,
-    UI_Reserved20 = 20,
+    /// <summary>"Quit the game?" with Quit and Cancel.</summary>
+    UI_Quit = 20,
 }

@@ -52,6 +52,15 @@ public abstract class UIParent : Component
         return true;
     }
 
+    /// <summary>True for a panel that accompanies another (the top bar): the keyboard also reaches the panel beneath.</summary>
+    public virtual bool IsCompanion => false;
+
+    /// <summary>The button Enter presses when no button is highlighted, or null for none.</summary>
+    public virtual Platform.Overlay.Button? DefaultButton => null;
+
+    /// <summary>The player chose another language: texts the panel composes itself are written again.</summary>
+    public virtual void OnLangChanged() { }
+
     public virtual void OnHubDataLoaded(int code, System.Collections.Hashtable datax, int act) { }
 
     public void SetUiId(UIID id) => siruiid = id;

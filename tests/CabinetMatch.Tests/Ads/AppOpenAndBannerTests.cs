@@ -2,6 +2,7 @@ using CabinetMatch.Platform.Ads;
 using CabinetMatch.Platform.Audio;
 using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Platform.Timing;
+using CabinetMatch.Tests.Screens;
 using Xunit;
 
 namespace CabinetMatch.Tests.Ads;
@@ -40,15 +41,20 @@ public sealed class AppOpenAndBannerTests
         Assert.True(s.Host.StepUntil(() => GameManager.instance!.gameState == GameState.Playing, 600));
         s.Host.StepSeconds(1f);
 
-        s.Host.SetFocus(false);
-        s.Host.SetFocus(true);
+        s.Host.SetBackground(true);
+        s.Host.SetBackground(false);
         s.WaitForCard(AdFormat.AppOpen);
         s.Host.Step(2);
         var clock = UI_Play.instance!.curLevelTime;
         s.Host.StepSeconds(3f);
         Assert.Equal(clock, UI_Play.instance.curLevelTime);
 
+        // The trip away also paused the level, so the clock runs again once the player continues.
         s.Close();
+        s.Host.StepSeconds(1f);
+        Assert.Equal(clock, UI_Play.instance.curLevelTime);
+        Assert.True(ScreenFixture.IsOpen(UIID.UI_Pause));
+        UI_Pause.instance!.OnClick_Close_Btn();
         s.Host.StepSeconds(1f);
         Assert.True(UI_Play.instance.curLevelTime < clock - 0.9f);
     }
@@ -63,8 +69,8 @@ public sealed class AppOpenAndBannerTests
         s.Host.StepSeconds(1f);
         Assert.Null(AdSession.Card);
 
-        s.Host.SetFocus(false);
-        s.Host.SetFocus(true);
+        s.Host.SetBackground(true);
+        s.Host.SetBackground(false);
         s.WaitForCard(AdFormat.AppOpen);
     }
 
@@ -78,8 +84,8 @@ public sealed class AppOpenAndBannerTests
         s.Host.StepSeconds(1f);
         Assert.Null(AdSession.Card);
 
-        s.Host.SetFocus(false);
-        s.Host.SetFocus(true);
+        s.Host.SetBackground(true);
+        s.Host.SetBackground(false);
         s.WaitForCard(AdFormat.AppOpen);
     }
 
@@ -93,14 +99,14 @@ public sealed class AppOpenAndBannerTests
         s.WaitForCard(AdFormat.Interstitial);
         s.Close();
 
-        s.Host.SetFocus(false);
-        s.Host.SetFocus(true);
+        s.Host.SetBackground(true);
+        s.Host.SetBackground(false);
         s.Host.Step(3);
         Assert.Null(AdSession.Card);
 
         s.StepGameSeconds(1.1f);
-        s.Host.SetFocus(false);
-        s.Host.SetFocus(true);
+        s.Host.SetBackground(true);
+        s.Host.SetBackground(false);
         s.WaitForCard(AdFormat.AppOpen);
     }
 
@@ -121,8 +127,8 @@ public sealed class AppOpenAndBannerTests
 
         s.StepGameSeconds(0.85f);
         Assert.True(advert.IsShowingAd);
-        s.Host.SetFocus(false);
-        s.Host.SetFocus(true);
+        s.Host.SetBackground(true);
+        s.Host.SetBackground(false);
         s.Host.Step(3);
         Assert.Null(AdSession.Card);
         s.StepGameSeconds(0.3f);

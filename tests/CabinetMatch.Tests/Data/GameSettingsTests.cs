@@ -89,7 +89,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("rewardedSeconds", "1e9", "0 to 60 s", "5")]
     [InlineData("interstitialSeconds", "1e308", "0 to 60 s", "5")]
     [InlineData("appOpenSeconds", "61", "0 to 60 s", "2")]
-    [InlineData("loadDelaySeconds", "-0.5", "0 to 300 s", "0.5")]
+    [InlineData("loadDelaySeconds", "-0.5", "0 to 3600 s", "0.5")]
     [InlineData("fillRate", "2", "0 to 1", "1.0")]
     [InlineData("bannerRefreshSeconds", "0", "1 to 300 s", "30")]
     public void A_number_outside_its_range_is_refused_by_name_and_range_and_the_other_overrides_stay(string key, string value, string range, string kept)

@@ -261,9 +261,9 @@ public sealed class LifecycleTests : IDisposable
         var node = _host.World.CreateRoot("Root");
         var pauses = node.AddComponent<PauseProbe>();
 
-        _host.SetFocus(false);
-        _host.SetFocus(false);
-        _host.SetFocus(true);
+        _host.SetBackground(true);
+        _host.SetBackground(true);
+        _host.SetBackground(false);
 
         Assert.Equal([true, false], pauses.Calls);
     }

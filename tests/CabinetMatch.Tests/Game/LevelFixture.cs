@@ -44,8 +44,9 @@ public sealed class LevelFixture : IDisposable
     /// <param name="levels">The level table; null keeps the shipped one.</param>
     /// <param name="cabinets">The cabinet table; null keeps the shipped one.</param>
     /// <param name="ads">A scenario of the simulated ad network (--ads); null for none.</param>
+    /// <param name="settings">The shipped settings file's text to use instead (Settings/settings); null keeps it.</param>
     public LevelFixture(int level, LevelData[]? levels = null, CabinetData[]? cabinets = null, int seed = 1, int width = 540, int height = 960, bool open = true,
-        string? ads = null)
+        string? ads = null, string? settings = null)
     {
         PlayerPrefs.Unbind();
         Host = new HeadlessHost(width, height);
@@ -53,6 +54,7 @@ public sealed class LevelFixture : IDisposable
         {
             if (levels is not null) _res.Write("Config/LevelConfig", JsonSerializer.Serialize(new LevelConfig { levels = levels }, Fields));
             if (cabinets is not null) _res.Write("Config/CabinetConfig", JsonSerializer.Serialize(new CabinetConfig { cabinets = cabinets }, Fields));
+            if (settings is not null) _res.Write("Settings/settings", settings);
             string[] args = ["--data-dir", _dataDir, "--level", Text(level), "--seed", Text(seed)];
             if (ads is not null) args = [.. args, "--ads", ads];
             var cmd = CommandLine.Parse(args, out _)!;

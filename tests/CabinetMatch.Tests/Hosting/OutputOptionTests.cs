@@ -92,7 +92,7 @@ public sealed class OutputOptionTests : IDisposable
         recorder.StreamTo("/dev/full");
         var before = Log.Recent.Count;
 
-        for (var i = 0; i < 5; i++) recorder.Record(1 / 60f, 540, 960, true, SessionTape.MinClockTicks, [], [], 0f);
+        for (var i = 0; i < 5; i++) recorder.Record(1 / 60f, 540, 960, true, false, SessionTape.MinClockTicks, [], [], 0f);
 
         var line = Assert.Single(Log.Recent.Skip(before), l => l.StartsWith("error:", StringComparison.Ordinal));
         Assert.Contains("the recording stopped", line);

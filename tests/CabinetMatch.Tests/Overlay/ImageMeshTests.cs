@@ -37,6 +37,23 @@ public sealed class ImageMeshTests
         foreach (var v in mesh.Vertices) Assert.True(rect.Contains(v.Position));
     }
 
+    // A right-to-left layout fills a horizontal bar from the other side.
+    [Theory]
+    [InlineData(0, false, 0f, 30f)]
+    [InlineData(0, true, 70f, 100f)]
+    [InlineData(1, false, 70f, 100f)]
+    [InlineData(1, true, 0f, 30f)]
+    public void A_horizontal_fill_grows_from_its_origin_side(int origin, bool mirrored, float from, float to)
+    {
+        var image = new Image { type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillOrigin = origin, fillAmount = 0.3f };
+        var mesh = new ImageMesh();
+        mesh.Build(image, new Rect(0, 0, 100, 10), new Rect(0, 0, 1, 1), Vector4.Zero, Vector4.Zero, 1, mirrored);
+        var xs = new List<float>();
+        foreach (var v in mesh.Vertices) xs.Add(v.Position.X);
+        Assert.Equal(from, xs.Min(), 3);
+        Assert.Equal(to, xs.Max(), 3);
+    }
+
     [Theory]
     [InlineData(0.1f, 2, true, 90f - 36f)]
     [InlineData(0.3f, 0, false, -90f + 108f)]

@@ -176,4 +176,28 @@ public class ShadowCasterSplitTests
         Assert.True(s.IsStatic(s.Pear));
         Assert.False(s.IsStatic(s.Apple));
     }
+
+    [Fact]
+    public void A_turn_whose_culling_drops_and_finds_casters_every_frame_allocates_nothing_after_its_first_second()
+    {
+        var split = new ShadowCasterSplit();
+        var owners = Enumerable.Range(0, 300).Select(_ => new object()).ToArray();
+        var frames = new long[240];
+        for (var frame = 0; frame < 60 + frames.Length; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            split.Begin(Light);
+            var turn = Matrix4x4.CreateRotationY(frame * 0.03f);
+            // A window of the cabinet in view that slides round with the turn: casters leave it and come back.
+            for (var k = 0; k < owners.Length; k++)
+            {
+                if ((k + frame) % 7 == 0 || (k + frame / 3) % 11 < 2) continue;
+                split.Add(owners[k], k % 5, Matrix4x4.CreateTranslation(k * 0.1f, 0, 1) * turn);
+            }
+            split.End();
+            if (frame >= 60) frames[frame - 60] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(frame == 0 || split.HasMoving);
+        }
+        Assert.All(frames, bytes => Assert.Equal(0, bytes));
+    }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using CabinetMatch.Platform.Input;
 using CabinetMatch.Platform.Replay;
@@ -20,32 +19,18 @@ public sealed class WindowClickTests(ITestOutputHelper output)
         {
             var data = Path.Combine(dir.FullName, "data");
             var tape = Path.Combine(dir.FullName, "session.replay");
-            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
             var script = Path.Combine(AppContext.BaseDirectory, "Rendering", "Scripts", "wm_close.py");
             var driver = Path.Combine(AppContext.BaseDirectory, "Rendering", "Scripts", "play_level_1.py");
-            var session = Path.Combine(dir.FullName, "session.sh");
-            File.WriteAllText(session, $"""
-                "{dotnet}" "{game}" --ads none --open UI_Play --level 1 --record "{tape}" --data-dir "{data}" &
+            var (exitCode, _, stderr) = TestProcess.Session(dir.FullName, $"""
+                "{TestProcess.Dotnet}" "{game}" --ads none --open UI_Play --level 1 --record "{tape}" --data-dir "{data}" &
                 game=$!
-                for i in $(seq 1 300); do w=$(xdotool search --name "Cabinet Match" 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
+                {TestProcess.WaitForWindow}
                 python3 "{driver}" "$w" "{tape}" "{data}/prefs.json"
                 python3 "{script}" "$w"
                 wait $game
-                """);
-            var start = WindowFactAttribute.XvfbRun is { } xvfb
-                ? new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "sh", session } }
-                : new ProcessStartInfo("sh") { ArgumentList = { session } };
-            start.RedirectStandardError = true;
-            start.RedirectStandardOutput = true;
-            using var process = Process.Start(start)!;
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("The session did not end within five minutes.");
-            }
-            output.WriteLine(stderr.Result);
-            Assert.Equal(0, process.ExitCode);
+                """, TimeSpan.FromMinutes(5), "The session did not end within five minutes.");
+            output.WriteLine(stderr);
+            Assert.Equal(0, exitCode);
 
             var recorded = SessionTape.Load(tape, out var error);
             Assert.True(recorded is not null, error);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Xunit;
 using Xunit.Abstractions;
@@ -19,13 +18,11 @@ public sealed class WindowCloseTests(ITestOutputHelper output)
         try
         {
             var data = Path.Combine(dir.FullName, "data");
-            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
             // The game runs until it is closed: no frame limit.
-            var session = Path.Combine(dir.FullName, "session.sh");
-            File.WriteAllText(session, $"""
-                "{dotnet}" "{game}" --ads none --data-dir "{data}" &
+            var (exitCode, stdout, stderr) = TestProcess.Session(dir.FullName, $"""
+                "{TestProcess.Dotnet}" "{game}" --ads none --data-dir "{data}" &
                 game=$!
-                for i in $(seq 1 300); do w=$(xdotool search --name "Cabinet Match" 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
+                {TestProcess.WaitForWindow}
                 # Wait for a periodic save of the online time rather than a fixed while, so a busy machine cannot outrun it.
                 for i in $(seq 1 900); do v=$(python3 "{onlineTime}" "{data}/prefs.json" 2>/dev/null) && break; sleep 0.1; done
                 echo "$v" > "{dir.FullName}/seen.txt"
@@ -33,26 +30,12 @@ public sealed class WindowCloseTests(ITestOutputHelper output)
                 sleep 2.5
                 python3 "{script}" "$w"
                 wait $game
-                """);
-            var start = WindowFactAttribute.XvfbRun is { } xvfb
-                ? new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "sh", session } }
-                : new ProcessStartInfo("sh") { ArgumentList = { session } };
-            start.RedirectStandardError = true;
-            start.RedirectStandardOutput = true;
+                """, TimeSpan.FromMinutes(2), "The game did not close within two minutes of being asked to.");
+            output.WriteLine(stdout);
+            output.WriteLine(stderr);
 
-            using var process = Process.Start(start)!;
-            var stderr = process.StandardError.ReadToEndAsync();
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("The game did not close within two minutes of being asked to.");
-            }
-            output.WriteLine(stdout.Result);
-            output.WriteLine(stderr.Result);
-
-            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}");
-            Assert.DoesNotContain("X Error", stderr.Result);
+            Assert.True(exitCode == 0, $"exit {exitCode}: {stderr}");
+            Assert.DoesNotContain("X Error", stderr);
             using var profile = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
             // The online time grows a second at a time until the close; the profile must hold the seconds played after it was first seen.
             var seen = float.Parse(File.ReadAllText(Path.Combine(dir.FullName, "seen.txt")).Trim(), System.Globalization.CultureInfo.InvariantCulture);

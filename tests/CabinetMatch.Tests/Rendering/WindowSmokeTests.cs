@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SkiaSharp;
 using Xunit;
 using Xunit.Abstractions;
@@ -16,26 +15,12 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         try
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
-            var args = new List<string> { game, "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data") };
-            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-            var start = WindowFactAttribute.XvfbRun is { } xvfb
-                ? new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", dotnet } }
-                : new ProcessStartInfo(dotnet);
-            foreach (var a in args) start.ArgumentList.Add(a);
-            start.RedirectStandardError = true;
-            start.RedirectStandardOutput = true;
-
-            using var process = Process.Start(start)!;
-            var stderr = process.StandardError.ReadToEndAsync();
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("The game did not finish 60 frames within two minutes.");
-            }
-            output.WriteLine(stdout.Result);
-            output.WriteLine(stderr.Result);
-            Assert.True(process.ExitCode == 0, $"The game exited with {process.ExitCode}: {stderr.Result}");
+            var args = new[] { "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data") };
+            var (exitCode, stdout, stderr) = TestProcess.Run(TestProcess.Game(args, window: true, "-s", "-screen 0 1280x1024x24"),
+                TimeSpan.FromMinutes(2), "The game did not finish 60 frames within two minutes.");
+            output.WriteLine(stdout);
+            output.WriteLine(stderr);
+            Assert.True(exitCode == 0, $"The game exited with {exitCode}: {stderr}");
             Assert.True(File.Exists(shot), "No screenshot was written.");
 
             using var bitmap = SKBitmap.Decode(shot);

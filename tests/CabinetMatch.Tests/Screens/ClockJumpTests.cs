@@ -32,8 +32,8 @@ public sealed class ClockJumpTests
         // 01:30 on the night of the change, so the one-hour moves stay on the same date.
         using var f = new MenuFixture(level: 2);
         f.Clock.Set(new DateTime(2026, 10, 25, 1, 30, 0));
-        f.Host.SetFocus(false);
-        f.Host.SetFocus(true);
+        f.Host.SetBackground(true);
+        f.Host.SetBackground(false);
         UserData.SetPower(3);
         f.StampPower(600);
         UserData.SetFreeRelive(1);
@@ -52,8 +52,8 @@ public sealed class ClockJumpTests
             f.Host.StepSeconds(2f);
             AssertSane(jump);
             // Coming back from the background catches the profile up.
-            f.Host.SetFocus(false);
-            f.Host.SetFocus(true);
+            f.Host.SetBackground(true);
+            f.Host.SetBackground(false);
             f.Reopen();
         }
         f.Host.StepSeconds(2f);

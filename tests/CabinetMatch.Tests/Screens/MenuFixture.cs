@@ -53,6 +53,9 @@ public sealed class MenuFixture : IDisposable
     /// <summary>Every error of the session; the fixture fails at its end on one the test did not expect.</summary>
     public Engine.ErrorWatch Errors { get; } = new();
 
+    /// <summary>The data folder of the session (profile, analytics, logs).</summary>
+    public string DataDir => _dataDir;
+
     public ManualClock Clock { get; } = new(new DateTime(2026, 12, 24, 10, 0, 0));
     public HeadlessHost Host { get; private set; }
 

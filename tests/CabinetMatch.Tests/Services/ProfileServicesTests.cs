@@ -24,9 +24,9 @@ public sealed class ProfileServicesTests : IDisposable
 
     private void AwayFor(TimeSpan time)
     {
-        _session.Host.SetFocus(false);
+        _session.Host.SetBackground(true);
         _session.Clock.Advance(time);
-        _session.Host.SetFocus(true);
+        _session.Host.SetBackground(false);
     }
 
     [Fact]

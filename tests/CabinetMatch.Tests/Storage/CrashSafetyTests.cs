@@ -21,7 +21,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
     {
         var kills = int.TryParse(Environment.GetEnvironmentVariable(KillsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 5;
         var game = WindowSmokeTests.FindGameAssembly();
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var dotnet = TestProcess.Dotnet;
         using var dir = new TempFolder();
         var prefs = dir.File(PreferenceFile.DefaultFileName);
         var random = new Random(Environment.TickCount);

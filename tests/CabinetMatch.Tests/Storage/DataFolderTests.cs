@@ -1,3 +1,4 @@
+using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Storage;
 using Xunit;
 
@@ -45,5 +46,68 @@ public sealed class DataFolderTests
 
         Assert.False(DataFolder.TryPrepare("  ", out _, out error));
         Assert.Contains("empty", error);
+    }
+
+    [Theory]
+    [InlineData(HostOs.Linux, "XDG_DATA_HOME=/xdg;HOME=/home/ann", "/xdg/cabinet-match")]
+    [InlineData(HostOs.Linux, "HOME=/home/ann", "/home/ann/.local/share/cabinet-match")]
+    [InlineData(HostOs.Windows, @"LOCALAPPDATA=C:\Users\ann\AppData\Local;XDG_DATA_HOME=/xdg;USERPROFILE=C:\Users\ann", @"C:\Users\ann\AppData\Local\CabinetMatch")]
+    [InlineData(HostOs.Windows, @"USERPROFILE=C:\Users\ann", @"C:\Users\ann\AppData\Local\CabinetMatch")]
+    [InlineData(HostOs.Windows, @"LOCALAPPDATA=relative\x;USERPROFILE=D:\ann\", @"D:\ann\AppData\Local\CabinetMatch")]
+    [InlineData(HostOs.MacOS, "HOME=/Users/ann;XDG_DATA_HOME=/xdg", "/Users/ann/Library/Application Support/Cabinet Match")]
+    public void Each_system_gets_its_own_data_folder(HostOs os, string variables, string expected)
+    {
+        var env = variables.Split(';').Select(v => v.Split('=', 2)).ToDictionary(v => v[0], v => (string?)v[1]);
+
+        var folder = DataFolder.Resolve(null, out var error, name => env.GetValueOrDefault(name), os);
+
+        Assert.Null(error);
+        Assert.Equal(expected, folder);
+        // The option still wins everywhere.
+        Assert.Equal("/srv/cm", DataFolder.Resolve("/srv/cm", out _, name => env.GetValueOrDefault(name), os));
+    }
+
+    [Theory]
+    [InlineData(HostOs.Windows)]
+    [InlineData(HostOs.MacOS)]
+    public void Without_a_home_another_system_asks_for_the_option(HostOs os)
+    {
+        Assert.Null(DataFolder.Resolve(null, out var error, _ => null, os));
+        Assert.Contains("--data-dir", error);
+    }
+
+    [Fact]
+    public void A_profile_at_the_old_linux_style_place_is_moved_once_and_a_newer_one_is_never_overwritten()
+    {
+        using var dir = new TempFolder();
+        var env = new Dictionary<string, string?> { ["HOME"] = dir.Path };
+        string? Env(string name) => env.GetValueOrDefault(name);
+        var legacy = DataFolder.LegacyFolder(Env, HostOs.MacOS)!;
+        Assert.Equal(Path.Combine(dir.Path, ".local", "share", "cabinet-match"), legacy);
+        Assert.Null(DataFolder.LegacyFolder(Env, HostOs.Linux));
+        Directory.CreateDirectory(Path.Combine(legacy, "analytics"));
+        File.WriteAllText(Path.Combine(legacy, "prefs.json"), "{\"old\": 1}");
+        File.WriteAllText(Path.Combine(legacy, "analytics", "attribution.jsonl"), "{}\n");
+
+        Assert.True(DataFolder.TryPrepare(null, out var folder, out var error, out var moved, Env, HostOs.MacOS));
+
+        Assert.Null(error);
+        Assert.Equal(Path.Combine(dir.Path, "Library", "Application Support", "Cabinet Match"), folder);
+        Assert.Contains("moved the profile", moved);
+        Assert.Equal("{\"old\": 1}", File.ReadAllText(Path.Combine(folder, "prefs.json")));
+        Assert.True(File.Exists(Path.Combine(folder, "analytics", "attribution.jsonl")));
+        Assert.False(Directory.Exists(legacy));
+
+        // Once moved, a later start has nothing to move; a stray old profile never replaces the new one.
+        Assert.True(DataFolder.TryPrepare(null, out _, out _, out moved, Env, HostOs.MacOS));
+        Assert.Null(moved);
+        Directory.CreateDirectory(legacy);
+        File.WriteAllText(Path.Combine(legacy, "prefs.json"), "{\"stray\": 1}");
+        Assert.True(DataFolder.TryPrepare(null, out _, out _, out moved, Env, HostOs.MacOS));
+        Assert.Contains("left as it is", moved);
+        Assert.Equal("{\"old\": 1}", File.ReadAllText(Path.Combine(folder, "prefs.json")));
+        // A folder named on the command line never takes part.
+        Assert.True(DataFolder.TryPrepare(Path.Combine(dir.Path, "chosen"), out _, out _, out moved, Env, HostOs.MacOS));
+        Assert.Null(moved);
     }
 }

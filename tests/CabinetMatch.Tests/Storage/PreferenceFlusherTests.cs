@@ -1,6 +1,7 @@
 using CabinetMatch.Platform.Hosting;
 using CabinetMatch.Platform.Scene;
 using CabinetMatch.Platform.Storage;
+using CabinetMatch.Platform.Timing;
 using Xunit;
 
 namespace CabinetMatch.Tests.Storage;
@@ -16,8 +17,12 @@ public sealed class PreferenceFlusherTests : IDisposable
     {
         _file = PreferenceFile.InFolder(_dir.Path);
         PlayerPrefs.Bind(new CountingFile(_file, this));
+        // The wall clock keeps pace with the simulated one unless a test holds it.
+        PreferenceFlusher.WallSeconds = () => _wall ?? Time.realtimeSinceStartup;
         _host.World.CreateRoot("Services").AddComponent<PreferenceFlusher>();
     }
+
+    private double? _wall;
 
     public int Saves { get; private set; }
 
@@ -25,6 +30,7 @@ public sealed class PreferenceFlusherTests : IDisposable
     {
         // Unbound first: the flusher saves once more when the world tears down.
         PlayerPrefs.Unbind();
+        PreferenceFlusher.WallSeconds = WallClock;
         _host.Dispose();
         _dir.Dispose();
     }
@@ -80,15 +86,35 @@ public sealed class PreferenceFlusherTests : IDisposable
     }
 
     [Fact]
+    public void Simulated_time_faster_than_the_wall_clock_saves_once_per_wall_second()
+    {
+        _wall = 100;
+        for (var frame = 0; frame < 60 * 60; frame++)
+        {
+            PlayerPrefs.SetInt("frame", frame);
+            _host.Step();
+        }
+        // A simulated minute within one wall-clock second: the first change is saved, the rest waits.
+        PlayerPrefs.WaitForSave();
+        Assert.Equal(1, Saves);
+        Assert.True(PlayerPrefs.IsDirty);
+
+        _wall = 101;
+        _host.Step();
+        Assert.Equal(3599, (int)OnDisk()["frame"]);
+        Assert.Equal(2, Saves);
+    }
+
+    [Fact]
     public void Pause_and_exit_save_at_once()
     {
         PlayerPrefs.SetInt("Gold", 1);
         _host.Step();
         PlayerPrefs.SetInt("Gold", 2);
-        _host.SetFocus(false);
+        _host.SetBackground(true);
         Assert.Equal(2, OnDisk()["Gold"]);
 
-        _host.SetFocus(true);
+        _host.SetBackground(false);
         PlayerPrefs.SetString("last", "exit");
         Assert.True(PreferenceFlusher.Flush());
         Assert.Equal("exit", OnDisk()["last"]);
@@ -123,6 +149,7 @@ public sealed class PreferenceFlusherTests : IDisposable
         Assert.False(PlayerPrefs.IsDirty);
     }
 
+    private static readonly Func<double> WallClock = PreferenceFlusher.WallSeconds;
     private ManualResetEventSlim? _gate;
     private bool _refuseNext;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using CabinetMatch.Platform.Storage;
 
 namespace CabinetMatch.Platform.Audio.Synthesis;
@@ -14,15 +13,6 @@ public sealed class SoundLibrary
 {
     /// <summary>Name of the instruments file inside the sound folder.</summary>
     public const string InstrumentsFile = "Instruments.json";
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
 
     private readonly SortedDictionary<string, Score> _scores = new(StringComparer.Ordinal);
     private readonly List<string> _problems = new();
@@ -53,7 +43,7 @@ public sealed class SoundLibrary
         Dictionary<string, InstrumentSheet>? instruments;
         try
         {
-            instruments = JsonSerializer.Deserialize<Dictionary<string, InstrumentSheet>>(library.Read(InstrumentsFile, instrumentsPath), Json);
+            instruments = JsonSerializer.Deserialize(library.Read(InstrumentsFile, instrumentsPath), SoundJsonContext.Default.DictionaryStringInstrumentSheet);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -88,7 +78,7 @@ public sealed class SoundLibrary
     {
         try
         {
-            var sheet = JsonSerializer.Deserialize<SoundSheet>(Read(path, file), Json)
+            var sheet = JsonSerializer.Deserialize(Read(path, file), SoundJsonContext.Default.SoundSheet)
                 ?? throw new FormatException("the file is empty");
             _scores[path] = Score.Build(sheet, instruments);
         }

@@ -24,6 +24,7 @@ public sealed class HeadlessBackend : IBackend
     public bool IsHeadless => true;
     public bool CloseRequested { get; set; }
     public bool Focused { get; set; } = true;
+    public bool InBackground { get; set; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
     public IAudioOutput Audio { get; } = new SilentAudioOutput();

@@ -118,7 +118,7 @@ internal sealed class OverlayRenderer : IDisposable
             id = Rlgl.GetTextureIdDefault();
         }
         if (id == 0) return;
-        _mesh.Build(image, node.Rect, uvRect, uvBorder, localBorder, aspect);
+        _mesh.Build(image, node.Rect, uvRect, uvBorder, localBorder, aspect, node.Mirrored);
         Emit(id, node, tint, alpha);
     }
 

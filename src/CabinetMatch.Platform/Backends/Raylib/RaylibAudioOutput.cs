@@ -1,4 +1,5 @@
 using CabinetMatch.Platform.Audio;
+using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Timing;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -7,11 +8,11 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 
 /// <summary>
 /// Sound through raylib's audio device. Each voice plays an alias of its clip's sound; looping voices are
-/// started again in <see cref="Update"/> when they reach the end. Opened only on machines with a sound device.
+/// started again in <see cref="Update"/> when they reach the end. Opened on every system that has a way to play sound.
 /// </summary>
 internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    /// <summary>Where Linux exposes sound cards; without it the device is not even tried.</summary>
+    /// <summary>Where Linux exposes sound cards.</summary>
     public const string SoundDeviceFolder = "/dev/snd";
 
     private readonly VoiceTable _voices = new();
@@ -22,17 +23,37 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private RaylibAudioOutput() { }
 
-    /// <summary>The output, or null when the machine has no sound device or raylib cannot open it.</summary>
+    /// <summary>The output, or null when the machine has no way to play sound or raylib cannot open the device.</summary>
     public static RaylibAudioOutput? TryOpen()
     {
-        // Opening the device with no sound card fills the console with ALSA complaints; stay silent instead.
-        if (!HasSoundDevice(SoundDeviceFolder)) return null;
+        if (!WorthTrying(HostOsInfo.Current, Environment.GetEnvironmentVariable, HasEntries, File.Exists)) return null;
         RL.InitAudioDevice();
         return RL.IsAudioDeviceReady() ? new RaylibAudioOutput() : null;
     }
 
-    /// <summary>True when <paramref name="folder"/> lists at least one sound device node.</summary>
-    internal static bool HasSoundDevice(string folder)
+    /// <summary>
+    /// Whether opening the device can work. Windows and macOS always have a sound system. On Linux a machine
+    /// with neither sound cards nor a sound server (PulseAudio, PipeWire) is skipped, because trying fills
+    /// the console with ALSA complaints; a sound server alone is enough (containers, sandboxes, WSL).
+    /// </summary>
+    internal static bool WorthTrying(HostOs os, Func<string, string?> environment, Func<string, bool> folderHasEntries, Func<string, bool> fileExists)
+    {
+        if (os != HostOs.Linux) return true;
+        if (folderHasEntries(SoundDeviceFolder)) return true;
+        if (!string.IsNullOrEmpty(environment("PULSE_SERVER"))) return true;
+        var runtime = environment("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime))
+        {
+            if (fileExists(Path.Combine(runtime, "pulse", "native"))) return true;
+            var pipewire = environment("PIPEWIRE_REMOTE");
+            if (fileExists(Path.Combine(runtime, string.IsNullOrEmpty(pipewire) ? "pipewire-0" : pipewire))) return true;
+        }
+        // A system-wide PulseAudio daemon.
+        return fileExists("/run/pulse/native") || fileExists("/var/run/pulse/native");
+    }
+
+    /// <summary>True when <paramref name="folder"/> lists at least one entry (a sound device node).</summary>
+    internal static bool HasEntries(string folder)
     {
         try
         {

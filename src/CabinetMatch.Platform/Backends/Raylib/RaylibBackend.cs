@@ -45,6 +45,14 @@ public sealed class RaylibBackend : IBackend
     public bool IsHeadless => false;
     public bool CloseRequested => RL.WindowShouldClose();
     public bool Focused => RL.IsWindowFocused() && !RL.IsWindowMinimized();
+    public bool InBackground => RL.IsWindowMinimized() || RL.IsWindowHidden();
+
+    public void Idle()
+    {
+        // Nothing is drawn in the background; the events still come in, so the window notices its return.
+        RL.WaitTime(0.05);
+        RL.PollInputEvents();
+    }
     public int ScreenWidth => RL.GetRenderWidth();
     public int ScreenHeight => RL.GetRenderHeight();
     public IAudioOutput Audio { get; }

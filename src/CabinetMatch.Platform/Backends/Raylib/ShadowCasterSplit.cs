@@ -16,6 +16,8 @@ internal sealed class ShadowCasterSplit
     public const int RestFrames = 10;
 
     private readonly Dictionary<object, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    // Entries of casters forgotten by a sweep, for those that come back (culling drops and finds casters all the time).
+    private readonly Stack<Entry> _free = new();
     private bool[] _static = new bool[256];
     private Entry[] _frameEntries = new Entry[256];
     private int _count;
@@ -57,7 +59,11 @@ internal sealed class ShadowCasterSplit
     {
         if (!_entries.TryGetValue(owner, out var e))
         {
-            e = new Entry { Mesh = meshId, Model = model, MovedAt = int.MinValue / 2 };
+            e = _free.TryPop(out var reused) ? reused : new Entry();
+            e.Mesh = meshId;
+            e.Model = model;
+            e.MovedAt = int.MinValue / 2;
+            e.Build = -1;
             _entries.Add(owner, e);
         }
         else if (e.SeenAt != _frame - 1 || e.Mesh != meshId || e.Model != model)
@@ -130,7 +136,7 @@ internal sealed class ShadowCasterSplit
     {
         foreach (var (owner, e) in _entries)
         {
-            if (e.SeenAt != _frame) _entries.Remove(owner);
+            if (e.SeenAt != _frame && _entries.Remove(owner)) _free.Push(e);
         }
     }
 

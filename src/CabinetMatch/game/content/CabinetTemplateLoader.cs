@@ -19,27 +19,13 @@ public static class CabinetTemplateLoader
 
     // Static wood never changes colour, so every row shares one material (one uniform state).
     private static readonly Material WoodMaterial = new(ShaderKind.Lit, "Cabinet wood");
-    private static readonly object Gate = new();
-    private static bool _registered;
+    private static readonly DataTemplateLoader<CabinetRowDefinition> Loader = new(Folder, CabinetRowDefinition.Load, Build);
 
     /// <summary>Adds the loader to <see cref="Resources"/> (once; later calls do nothing).</summary>
-    public static void Register()
-    {
-        lock (Gate)
-        {
-            if (_registered) return;
-            _registered = true;
-        }
-        Resources.AddLoader<Template>(Load);
-    }
+    public static void Register() => Loader.Register();
 
-    /// <summary>The row template of a cabinet path, or null for other paths and for files that cannot be used.</summary>
-    public static Template? Load(string path)
-    {
-        if (!path.StartsWith(Folder, StringComparison.Ordinal)) return null;
-        var definition = CabinetRowDefinition.Load(path);
-        return definition is null ? null : new Template(path, () => Build(definition));
-    }
+    /// <summary>The template of a cabinet path, or null for other paths and for files that cannot be used.</summary>
+    public static Template? Load(string path) => Loader.Load(path);
 
     private static Node Build(CabinetRowDefinition d)
     {

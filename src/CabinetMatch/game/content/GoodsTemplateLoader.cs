@@ -14,27 +14,13 @@ public static class GoodsTemplateLoader
 {
     public const string Folder = "Prefabs/Goods/";
 
-    private static readonly object Gate = new();
-    private static bool _registered;
+    private static readonly DataTemplateLoader<GoodsDefinition> Loader = new(Folder, GoodsDefinition.Load, Build);
 
     /// <summary>Adds the loader to <see cref="Resources"/> (once; later calls do nothing).</summary>
-    public static void Register()
-    {
-        lock (Gate)
-        {
-            if (_registered) return;
-            _registered = true;
-        }
-        Resources.AddLoader<Template>(Load);
-    }
+    public static void Register() => Loader.Register();
 
     /// <summary>The template of a goods path, or null for other paths and for files that cannot be used.</summary>
-    public static Template? Load(string path)
-    {
-        if (!path.StartsWith(Folder, StringComparison.Ordinal)) return null;
-        var definition = GoodsDefinition.Load(path);
-        return definition is null ? null : new Template(path, () => Build(definition));
-    }
+    public static Template? Load(string path) => Loader.Load(path);
 
     private static Node Build(GoodsDefinition d)
     {

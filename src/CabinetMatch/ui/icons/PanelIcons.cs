@@ -1,5 +1,6 @@
 using System.Numerics;
 using CabinetMatch.Platform.Overlay;
+using static CabinetMatch.IconInk;
 using Color = CabinetMatch.Platform.Rendering.Color;
 
 namespace CabinetMatch;
@@ -41,14 +42,13 @@ public static class PanelIcons
     /// <summary>A picture drawn with y growing downwards, as these icons were laid out.</summary>
     private static VectorPicture TopDown(float width, float height) => new VectorPicture(width, height).Translate(0, height).Scale(1, -1);
 
-    private static Color Hex(string hex) => Color.FromHex(hex) ?? Color.white;
 
     private static VectorPicture DrawHome()
     {
         var p = TopDown(128, 128);
         var house = new VectorPath().MoveTo(64, 14).LineTo(116, 60).LineTo(100, 60).LineTo(100, 112).LineTo(28, 112).LineTo(28, 60).LineTo(12, 60).Close();
-        p.Path(house, Paint.Solid(Color.white));
-        p.RoundRect(new Rect(54, 78, 20, 34), 4, Paint.Solid(Hex("#4AA0FF")));
+        p.Path(house, Fill(Color.white));
+        p.RoundRect(new Rect(54, 78, 20, 34), 4, Fill("#4AA0FF"));
         return p;
     }
 
@@ -56,15 +56,15 @@ public static class PanelIcons
     {
         var p = TopDown(128, 128);
         p.Path(new VectorPath().MoveTo(98, 44).CubicTo(86, 20, 52, 14, 32, 34).CubicTo(10, 56, 18, 96, 48, 108).CubicTo(72, 118, 98, 104, 106, 80),
-            Paint.Solid(Color.white).Stroke(13));
-        p.Path(new VectorPath().MoveTo(112, 16).LineTo(112, 58).LineTo(72, 52).Close(), Paint.Solid(Color.white));
+            Stroke(Color.white, 13));
+        p.Path(new VectorPath().MoveTo(112, 16).LineTo(112, 58).LineTo(72, 52).Close(), Fill(Color.white));
         return p;
     }
 
     private static VectorPicture DrawPlay()
     {
         var p = TopDown(128, 128);
-        p.Path(new VectorPath().MoveTo(40, 20).LineTo(108, 64).LineTo(40, 108).Close(), Paint.Solid(Color.white));
+        p.Path(new VectorPath().MoveTo(40, 20).LineTo(108, 64).LineTo(40, 108).Close(), Fill(Color.white));
         return p;
     }
 
@@ -74,8 +74,8 @@ public static class PanelIcons
         var heart = new VectorPath().MoveTo(64, 112).CubicTo(20, 80, 6, 56, 14, 36).CubicTo(22, 14, 52, 10, 64, 34)
             .CubicTo(76, 10, 106, 14, 114, 36).CubicTo(122, 56, 108, 80, 64, 112).Close();
         p.Path(heart, Paint.Linear(new Vector2(64, 10), new Vector2(64, 112), Hex("#FF7A9A"), Hex("#E0245E")));
-        p.Path(heart, Paint.Solid(Hex("#A8154A")).Stroke(5));
-        p.Circle(new Vector2(40, 40), 10, Paint.Solid(Hex("#FFFFFF80")));
+        p.Path(heart, Stroke("#A8154A", 5));
+        p.Circle(new Vector2(40, 40), 10, Fill("#FFFFFF80"));
         return p;
     }
 
@@ -83,13 +83,13 @@ public static class PanelIcons
     {
         var p = TopDown(256, 224);
         var wood = Paint.Linear(new Vector2(128, 90), new Vector2(128, 214), Hex("#C8783A"), Hex("#8A4A1E"));
-        var rim = Paint.Solid(Hex("#5A2E10")).Stroke(7);
+        var rim = Stroke("#5A2E10", 7);
         var gold = Paint.Linear(new Vector2(0, 0), new Vector2(0, 224), Hex("#FFE36A"), Hex("#E8A21C"));
-        p.Path(new VectorPath().AddRoundRect(new Rect(20, 214, 216, 8), 4), Paint.Solid(Hex("#00000030")).Blurred(4));
+        p.Path(new VectorPath().AddRoundRect(new Rect(20, 214, 216, 8), 4), Shadow("#00000030", 4));
         // Body.
         p.RoundRect(new Rect(24, 104, 208, 108), 18, wood);
         p.RoundRect(new Rect(24, 104, 208, 108), 18, rim);
-        p.FillRect(new Rect(24, 104, 208, 16), Paint.Solid(Hex("#00000028")));
+        p.FillRect(new Rect(24, 104, 208, 16), Fill("#00000028"));
         if (open)
         {
             // Lid thrown back, a glow of treasure inside.
@@ -110,17 +110,17 @@ public static class PanelIcons
         p.FillRect(new Rect(56, open ? 104 : 44, 22, open ? 108 : 168), gold);
         p.FillRect(new Rect(178, open ? 104 : 44, 22, open ? 108 : 168), gold);
         p.RoundRect(new Rect(106, 100, 44, 50), 10, gold);
-        p.RoundRect(new Rect(106, 100, 44, 50), 10, Paint.Solid(Hex("#A8650C")).Stroke(5));
-        p.Circle(new Vector2(128, 120), 7, Paint.Solid(Hex("#5A2E10")));
+        p.RoundRect(new Rect(106, 100, 44, 50), 10, Stroke("#A8650C", 5));
+        p.Circle(new Vector2(128, 120), 7, Fill("#5A2E10"));
         return p;
     }
 
     private static VectorPicture DrawPropBadge(Color light, Color dark, Action<VectorPicture> drawIcon)
     {
         var p = TopDown(128, 128);
-        p.Circle(new Vector2(64, 68), 58, Paint.Solid(Hex("#00000028")).Blurred(4));
+        p.Circle(new Vector2(64, 68), 58, Shadow("#00000028", 4));
         p.Circle(new Vector2(64, 64), 58, Paint.Linear(new Vector2(64, 6), new Vector2(64, 122), light, dark));
-        p.Circle(new Vector2(64, 64), 58, Paint.Solid(Hex("#FFFFFFA0")).Stroke(5));
+        p.Circle(new Vector2(64, 64), 58, Stroke("#FFFFFFA0", 5));
         drawIcon(p);
         return p;
     }
@@ -128,13 +128,13 @@ public static class PanelIcons
     private static void DrawSnowflake(VectorPicture p)
     {
         var c = new Vector2(64, 64);
-        var ice = Paint.Solid(Color.white).Stroke(8);
+        var ice = Stroke(Color.white, 8);
         for (var i = 0; i < 3; i++)
         {
             p.Save().Rotate(i * 60f, c);
             p.Path(new VectorPath().MoveTo(64, 22).LineTo(64, 106), ice);
-            p.Path(new VectorPath().MoveTo(52, 32).LineTo(64, 42).LineTo(76, 32), Paint.Solid(Color.white).Stroke(6));
-            p.Path(new VectorPath().MoveTo(52, 96).LineTo(64, 86).LineTo(76, 96), Paint.Solid(Color.white).Stroke(6));
+            p.Path(new VectorPath().MoveTo(52, 32).LineTo(64, 42).LineTo(76, 32), Stroke(Color.white, 6));
+            p.Path(new VectorPath().MoveTo(52, 96).LineTo(64, 86).LineTo(76, 96), Stroke(Color.white, 6));
             p.Restore();
         }
     }
@@ -143,8 +143,8 @@ public static class PanelIcons
     {
         // The play screen's return arrow, a little smaller and drawn y-up inside the badge.
         p.Save().Translate(64, 64).Scale(0.72f, -0.72f).Translate(-64, -64);
-        p.Path(new VectorPath().MoveTo(96, 82).CubicTo(96, 112, 34, 116, 28, 78).CubicTo(24, 50, 52, 30, 80, 40), Paint.Solid(Color.white).Stroke(14));
-        p.Path(new VectorPath().MoveTo(70, 18).LineTo(100, 42).LineTo(66, 60).Close(), Paint.Solid(Color.white));
+        p.Path(new VectorPath().MoveTo(96, 82).CubicTo(96, 112, 34, 116, 28, 78).CubicTo(24, 50, 52, 30, 80, 40), Stroke(Color.white, 14));
+        p.Path(new VectorPath().MoveTo(70, 18).LineTo(100, 42).LineTo(66, 60).Close(), Fill(Color.white));
         p.Restore();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CabinetMatch.Platform.Overlay;
+using static CabinetMatch.IconInk;
 using Color = CabinetMatch.Platform.Rendering.Color;
 
 namespace CabinetMatch;
@@ -27,15 +28,14 @@ public static class ScreenIcons
         AvatarPictures.RegisterAll();
     }
 
-    private static Color Hex(string hex) => Color.FromHex(hex) ?? Color.white;
 
     private static VectorPicture DrawChest(Color wood, Color dark, bool star, bool open)
     {
         var p = new VectorPicture(160, 150);
-        p.Path(new VectorPath().AddRoundRect(new Rect(18, 6, 124, 16), 8), Paint.Solid(Hex("#00000028")).Blurred(4));
+        p.Path(new VectorPath().AddRoundRect(new Rect(18, 6, 124, 16), 8), Shadow("#00000028", 4));
         // Body: planks with gold bands.
         p.RoundRect(new Rect(16, 14, 128, 70), 12, Paint.Linear(new Vector2(80, 14), new Vector2(80, 84), dark, wood));
-        p.RoundRect(new Rect(16, 14, 128, 70), 12, Paint.Solid(dark).Stroke(5));
+        p.RoundRect(new Rect(16, 14, 128, 70), 12, Stroke(dark, 5));
         var gold = Paint.Linear(new Vector2(0, 0), new Vector2(0, 150), Hex("#F0A020"), Hex("#FFE066"));
         p.FillRect(new Rect(34, 14, 14, 70), gold);
         p.FillRect(new Rect(112, 14, 14, 70), gold);
@@ -43,24 +43,24 @@ public static class ScreenIcons
         {
             // Lid thrown back and a glow of coins inside.
             p.Circle(new Vector2(80, 92), 46, Paint.Radial(new Vector2(80, 92), 60, Hex("#FFF6B0E0"), Hex("#FFF6B000")));
-            p.RoundRect(new Rect(22, 78, 116, 22), 10, Paint.Solid(Hex("#FFD23A")));
-            p.Circle(new Vector2(60, 96), 12, Paint.Solid(Hex("#FFE066")));
-            p.Circle(new Vector2(92, 98), 12, Paint.Solid(Hex("#FFE066")));
+            p.RoundRect(new Rect(22, 78, 116, 22), 10, Fill("#FFD23A"));
+            p.Circle(new Vector2(60, 96), 12, Fill("#FFE066"));
+            p.Circle(new Vector2(92, 98), 12, Fill("#FFE066"));
             p.RoundRect(new Rect(20, 108, 120, 34), 14, Paint.Linear(new Vector2(80, 108), new Vector2(80, 142), wood, dark));
-            p.RoundRect(new Rect(20, 108, 120, 34), 14, Paint.Solid(dark).Stroke(5));
+            p.RoundRect(new Rect(20, 108, 120, 34), 14, Stroke(dark, 5));
         }
         else
         {
             p.RoundRect(new Rect(12, 76, 136, 50), 22, Paint.Linear(new Vector2(80, 76), new Vector2(80, 126), wood, Color.Lerp(wood, Color.white, 0.35f)));
-            p.RoundRect(new Rect(12, 76, 136, 50), 22, Paint.Solid(dark).Stroke(5));
+            p.RoundRect(new Rect(12, 76, 136, 50), 22, Stroke(dark, 5));
             p.FillRect(new Rect(34, 78, 14, 46), gold);
             p.FillRect(new Rect(112, 78, 14, 46), gold);
-            p.RoundRect(new Rect(22, 110, 116, 8), 4, Paint.Solid(Hex("#FFFFFF40")));
+            p.RoundRect(new Rect(22, 110, 116, 8), 4, Fill("#FFFFFF40"));
             // Lock plate.
             p.RoundRect(new Rect(64, 58, 32, 38), 8, gold);
-            p.RoundRect(new Rect(64, 58, 32, 38), 8, Paint.Solid(Hex("#B8700C")).Stroke(4));
-            if (star) p.Path(VectorPath.Star(new Vector2(80, 77), 5, 12, 5.5f), Paint.Solid(Hex("#FFFFFF")));
-            else p.Circle(new Vector2(80, 80), 5, Paint.Solid(Hex("#7A4A10")));
+            p.RoundRect(new Rect(64, 58, 32, 38), 8, Stroke("#B8700C", 4));
+            if (star) p.Path(VectorPath.Star(new Vector2(80, 77), 5, 12, 5.5f), Fill("#FFFFFF"));
+            else p.Circle(new Vector2(80, 80), 5, Fill("#7A4A10"));
         }
         return p;
     }
@@ -69,8 +69,8 @@ public static class ScreenIcons
     {
         var p = new VectorPicture(128, 128);
         var c = new Vector2(64, 62);
-        p.Path(VectorPath.Star(c, 5, 58, 27), Paint.Solid(Hex("#E6E0F2")));
-        p.Path(VectorPath.Star(c, 5, 58, 27), Paint.Solid(Hex("#B9AED6")).Stroke(5));
+        p.Path(VectorPath.Star(c, 5, 58, 27), Fill("#E6E0F2"));
+        p.Path(VectorPath.Star(c, 5, 58, 27), Stroke("#B9AED6", 5));
         return p;
     }
 
@@ -78,16 +78,16 @@ public static class ScreenIcons
     {
         var p = new VectorPicture(128, 128);
         var gold = Paint.Linear(new Vector2(64, 10), new Vector2(64, 120), Hex("#F0A020"), Hex("#FFE066"));
-        var rim = Paint.Solid(Hex("#B8700C")).Stroke(5);
+        var rim = Stroke("#B8700C", 5);
         var cup = new VectorPath().MoveTo(30, 118).LineTo(98, 118).CubicTo(98, 80, 86, 60, 64, 56).CubicTo(42, 60, 30, 80, 30, 118).Close();
-        p.Path(new VectorPath().MoveTo(32, 108).CubicTo(6, 108, 8, 78, 34, 80), Paint.Solid(Hex("#F0A020")).Stroke(8));
-        p.Path(new VectorPath().MoveTo(96, 108).CubicTo(122, 108, 120, 78, 94, 80), Paint.Solid(Hex("#F0A020")).Stroke(8));
+        p.Path(new VectorPath().MoveTo(32, 108).CubicTo(6, 108, 8, 78, 34, 80), Stroke("#F0A020", 8));
+        p.Path(new VectorPath().MoveTo(96, 108).CubicTo(122, 108, 120, 78, 94, 80), Stroke("#F0A020", 8));
         p.Path(cup, gold);
         p.Path(cup, rim);
         p.FillRect(new Rect(56, 30, 16, 28), gold);
         p.RoundRect(new Rect(36, 10, 56, 22), 6, gold);
         p.RoundRect(new Rect(36, 10, 56, 22), 6, rim);
-        p.Path(VectorPath.Star(new Vector2(64, 90), 5, 14, 6.5f), Paint.Solid(Color.white));
+        p.Path(VectorPath.Star(new Vector2(64, 90), 5, 14, 6.5f), Fill(Color.white));
         return p;
     }
 
@@ -97,8 +97,8 @@ public static class ScreenIcons
         void Coin(float x, float y)
         {
             p.Circle(new Vector2(x, y), 30, Paint.Linear(new Vector2(x, y - 30), new Vector2(x, y + 30), Hex("#F0A020"), Hex("#FFE066")));
-            p.Circle(new Vector2(x, y), 30, Paint.Solid(Hex("#B8700C")).Stroke(4));
-            p.Circle(new Vector2(x, y), 19, Paint.Solid(Hex("#E0901A")).Stroke(3));
+            p.Circle(new Vector2(x, y), 30, Stroke("#B8700C", 4));
+            p.Circle(new Vector2(x, y), 19, Stroke("#E0901A", 3));
         }
         Coin(46, 36);
         Coin(114, 36);

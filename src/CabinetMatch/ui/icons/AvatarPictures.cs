@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CabinetMatch.Platform.Overlay;
+using static CabinetMatch.IconInk;
 using Color = CabinetMatch.Platform.Rendering.Color;
 
 namespace CabinetMatch;
@@ -48,7 +49,6 @@ public static class AvatarPictures
         for (var i = 0; i < Looks.Length; i++) Sprites.Register(PathOf(i + 1), Draw(Looks[i]));
     }
 
-    private static Color Hex(string hex) => Color.FromHex(hex) ?? Color.white;
 
     private static VectorPicture Draw(Look look)
     {
@@ -61,30 +61,30 @@ public static class AvatarPictures
         p.Circle(c, 62, Paint.Linear(new Vector2(64, 2), new Vector2(64, 126), Color.Lerp(back, Color.black, 0.15f), Color.Lerp(back, Color.white, 0.25f)));
 
         // Shoulders, then hair that falls behind the face.
-        p.Path(new VectorPath().MoveTo(18, 6).CubicTo(22, 36, 40, 44, 64, 44).CubicTo(88, 44, 106, 36, 110, 6).Close(), Paint.Solid(Color.Lerp(back, Color.white, 0.55f)));
-        if (look.Hair is Hair.Long) p.RoundRect(new Rect(30, 30, 68, 62), 26, Paint.Solid(hair));
-        if (look.Hair is Hair.Scarf) p.Path(new VectorPath().MoveTo(26, 36).CubicTo(20, 110, 108, 110, 102, 36).Close(), Paint.Solid(hair));
-        p.RoundRect(new Rect(58, 36, 12, 16), 5, Paint.Solid(shade));
+        p.Path(new VectorPath().MoveTo(18, 6).CubicTo(22, 36, 40, 44, 64, 44).CubicTo(88, 44, 106, 36, 110, 6).Close(), Fill(Color.Lerp(back, Color.white, 0.55f)));
+        if (look.Hair is Hair.Long) p.RoundRect(new Rect(30, 30, 68, 62), 26, Fill(hair));
+        if (look.Hair is Hair.Scarf) p.Path(new VectorPath().MoveTo(26, 36).CubicTo(20, 110, 108, 110, 102, 36).Close(), Fill(hair));
+        p.RoundRect(new Rect(58, 36, 12, 16), 5, Fill(shade));
 
         // Face, ears, eyes, cheeks, smile.
-        p.Circle(new Vector2(37, 70), 7, Paint.Solid(shade));
-        p.Circle(new Vector2(91, 70), 7, Paint.Solid(shade));
-        p.Circle(new Vector2(64, 72), 27, Paint.Solid(skin));
-        p.Circle(new Vector2(54, 74), 3.6f, Paint.Solid(Hex("#2A1E1A")));
-        p.Circle(new Vector2(74, 74), 3.6f, Paint.Solid(Hex("#2A1E1A")));
-        p.Circle(new Vector2(48, 64), 4.5f, Paint.Solid(Hex("#FF8A8A60")));
-        p.Circle(new Vector2(80, 64), 4.5f, Paint.Solid(Hex("#FF8A8A60")));
-        p.Path(new VectorPath().MoveTo(55, 61).QuadTo(64, 53, 73, 61), Paint.Solid(Hex("#8A3A2A")).Stroke(3.2f));
+        p.Circle(new Vector2(37, 70), 7, Fill(shade));
+        p.Circle(new Vector2(91, 70), 7, Fill(shade));
+        p.Circle(new Vector2(64, 72), 27, Fill(skin));
+        p.Circle(new Vector2(54, 74), 3.6f, Fill("#2A1E1A"));
+        p.Circle(new Vector2(74, 74), 3.6f, Fill("#2A1E1A"));
+        p.Circle(new Vector2(48, 64), 4.5f, Fill("#FF8A8A60"));
+        p.Circle(new Vector2(80, 64), 4.5f, Fill("#FF8A8A60"));
+        p.Path(new VectorPath().MoveTo(55, 61).QuadTo(64, 53, 73, 61), Stroke("#8A3A2A", 3.2f));
 
         DrawHair(p, look.Hair, hair);
         DrawExtra(p, look.Extra, hair, back);
-        p.Circle(c, 61, Paint.Solid(Color.white).Stroke(4));
+        p.Circle(c, 61, Stroke(Color.white, 4));
         return p;
     }
 
     private static void DrawHair(VectorPicture p, Hair style, Color hair)
     {
-        var fill = Paint.Solid(hair);
+        var fill = Fill(hair);
         switch (style)
         {
             case Hair.Short:
@@ -105,7 +105,7 @@ public static class AvatarPictures
             case Hair.Cap:
                 p.Path(new VectorPath().MoveTo(36, 80).CubicTo(38, 108, 90, 108, 92, 80).Close(), fill);
                 p.RoundRect(new Rect(60, 78, 44, 8), 4, fill);
-                p.Circle(new Vector2(64, 104), 4, Paint.Solid(Color.Lerp(hair, Color.white, 0.4f)));
+                p.Circle(new Vector2(64, 104), 4, Fill(Color.Lerp(hair, Color.white, 0.4f)));
                 break;
             case Hair.Scarf:
                 p.Path(new VectorPath().MoveTo(36, 80).CubicTo(38, 106, 90, 106, 92, 80).CubicTo(80, 90, 48, 90, 36, 80).Close(), fill);
@@ -125,27 +125,27 @@ public static class AvatarPictures
         switch (extra)
         {
             case Extra.Glasses:
-                var frame = Paint.Solid(Hex("#2A2440")).Stroke(3);
+                var frame = Stroke("#2A2440", 3);
                 p.Circle(new Vector2(54, 74), 8, frame);
                 p.Circle(new Vector2(74, 74), 8, frame);
                 p.Path(new VectorPath().MoveTo(62, 75).LineTo(66, 75), frame);
                 break;
             case Extra.Freckles:
-                foreach (var (x, y) in new[] { (47f, 67f), (51f, 64f), (77f, 64f), (81f, 67f) }) p.Circle(new Vector2(x, y), 1.5f, Paint.Solid(Hex("#B0603A")));
+                foreach (var (x, y) in new[] { (47f, 67f), (51f, 64f), (77f, 64f), (81f, 67f) }) p.Circle(new Vector2(x, y), 1.5f, Fill("#B0603A"));
                 break;
             case Extra.Beard:
-                p.Path(new VectorPath().MoveTo(38, 70).CubicTo(40, 36, 88, 36, 90, 70).CubicTo(80, 56, 48, 56, 38, 70).Close(), Paint.Solid(hair));
+                p.Path(new VectorPath().MoveTo(38, 70).CubicTo(40, 36, 88, 36, 90, 70).CubicTo(80, 56, 48, 56, 38, 70).Close(), Fill(hair));
                 break;
             case Extra.Bow:
-                var bow = Paint.Solid(Color.Lerp(back, Color.white, 0.2f));
+                var bow = Fill(Color.Lerp(back, Color.white, 0.2f));
                 p.Path(new VectorPath().MoveTo(84, 96).LineTo(98, 106).LineTo(98, 90).Close(), bow);
                 p.Path(new VectorPath().MoveTo(84, 96).LineTo(72, 108).LineTo(74, 90).Close(), bow);
                 break;
             case Extra.Headphones:
-                var band = Paint.Solid(Hex("#2A2440")).Stroke(6);
+                var band = Stroke("#2A2440", 6);
                 p.Path(new VectorPath().MoveTo(34, 72).CubicTo(34, 112, 94, 112, 94, 72), band);
-                p.RoundRect(new Rect(28, 62, 12, 20), 5, Paint.Solid(Hex("#2A2440")));
-                p.RoundRect(new Rect(88, 62, 12, 20), 5, Paint.Solid(Hex("#2A2440")));
+                p.RoundRect(new Rect(28, 62, 12, 20), 5, Fill("#2A2440"));
+                p.RoundRect(new Rect(88, 62, 12, 20), 5, Fill("#2A2440"));
                 break;
         }
     }

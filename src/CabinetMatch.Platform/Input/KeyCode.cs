@@ -18,6 +18,7 @@ public enum KeyCode
     F11,
     LeftShift,
     RightShift,
+    H,
 }
 
 /// <summary>One raw key event of a frame.</summary>

@@ -12,10 +12,10 @@ namespace CabinetMatch;
 public sealed class BotPlanner
 {
     /// <summary>Deepest layer (0 = front) a plan may dig down to on one shelf.</summary>
-    public const int MaxDepth = 2;
+    public const int MaxDepth = CheapestTriple.PlanDepth;
 
-    private const int Infinite = int.MaxValue / 4;
-    private const int Scale = 100;
+    private const int Infinite = CheapestTriple.Infinite;
+    private const int Scale = CheapestTriple.Scale;
     /// <summary>Plans the lookahead looks behind (the best by their own cost).</summary>
     private const int LookaheadPlans = 8;
 
@@ -56,11 +56,8 @@ public sealed class BotPlanner
     private readonly ReachLists _afterReach = new();
     private ReachLists _reach;
 
-    // Dynamic programme over shelves: cost and choice per (shelf, copies gathered).
-    private int[] _dp = new int[33 * 4];
-    private int[] _choiceLayer = new int[33 * 4];
-    private int[] _choiceTake = new int[33 * 4];
-    private int[] _choicePrev = new int[33 * 4];
+    // The cheapest triple of one id, the rule the hint uses too.
+    private readonly CheapestTriple _triple = new();
 
     // Plans of one decision.
     private int[] _planIds = new int[64];
@@ -133,8 +130,7 @@ public sealed class BotPlanner
         _start[_shelves] = _cellCount;
         _len[_shelves] = 0;
         _angle[_shelves] = angle;
-        // Turning cost in hundredths of a slot: half a slot for a half turn.
-        _turn[_shelves] = (int)(MathF.Abs(angle) * 50f / 180f);
+        _turn[_shelves] = CheapestTriple.TurnCost(angle);
         return _shelves++;
     }
 
@@ -324,108 +320,10 @@ public sealed class BotPlanner
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool PlanFor(int id)
     {
-        var need = 3 - _simBar[id] % 3;
-        var width = need + 1;
-        // Locals, not fields: the stores into the tables would otherwise make every field be read again.
-        var dp = _dp;
-        var choiceLayer = _choiceLayer;
-        var choicePrev = _choicePrev;
-        var choiceTake = _choiceTake;
-        var cells = _simCells;
-        for (var c = 0; c < width; c++) dp[c] = c == 0 ? 0 : Infinite;
-        var list = _reach.Shelves;
-        var from = _reach.Start[id];
-        var shelves = _reach.Count[id];
-        for (var k = 0; k < shelves; k++)
-        {
-            var s = list[from + k];
-            var row = k * width;
-            var next = row + width;
-            for (var c = 0; c < width; c++)
-            {
-                dp[next + c] = dp[row + c];
-                choiceLayer[next + c] = -1;
-                choicePrev[next + c] = c;
-                choiceTake[next + c] = 0;
-            }
-            var start = _simStart[s];
-            var len = _simLen[s];
-            var turn = _turn[s];
-            var forced = 0;
-            var blockers = 0;
-            for (var layer = 0; layer <= MaxDepth && layer * 3 < len; layer++)
-            {
-                var optional = 0;
-                var others = 0;
-                for (var k3 = 0; k3 < 3 && layer * 3 + k3 < len; k3++)
-                {
-                    var v = cells[start + layer * 3 + k3];
-                    if (v == id) optional++;
-                    else if (v >= 0) others++;
-                }
-                for (var c = 0; c < width; c++)
-                {
-                    var here = dp[row + c];
-                    if (here >= Infinite) continue;
-                    for (var take = 0; take <= optional; take++)
-                    {
-                        if (forced + take == 0) continue;
-                        var total = c + forced + take;
-                        if (total > need && take > 0) break;
-                        var reach = Math.Min(need, total);
-                        var extra = total - reach;
-                        var cost = here + (blockers + extra) * Scale + turn;
-                        if (cost < dp[next + reach])
-                        {
-                            dp[next + reach] = cost;
-                            choiceLayer[next + reach] = layer;
-                            choiceTake[next + reach] = take;
-                            choicePrev[next + reach] = c;
-                        }
-                    }
-                }
-                // Going one layer deeper forces every goods item of this layer.
-                forced += optional;
-                blockers += others;
-                // A layer without goods in front of deeper ones never moves forward by picking.
-                if (optional + others == 0) break;
-            }
-        }
-        _planCost = _dp[shelves * width + need];
-        if (_planCost >= Infinite) return false;
-
         _pickCount = 0;
-        var at = need;
-        for (var k = shelves; k > 0; k--)
-        {
-            var cell = k * width + at;
-            var layer = _choiceLayer[cell];
-            if (layer >= 0)
-            {
-                var shelf = list[from + k - 1];
-                var start = _simStart[shelf];
-                var len = _simLen[shelf];
-                for (var i = 0; i < layer * 3 && i < len; i++)
-                {
-                    if (_simCells[start + i] >= 0) AddPick(start + i);
-                }
-                var take = _choiceTake[cell];
-                for (var k3 = 0; k3 < 3 && take > 0 && layer * 3 + k3 < len; k3++)
-                {
-                    if (_simCells[start + layer * 3 + k3] != id) continue;
-                    AddPick(start + layer * 3 + k3);
-                    take--;
-                }
-            }
-            at = _choicePrev[cell];
-        }
-        return true;
-    }
-
-    private void AddPick(int cell)
-    {
-        Grow(ref _picks, _pickCount + 1);
-        _picks[_pickCount++] = cell;
+        _planCost = _triple.Find(id, _simBar[id], MaxDepth, _reach.Shelves, _reach.Start[id], _reach.Count[id], _simStart, _simLen, _simCells, _turn,
+            ref _picks, ref _pickCount);
+        return _planCost < Infinite;
     }
 
     /// <summary>
@@ -674,10 +572,6 @@ public sealed class BotPlanner
         Grow(ref _baseBar, _simBar.Length);
         Grow(ref _baseCost, _simBar.Length);
         Grow(ref _basePicks, _simBar.Length);
-        Grow(ref _dp, (_shelves + 1) * 4);
-        Grow(ref _choiceLayer, (_shelves + 1) * 4);
-        Grow(ref _choiceTake, (_shelves + 1) * 4);
-        Grow(ref _choicePrev, (_shelves + 1) * 4);
         Grow(ref _planIds, _bar.Length);
         Grow(ref _planScore, _bar.Length);
     }

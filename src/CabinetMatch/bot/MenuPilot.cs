@@ -106,6 +106,9 @@ public sealed class MenuPilot
                 return shop.m_Close_Btn_Obj;
             case UI_Rank rank:
                 return rank.m_Close_Btn_Obj;
+            case UI_SignIn signIn:
+                // Today's reward is taken, then the calendar is closed.
+                return First(signIn.m_Claim_Btn_Obj, signIn.m_Close_Btn_Obj);
             default:
                 return null;
         }

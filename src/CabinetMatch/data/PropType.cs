@@ -1,9 +1,10 @@
 namespace CabinetMatch;
 
-/// <summary>The two props; the value indexes the prop arrays of <see cref="StaticData"/>.</summary>
+/// <summary>The props; the value indexes the prop arrays of <see cref="StaticData"/>.</summary>
 public enum PropType
 {
     None = 0,
     CoolTime = 1,
     Reverse = 2,
+    Hint = 3,
 }

@@ -23,12 +23,14 @@ public static class StaticData
     public static int passLevelAddPower = 1;
 
     // Props, indexed by PropType.
-    public static int propMaxType = 3;
-    public static int[] prop_StartNums = [3, 3, 3];
-    public static int[] prop_UnlockLevels = [1, 1, 1];
-    public static int[] prop_BuyPrices = [0, 100, 100];
-    public static int[] prop_BuyNums = [0, 2, 2];
+    public static int propMaxType = 4;
+    public static int[] prop_StartNums = [3, 3, 3, 3];
+    public static int[] prop_UnlockLevels = [1, 1, 1, 1];
+    public static int[] prop_BuyPrices = [0, 100, 100, 100];
+    public static int[] prop_BuyNums = [0, 2, 2, 2];
     public static float prop_CoolTime = 10.0f;
+    /// <summary>Seconds the hint keeps the goods of the next merge marked.</summary>
+    public static float prop_HintTime = 3.0f;
 
     // Chests and stars.
     public static int unlockLevel_LevelChest = 2;

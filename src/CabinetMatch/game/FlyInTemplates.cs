@@ -14,6 +14,7 @@ public static class FlyInTemplates
     public const string CoolTime = "Prefabs/Anim/CoolTime";
     public const string Reverse = "Prefabs/Anim/Reverse";
     public const string AddTime = "Prefabs/Anim/AddTime";
+    public const string Hint = "Prefabs/Anim/Hint";
 
     public static void RegisterAll()
     {
@@ -24,6 +25,7 @@ public static class FlyInTemplates
         Register(CoolTime, GameIcons.Freeze, 110, n => n.AddComponent<AddItem_Anim>());
         Register(Reverse, GameIcons.Reverse, 110, n => n.AddComponent<AddItem_Anim>());
         Register(AddTime, GameIcons.Clock, 110, n => n.AddComponent<AddItem_Anim>());
+        Register(Hint, GameIcons.Hint, 110, n => n.AddComponent<AddItem_Anim>());
     }
 
     private static void Register(string path, string icon, float size, Action<Node> addAnim)
@@ -42,7 +44,7 @@ public static class FlyInTemplates
     {
         game.m_AddStarAnim_Prefab_1 = Resources.Load<Template>(Star);
         game.m_AddStarAnim_Prefab_2 = Resources.Load<Template>(WinStar);
-        game.m_AddPropAnim_Prefabs = [Resources.Load<Template>(Gold), Resources.Load<Template>(Power), Resources.Load<Template>(Reverse)];
+        game.m_AddPropAnim_Prefabs = [Resources.Load<Template>(Gold), Resources.Load<Template>(Power), Resources.Load<Template>(Reverse), Resources.Load<Template>(Hint)];
         game.m_SubPowerAnim_Prefab = Resources.Load<Template>(Power);
         game.m_SubCoolTimeAnim_Prefab = Resources.Load<Template>(CoolTime);
         game.m_SubAddLevelTimeAnim_Prefab = Resources.Load<Template>(AddTime);

@@ -15,8 +15,8 @@ public sealed partial class TM_Game
     public Color outlineColor = new(1f, 1f, 1f);
     public float outlineWidth = 0.04f;
     public float boardWidth;
-    public Sprite?[] m_Prop_Sprites = new Sprite?[3];
-    public Template?[] m_AddPropAnim_Prefabs = new Template?[3];
+    public Sprite?[] m_Prop_Sprites = new Sprite?[4];
+    public Template?[] m_AddPropAnim_Prefabs = new Template?[4];
     public Sprite?[] m_Award_Sprites = [];
     public Template?[] m_AddAwardAnim_Prefabs = [];
     public Template? m_AddStarAnim_Prefab_1;
@@ -215,7 +215,7 @@ public sealed partial class TM_Game
     private IEnumerator IOnAddPropAnim(int type, int num, Vector3 startPos)
     {
         var due = Due(PropAwardKind + type, num);
-        if (type is (int)PropType.CoolTime or (int)PropType.Reverse)
+        if (type is (int)PropType.CoolTime or (int)PropType.Reverse or (int)PropType.Hint)
         {
             var template = type < m_AddPropAnim_Prefabs.Length ? m_AddPropAnim_Prefabs[type] : null;
             var buttons = UI_Play.instance?.m_PropBtnList_Tra;

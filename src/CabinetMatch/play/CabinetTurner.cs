@@ -75,6 +75,14 @@ public sealed class CabinetTurner
         EaseTo(box, heading + faces * face, SettleSeconds);
     }
 
+    /// <summary>Turns by about <paramref name="degrees"/> from where the cabinet is heading, onto a shelf face.</summary>
+    public void TurnBy(Node box, float degrees)
+    {
+        var target = Yaw(box) + Pending + degrees;
+        if (FaceAngle(box) > 0f) target = NearestFace(box, target);
+        EaseTo(box, target, SettleSeconds * 2f);
+    }
+
     /// <summary>Forgets every pending turn (level start, win, fail, relive).</summary>
     public void Stop()
     {

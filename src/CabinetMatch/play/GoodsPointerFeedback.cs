@@ -18,7 +18,7 @@ public sealed class GoodsPointerFeedback : Component
     private const float GlowSeconds = 0.12f;
     private const float PressSeconds = 0.06f;
     private const float LookSeconds = 0.2f;
-    private static readonly Color Glow = Color.FromBytes(255, 196, 48);
+    public static readonly Color Glow = Color.FromBytes(255, 196, 48);
 
     private TM_Model? _looked;
     private Vector2 _lookPointer = new(float.NaN);
@@ -122,6 +122,8 @@ public sealed class GoodsPointerFeedback : Component
     private static void SetOutline(TM_Model? model, float width)
     {
         if (model is null || model.Node.IsDestroyed) return;
+        // The hint's mark stays when the pointer moves on.
+        if (width <= 0f && UI_Play.instance?.hint is { } hint && hint.IsMarked(model)) width = OutlineWidth;
         foreach (var r in model.meshs)
         {
             if (r.material is not { } mat) continue;

@@ -9,7 +9,7 @@ namespace CabinetMatch;
 
 /// <summary>
 /// The keyboard on the play screen: Left/Right or A/D and the wheel turn the cabinet by one shelf face; P and
-/// Space pause and resume; Tab and the arrows move a highlight over the goods that can be picked and Enter
+/// Space pause and resume; H uses the hint; Tab and the arrows move a highlight over the goods that can be picked and Enter
 /// or Space picks the highlighted one. A press of the pointer puts the highlight away.
 /// </summary>
 public sealed class PlayKeys : Component
@@ -50,6 +50,12 @@ public sealed class PlayKeys : Component
         if (Input.GetKeyDown(KeyCode.P))
         {
             play.OnClick_Pause_Btn();
+            return;
+        }
+        // H presses the hint button itself, so its stock, cool-down and buy offer hold as for a click.
+        if (Input.GetKeyDown(KeyCode.H))
+        {
+            play.PropButton(PropType.Hint)?.OnClick_Prop_Btn();
             return;
         }
         if (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Enter))

@@ -60,8 +60,9 @@ public sealed partial class UI_Play
 
         // Prop buttons along the bottom edge, child k offers prop type k + 1.
         var props = UiBuild.Rect(root, "Props", new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(1080, 200));
-        BuildPropButton(props, PropType.CoolTime, GameIcons.Freeze, new Vector2(-170, 0), Color.FromBytes(74, 178, 255));
-        BuildPropButton(props, PropType.Reverse, GameIcons.Reverse, new Vector2(170, 0), Color.FromBytes(255, 160, 60));
+        BuildPropButton(props, PropType.CoolTime, GameIcons.Freeze, new Vector2(-300, 0), Color.FromBytes(74, 178, 255));
+        BuildPropButton(props, PropType.Reverse, GameIcons.Reverse, new Vector2(0, 0), Color.FromBytes(255, 160, 60));
+        BuildPropButton(props, PropType.Hint, GameIcons.Hint, new Vector2(300, 0), Color.FromBytes(72, 196, 110));
 
         var hand = UiBuild.Icon(root, "Hand", GameIcons.Hand, new Vector2(0.5f, 0.5f), new Vector2(60, -120), 150);
 
@@ -76,8 +77,10 @@ public sealed partial class UI_Play
         keys.m_Focus_Obj = BuildKeyFocus(root);
 
         root.AddComponent<GoodsPointerFeedback>();
+        var goodsHint = root.AddComponent<GoodsHint>();
         root.AddComponent<FocusPause>();
         var play = root.AddComponent<UI_Play>();
+        play.hint = goodsHint;
         play.m_Pause_Btn_Obj = pause;
         play.m_Next_Btn_Obj = next;
         play.m_Star_Obj = starIcon.Node;
@@ -125,7 +128,7 @@ public sealed partial class UI_Play
         var add = UiBuild.Icon(button.Node, "Add", GameIcons.Plus, new Vector2(1f, 1f), new Vector2(-14, -14), 64);
 
         var holder = button.Node.Parent!;
-        Label(holder, "txt_prop_name_" + (int)type, 42, Ink, new Vector2(0.5f, 0f), new Vector2(0, -16), new Vector2(300, 60));
+        Label(holder, "txt_prop_name_" + (int)type, 42, Ink, new Vector2(0.5f, 0f), new Vector2(0, -16), new Vector2(280, 60));
 
         var item = holder.AddComponent<UI_Prop_Item>();
         item.propType = type;

@@ -30,6 +30,9 @@ public sealed partial class UI_Play : UIParent
     public Node m_PropBtnList_Tra = null!;
     public Node? m_Hand_Obj;
 
+    /// <summary>Marks the next merge when the hint prop is used.</summary>
+    public GoodsHint? hint;
+
     public float curLevelTime;
     public bool isCoolTime;
     public float coolTime;
@@ -82,6 +85,7 @@ public sealed partial class UI_Play : UIParent
         m_CoolTime_Obj.SetActive(false);
         coolTime = 0;
         m_Hand_Obj?.SetActive(false);
+        hint?.Clear();
         TM_GameTra.instance!.m_Box_Tra.LocalEulerAngles = Vector3.Zero;
         turner.Stop();
         OnInit_Turning();
@@ -117,6 +121,13 @@ public sealed partial class UI_Play : UIParent
         {
             m_PropBtnList_Tra.GetChild(i).GetComponent<UI_Prop_Item>()?.Init(list);
         }
+    }
+
+    /// <summary>The button of a prop type (child type - 1 of the list), or null.</summary>
+    public UI_Prop_Item? PropButton(PropType type)
+    {
+        var k = (int)type - 1;
+        return k >= 0 && k < m_PropBtnList_Tra.ChildCount ? m_PropBtnList_Tra.GetChild(k).GetComponent<UI_Prop_Item>() : null;
     }
 
     /// <summary>Refreshes the stock shown on the button of a prop type (child type - 1 of the list).</summary>
@@ -305,7 +316,15 @@ public sealed partial class UI_Play : UIParent
         {
             case PropType.CoolTime: OnClick_CoolTime_Btn(); break;
             case PropType.Reverse: OnClick_Reverse_Btn(); break;
+            case PropType.Hint: OnClick_Hint_Btn(); break;
         }
+    }
+
+    private void OnClick_Hint_Btn()
+    {
+        if (!IsPlaying) return;
+        hint?.Show();
+        CM_Music.instance?.OnPlay_Hint(1f);
     }
 
     private void OnClick_CoolTime_Btn()

@@ -19,6 +19,8 @@ public static partial class UserData
         ClampInt(changes, "Star", 0, int.MaxValue);
         ClampInt(changes, Key("PropNum_", PropType.CoolTime), 0, int.MaxValue);
         ClampInt(changes, Key("PropNum_", PropType.Reverse), 0, int.MaxValue);
+        ClampInt(changes, Key("PropNum_", PropType.Hint), 0, int.MaxValue);
+        ClampSignIn(changes);
         if (PlayerPrefs.HasKey(InfinitePowerKey))
         {
             var left = PlayerPrefs.GetFloat(InfinitePowerKey, 0f);

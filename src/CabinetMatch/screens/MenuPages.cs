@@ -50,8 +50,8 @@ public static class MenuPages
     {
         var card = Card(page, "txt_shop");
         UiBuild.Icon(card, "Coins", ScreenIcons.CoinPile, PanelKit.TopEdge, new Vector2(0, -300), 300);
-        PanelKit.Label(card, "txt_free_gold", 60, PanelKit.Ink, PanelKit.Centre, new Vector2(0, -40), new Vector2(760, 90));
-        var open = PanelKit.WideButton(card, "Open", PanelKit.Centre, new Vector2(0, -270), new Vector2(520, 150), PanelKit.Green, "txt_get_gold", GameIcons.Coin);
+        PanelKit.Label(card, "txt_free_gold", 60, PanelKit.Ink, PanelKit.Centre, new Vector2(0, -40), new Vector2(760, 110));
+        var open = PanelKit.WideButton(card, "Open", PanelKit.Centre, new Vector2(0, -270), new Vector2(600, 150), PanelKit.Green, "txt_get_gold", GameIcons.Coin);
         open.onClick.AddListener(static () => UIManager.OpenUI(UIID.UI_Shop, UIID.UI_None));
     }
 

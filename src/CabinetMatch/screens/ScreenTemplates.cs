@@ -10,5 +10,6 @@ public static class ScreenTemplates
         UI_OpenChest.RegisterTemplate();
         UI_Shop.RegisterTemplate();
         UI_Rank.RegisterTemplate();
+        UI_SignIn.RegisterTemplate();
     }
 }

@@ -70,7 +70,7 @@ public sealed partial class UI_BuyProp : UIParent
         GameManager.instance!.gameState = GameState.Pause;
         this.action = action;
         buyType = type;
-        if (type is PropType.CoolTime or PropType.Reverse)
+        if (type is PropType.CoolTime or PropType.Reverse or PropType.Hint)
         {
             var t = (int)type;
             buyNum = StaticData.prop_BuyNums[t];

@@ -78,7 +78,7 @@ public sealed class UI_Loading : UIParent
             UiBuild.Image(badge, Color.white.WithAlpha(0.9f), 100f * scale);
             UiBuild.Icon(badge, "Icon", icon, PanelKit.Centre, Vector2.Zero, 150 * scale);
         }
-        var title = PanelKit.Label(logo, "txt_game_name", 120, Color.white, PanelKit.Centre, new Vector2(0, -140), new Vector2(900, 170), outline: true);
+        var title = PanelKit.Label(logo, "txt_game_name", 120, Color.white, PanelKit.Centre, new Vector2(0, -140), new Vector2(1000, 170), outline: true);
         title.outlineWidth = 8f;
         title.shadow = true;
 

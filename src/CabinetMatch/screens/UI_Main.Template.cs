@@ -24,7 +24,7 @@ public sealed partial class UI_Main
         var page = UiBuild.Stretch(root, "Page_Main");
         var pager = MenuPages.Wrap(root, page);
 
-        var title = PanelKit.Label(page, "txt_game_name", 130, Color.white, new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(1000, 190), outline: true);
+        var title = PanelKit.Label(page, "txt_game_name", 130, Color.white, new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(1060, 190), outline: true);
         title.outlineWidth = 9f;
         title.shadow = true;
         var sparkle = UiBuild.Icon(page, "Sparkle", GameIcons.Star, new Vector2(0.5f, 1f), new Vector2(400, -320), 110);
@@ -57,6 +57,7 @@ public sealed partial class UI_Main
         var shopButton = shop.AddComponent<Button>();
         shopButton.targetGraphic = shopFace;
 
+        var signIn = BuildSignInButton(page, out var signInBadge);
         MenuTabBar.Build(root, pager);
 
         // Covers the menu during the start transition so a second press cannot start twice.
@@ -77,7 +78,22 @@ public sealed partial class UI_Main
         main.m_StarChest_Progress_Text = starText;
         main.m_Shop_Btn_Obj = shopButton;
         main.m_Pages = pager;
+        main.m_SignIn_Btn_Obj = signIn;
+        main.m_SignInBadge_Obj = signInBadge;
         return root;
+    }
+
+    /// <summary>The daily calendar's button, upper left, with a red dot while today's reward waits.</summary>
+    private static Button BuildSignInButton(Node page, out Node badge)
+    {
+        var holder = UiBuild.Rect(page, "m_SignIn_Btn_Obj", new Vector2(0f, 1f), new Vector2(110, -290), new Vector2(150, 150));
+        var face = UiBuild.Image(holder, PanelKit.Pill, 48f, raycast: true);
+        UiBuild.Icon(holder, "Icon", ScreenIcons.Calendar, PanelKit.Centre, new Vector2(0, 4), 112);
+        badge = UiBuild.Rect(holder, "Badge", new Vector2(1f, 1f), new Vector2(-12, -12), new Vector2(44, 44));
+        UiBuild.Image(badge, PanelKit.Red, 22f);
+        var button = holder.AddComponent<Button>();
+        button.targetGraphic = face;
+        return button;
     }
 
     /// <summary>The level numbers on a path; item 2, the current level, is the big one.</summary>

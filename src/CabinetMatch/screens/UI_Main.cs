@@ -25,6 +25,9 @@ public sealed partial class UI_Main : UIParent
     public Slider m_StarChest_Slider = null!;
     public Text m_StarChest_Progress_Text = null!;
     public Button m_Shop_Btn_Obj = null!;
+    /// <summary>Opens the daily calendar; its badge shows while today's reward waits.</summary>
+    public Button? m_SignIn_Btn_Obj;
+    public Node? m_SignInBadge_Obj;
     /// <summary>The paged view around the menu: shop on the left, leaderboard on the right.</summary>
     public ScrollPageTool? m_Pages;
     public bool isDraw_LevelChest;
@@ -37,12 +40,30 @@ public sealed partial class UI_Main : UIParent
         m_LevelChest_Btn_Obj.onClick.AddListener(OnClick_LevelChest_Btn);
         m_StarChest_Btn_Obj.onClick.AddListener(OnClick_StarChest_Btn);
         m_Shop_Btn_Obj.onClick.AddListener(OnClick_Shop_Btn);
+        m_SignIn_Btn_Obj?.onClick.AddListener(OnClick_SignIn_Btn);
     }
 
     public override void OpenPanel()
     {
         Init();
         base.OpenPanel();
+        // The first arrival of the day brings the calendar while a reward waits (--open shows its own panel instead).
+        if (PanelOpener.instance is null && SignInCalendar.ShouldOpen())
+        {
+            SignInCalendar.MarkOpened();
+            UIManager.OpenUI(UIID.UI_SignIn, UIID.UI_Main);
+        }
+    }
+
+    public void OnClick_SignIn_Btn() => UIManager.OpenUI(UIID.UI_SignIn, UIID.UI_Main);
+
+    /// <summary>Shows the calendar button while the table has days, with its badge while today's reward waits.</summary>
+    public void OnInit_SignIn()
+    {
+        if (m_SignIn_Btn_Obj is null) return;
+        var shown = SignInCalendar.Days.Count > 0;
+        m_SignIn_Btn_Obj.Node.SetActive(shown);
+        m_SignInBadge_Obj?.SetActive(shown && SignInCalendar.CanClaim());
     }
 
     public void Init()
@@ -56,6 +77,7 @@ public sealed partial class UI_Main : UIParent
         OnInit_LevelChest();
         OnInit_StarChest();
         OnInit_Btn();
+        OnInit_SignIn();
     }
 
     public void OnInit_LevelList()

@@ -124,6 +124,6 @@ public sealed partial class UI_OpenChest : UIParent
     {
         var sprites = TM_Game.instance?.m_Prop_Sprites;
         if (sprites is not null && prop < sprites.Length && sprites[prop] is { } s) return s;
-        return Resources.Load<Sprite>(prop == (int)PropType.CoolTime ? GameIcons.Freeze : GameIcons.Reverse);
+        return Resources.Load<Sprite>(prop switch { (int)PropType.CoolTime => GameIcons.Freeze, (int)PropType.Hint => GameIcons.Hint, _ => GameIcons.Reverse });
     }
 }

@@ -23,7 +23,7 @@ public sealed partial class UI_Rate
         // Star page.
         var page1 = UiBuild.Stretch(window, "UI_1");
         PanelKit.AddGrow(page1);
-        PanelKit.Ribbon(page1, "txt_rate_title", PanelKit.Orange, 740f);
+        PanelKit.Ribbon(page1, "txt_rate_title", PanelKit.Orange, 820f);
         UiBuild.Icon(page1, "Heart", PanelIcons.Heart, PanelKit.TopEdge, new Vector2(0, -250), 190);
         PanelKit.Label(page1, "txt_rate_info", 50, PanelKit.SoftInk, PanelKit.TopEdge, new Vector2(0, -420), new Vector2(800, 90));
         var stars = UiBuild.Rect(page1, "Stars", PanelKit.Centre, new Vector2(0, -60), new Vector2(820, 170));
@@ -35,7 +35,7 @@ public sealed partial class UI_Rate
         // Thank-you page.
         var page2 = UiBuild.Stretch(window, "UI_2");
         PanelKit.AddGrow(page2);
-        PanelKit.Ribbon(page2, "txt_rate_thanks_title", PanelKit.Violet, 740f);
+        PanelKit.Ribbon(page2, "txt_rate_thanks_title", PanelKit.Violet, 820f);
         UiBuild.Icon(page2, "Heart", PanelIcons.Heart, PanelKit.TopEdge, new Vector2(0, -280), 220);
         PanelKit.Label(page2, "txt_rate_thanks_info", 50, PanelKit.Ink, PanelKit.Centre, new Vector2(0, -60), new Vector2(800, 220));
         var close2 = PanelKit.WideButton(page2, "Close_2", PanelKit.Centre, new Vector2(0, -350), new Vector2(520, 150), PanelKit.Green, "txt_btn_continue");

@@ -73,7 +73,7 @@ public sealed partial class UI_Setting
         // The icon is the button's first child, above its gloss.
         var iconImage = UiBuild.Icon(button.Node, "Icon", icon, PanelKit.Centre, Vector2.Zero, 130);
         iconImage.Node.SetAsFirstSibling();
-        PanelKit.Label(window, labelKey, 46, PanelKit.Ink, PanelKit.Centre, position + new Vector2(0, -145), new Vector2(340, 70));
+        PanelKit.Label(window, labelKey, 46, PanelKit.Ink, PanelKit.Centre, position + new Vector2(0, -145), new Vector2(380, 70));
         return button;
     }
 }

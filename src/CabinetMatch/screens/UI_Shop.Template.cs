@@ -19,7 +19,7 @@ public sealed partial class UI_Shop
         var close = PanelKit.CloseButton(window);
 
         UiBuild.Icon(window, "Coins", ScreenIcons.CoinPile, PanelKit.TopEdge, new Vector2(0, -300), 300);
-        PanelKit.Label(window, "txt_free_gold", 60, PanelKit.Ink, PanelKit.TopEdge, new Vector2(0, -490), new Vector2(800, 90));
+        PanelKit.Label(window, "txt_free_gold", 60, PanelKit.Ink, PanelKit.TopEdge, new Vector2(0, -490), new Vector2(800, 110));
         BuildFreeDrawRow(window, new Vector2(0, -170), 100);
 
         var shop = root.AddComponent<UI_Shop>();
@@ -32,15 +32,16 @@ public sealed partial class UI_Shop
     /// <summary>A row: the gold amount on the left, the video button with today's draws left on the right.</summary>
     private static void BuildFreeDrawRow(Node parent, Vector2 position, int gold)
     {
-        var row = PanelKit.WellBox(parent, "Item_FreeDraw", PanelKit.Centre, position, new Vector2(820, 260), radius: 50f);
+        var row = PanelKit.WellBox(parent, "Item_FreeDraw", PanelKit.Centre, position, new Vector2(820, 300), radius: 50f);
         UiBuild.Icon(row, "Coin", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(95, 0), 120);
         var goldText = PanelKit.Value(row, "GoldNum", 76, PanelKit.Ink, new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(180, 110));
 
-        var holder = UiBuild.Rect(row, "FreeDraw", new Vector2(1f, 0.5f), new Vector2(-250, 14), new Vector2(440, 140));
+        var holder = UiBuild.Rect(row, "FreeDraw", new Vector2(1f, 0.5f), new Vector2(-250, 26), new Vector2(440, 140));
         var button = PanelKit.WideButton(holder, "Btn", PanelKit.Centre, Vector2.Zero, new Vector2(440, 140), PanelKit.Green, "txt_btn_free", MenuIcons.Video);
-        var left = UiBuild.Rect(holder, "Left", new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(440, 50));
-        PanelKit.Label(left, "txt_left_today", 32, PanelKit.SoftInk, new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(300, 46));
-        var num = PanelKit.Value(left, "Num", 36, PanelKit.Ink, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(70, 46));
+        // Under the button, large enough to read at the default window size.
+        var left = UiBuild.Rect(holder, "Left", new Vector2(0.5f, 0f), new Vector2(0, -48), new Vector2(440, 64));
+        PanelKit.Label(left, "txt_left_today", 42, PanelKit.SoftInk, new Vector2(0f, 0.5f), new Vector2(165, 0), new Vector2(310, 64));
+        var num = PanelKit.Value(left, "Num", 46, PanelKit.Ink, new Vector2(1f, 0.5f), new Vector2(-35, 0), new Vector2(80, 64));
 
         var soldOut = PanelKit.Label(row, "txt_shop_tomorrow", 38, PanelKit.SoftInk, new Vector2(1f, 0.5f), new Vector2(-250, 0), new Vector2(420, 160));
         soldOut.Node.SetActive(false);

@@ -23,6 +23,7 @@ public sealed class CM_Music : Component
     public AudioClip? m_PutDown_Fail_Sound;
     public AudioClip? m_Game_Win_Sound;
     public AudioClip? m_Game_Fail_Sound;
+    public AudioClip? m_Hint_Sound;
 
     public AudioSource? bgm;
     public MusicState musicState;
@@ -93,6 +94,7 @@ public sealed class CM_Music : Component
     public void OnPlay_Game_MatchFail(float volume) => Play(m_PutDown_Fail_Sound, volume);
     public void OnPlay_Game_Win(float volume) => Play(m_Game_Win_Sound, volume);
     public void OnPlay_Game_Fail(float volume) => Play(m_Game_Fail_Sound, volume);
+    public void OnPlay_Hint(float volume) => Play(m_Hint_Sound, volume);
 
     private void Play(AudioClip? clip, float volume)
     {

@@ -14,6 +14,7 @@ public static class GameSounds
     public const string PlacementFail = "Audio/Effects/PlacementFail";
     public const string Win = "Audio/Effects/Win";
     public const string Fail = "Audio/Effects/Fail";
+    public const string Hint = "Audio/Effects/Hint";
 
     /// <summary>Reads the score files of the shipped resources.</summary>
     public static SoundLibrary LoadLibrary() => SoundLibrary.Load(Resources.Root, Folder);

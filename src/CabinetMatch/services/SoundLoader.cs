@@ -80,6 +80,7 @@ public sealed class SoundLoader : Component
         music.m_PutDown_Fail_Sound = _bank.Get(GameSounds.PlacementFail);
         music.m_Game_Win_Sound = _bank.Get(GameSounds.Win);
         music.m_Game_Fail_Sound = _bank.Get(GameSounds.Fail);
+        music.m_Hint_Sound = _bank.Get(GameSounds.Hint);
         music.Node.SetActive(true);
     }
 }

@@ -20,6 +20,7 @@ public sealed partial class UI_Config
         if (UserData.IsFirstGame()) StatisticData.instance?.OnStatistic_FirstEvent("Game");
         UserData.SetIsSign(0);
         UserData.AddContinuousLoginDays();
+        SignInCalendar.OnNewDay();
         UserData.SetToday();
     }
 

@@ -7,10 +7,15 @@ namespace CabinetMatch;
 /// <summary>Opens one panel through the panel manager once loading is done, as a level would (the --open aid).</summary>
 public sealed class PanelOpener : Component
 {
+    /// <summary>The opener of this run, when --open names a panel.</summary>
+    public static PanelOpener? instance;
+
     public UIID panel;
 
     /// <summary>With <see cref="UIID.UI_Main"/>: the page of the menu's paged view to show (0 the shop page, 2 the leaderboard page); -1 for none.</summary>
     public int page = -1;
+
+    protected override void Awake() => instance = this;
 
     protected override void Start() => StartCoroutine(IOpen());
 

@@ -22,7 +22,7 @@ public enum UIID
     UI_Rate = 16,
     UI_Reserved17 = 17,
     UI_Rank = 18,
-    UI_Reserved19 = 19,
+    UI_SignIn = 19,
     /// <summary>"Quit the game?" with Quit and Cancel.</summary>
     UI_Quit = 20,
 }

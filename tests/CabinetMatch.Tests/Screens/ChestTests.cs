@@ -21,18 +21,21 @@ public sealed class ChestTests : IDisposable
     public void A_chest_always_gives_2_of_one_prop_and_10_to_19_gold()
     {
         var golds = new HashSet<int>();
+        var props = new HashSet<int>();
         for (var i = 0; i < 60; i++)
         {
             var chest = Open(1);
             chest.OnClick_Open_Btn();
             Assert.InRange(chest.goldNum, 10, 19);
             Assert.Equal(2, chest.propNum);
-            Assert.Contains(chest.propID, new[] { (int)PropType.CoolTime, (int)PropType.Reverse });
+            Assert.Contains(chest.propID, new[] { (int)PropType.CoolTime, (int)PropType.Reverse, (int)PropType.Hint });
             Assert.Equal("+" + chest.goldNum, chest.m_Item_List_Obj.GetChild(0).GetChild(1).GetComponent<CabinetMatch.Platform.Overlay.Text>()!.text);
             golds.Add(chest.goldNum);
+            props.Add(chest.propID);
             UIManager.CloseUI(chest.Node);
         }
         Assert.True(golds.Count > 5, "the gold is drawn at random");
+        Assert.Contains((int)PropType.Hint, props);
     }
 
     [Fact]

@@ -55,6 +55,10 @@ public sealed class LaunchToLevelTests
         Assert.True(f.Host.StepUntil(() => Open(UIID.UI_Main), 600), "the win screen did not return to the main menu");
         Assert.False(Open(UIID.UI_Win));
         Assert.True(Open(UIID.UI_Top));
+        // The first level won, the daily calendar comes up on the menu; this player closes it.
+        Assert.True(Open(UIID.UI_SignIn));
+        Press(f, UIManager.GetUi(UIID.UI_SignIn)!.GetComponent<UI_SignIn>()!.m_Close_Btn_Obj);
+        Assert.True(f.Host.StepUntil(() => !Open(UIID.UI_SignIn), 60));
 
         UserData.SetGold(250);
         Press(f, MenuFixture.Main.m_StartGame_Btn_Obj);

@@ -16,8 +16,11 @@ public sealed class MenuFixture : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "cm-menu-" + Guid.NewGuid().ToString("N"));
 
-    public MenuFixture(int level = 1, int seed = 1, bool toMenu = true)
+    /// <param name="calendar">False: the daily calendar, when it opens by itself over the menu, is closed at once, as a
+    /// player who has no use for it does; true leaves it open for the test.</param>
+    public MenuFixture(int level = 1, int seed = 1, bool toMenu = true, bool calendar = false)
     {
+        _calendar = calendar;
         PlayerPrefs.Unbind();
         GameClock.Source = Clock;
         Host = new HeadlessHost();
@@ -38,6 +41,14 @@ public sealed class MenuFixture : IDisposable
         var boot = MainScene.Build(Host.Host, cmd);
         Assert.True(boot.Ok, boot.Error);
         if (toMenu) Assert.True(Host.StepUntil(() => IsOpen(UIID.UI_Main), 600), "the main menu did not open");
+        if (toMenu) DismissCalendar();
+    }
+
+    private readonly bool _calendar;
+
+    private void DismissCalendar()
+    {
+        if (!_calendar && IsOpen(UIID.UI_SignIn)) UIManager.CloseUIByID(UIID.UI_SignIn);
     }
 
     /// <summary>Quits as the player would (the profile is saved) and launches the game again on the same data folder.</summary>
@@ -70,6 +81,7 @@ public sealed class MenuFixture : IDisposable
     {
         UIManager.CloseAllUI();
         UIManager.OpenUI(UIID.UI_Main, UIID.UI_None);
+        DismissCalendar();
         if (step) Host.Step();
     }
 

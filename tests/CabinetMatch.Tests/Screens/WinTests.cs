@@ -114,7 +114,7 @@ public sealed class WinTests
         f.ProbePanels(UIID.UI_Main);
         UserData.SetStar(190);
         UserData.SetGold(0);
-        var props = UserData.GetPropNum(PropType.CoolTime) + UserData.GetPropNum(PropType.Reverse);
+        var props = UserData.GetPropNum(PropType.CoolTime) + UserData.GetPropNum(PropType.Reverse) + UserData.GetPropNum(PropType.Hint);
         WinWith(f, 10);
         f.TapUi(Win.m_DrawStar_Btn_Obj.Node);
         Assert.True(f.Host.StepUntil(() => Win.m_OpenChest_Obj.ActiveSelf, 300));
@@ -129,7 +129,7 @@ public sealed class WinTests
 
         Assert.Equal(100, UserData.GetStar());
         Assert.Equal(Win.goldNum, UserData.GetGold());
-        Assert.Equal(props + 2, UserData.GetPropNum(PropType.CoolTime) + UserData.GetPropNum(PropType.Reverse));
+        Assert.Equal(props + 2, UserData.GetPropNum(PropType.CoolTime) + UserData.GetPropNum(PropType.Reverse) + UserData.GetPropNum(PropType.Hint));
         Assert.Equal(["open UI_Main"], f.Opened);
 
         f.OpenPlay();

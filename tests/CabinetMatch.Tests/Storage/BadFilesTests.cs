@@ -77,12 +77,26 @@ public sealed class BadFilesTests : IDisposable
         { "PowerNum", "99", "5" },
         { "PropNum_CoolTime", "-3", "0" },
         { "PropNum_Reverse", "-2147483648", "0" },
+        { "PropNum_Hint", "-1", "0" },
+        { "SignIn_Claimed", "-5", "0" },
         { "recentlevel", "2147483647", "1000000" },
         { "DrawLevelChestNum", "-4", "0" },
         { "DrawLevelChestNum", "9", "1" },
         { "lang", "999", "1" },
         { "lang", "-1", "1" },
     };
+
+    [Fact]
+    public void A_last_sign_in_day_that_is_not_a_date_is_cleared_with_one_line()
+    {
+        WriteProfile(new() { ["SignIn_LastDay"] = "next week" });
+
+        Boot();
+
+        Assert.Equal("", UserData.GetSignInLastDay());
+        AssertOneError("SignIn_LastDay not a date -> none");
+        AssertNotice(ProfileCheck.ProfileFixedKey);
+    }
 
     [Theory]
     [MemberData(nameof(OutOfRange))]

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using SkiaSharp;
 using HB = HarfBuzzSharp;
 
@@ -18,11 +19,18 @@ internal enum FaceId
     CjkJapaneseBold,
 }
 
+/// <summary>A glyph's ink box in ems from its pen position, y up: left, bottom, right, top.</summary>
+internal readonly record struct GlyphInk(float Left, float Bottom, float Right, float Top)
+{
+    public bool IsEmpty => Right <= Left || Top <= Bottom;
+}
+
 /// <summary>One loaded font file: the Skia typeface that draws it and the HarfBuzz font that shapes it.</summary>
 internal sealed class FontFace : IDisposable
 {
     private readonly HB.Blob _blob;
     private readonly HB.Face _face;
+    private readonly ConcurrentDictionary<uint, GlyphInk> _ink = new();
 
     public FontFace(FaceId id, string file)
     {
@@ -60,6 +68,14 @@ internal sealed class FontFace : IDisposable
     public float Descent { get; }
 
     public float LineGap { get; }
+
+    /// <summary>The drawn extent of a glyph in ems (y up from the baseline); empty for a blank one.</summary>
+    public GlyphInk Ink(uint glyph) => _ink.GetOrAdd(glyph, static (g, shaper) =>
+    {
+        if (!shaper.Font.TryGetGlyphExtents(g, out var e) || e.Width == 0 || e.Height == 0) return default;
+        var k = 1f / shaper.UnitsPerEm;
+        return new GlyphInk(e.XBearing * k, (e.YBearing + e.Height) * k, (e.XBearing + e.Width) * k, e.YBearing * k);
+    }, (Font: Shaper, UnitsPerEm));
 
     /// <summary>True when the font has a real glyph for the code point.</summary>
     public bool Has(int codepoint) => Shaper.TryGetGlyph((uint)codepoint, out var glyph) && glyph != 0;

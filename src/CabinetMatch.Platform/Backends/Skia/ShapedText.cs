@@ -31,4 +31,10 @@ internal sealed class ShapedText
 
     /// <summary>The area the lines cover, in box space (x, y of the top left corner).</summary>
     public Rect LineBounds { get; set; }
+
+    /// <summary>The area the glyphs actually draw, in box space (x, y of the top left corner); empty without ink.</summary>
+    public Rect Ink { get; set; }
+
+    /// <summary>True when some glyph draws something.</summary>
+    public bool HasInk => Ink.width > 0 && Ink.height > 0;
 }

@@ -21,7 +21,8 @@ internal static class SkiaTextRasterizer
     {
         area = default;
         if (text.Glyphs.Count == 0 || !(scale > 0)) return null;
-        var b = text.LineBounds;
+        // Marks and tall letters may draw past the line box; the texture covers both.
+        var b = text.HasInk ? Union(text.LineBounds, text.Ink) : text.LineBounds;
         var pad = 2f / scale + text.FontSize * 0.15f + (ink.Outline ? ink.OutlineWidth : 0f);
         var left = b.x - pad;
         var top = b.y - pad;
@@ -114,6 +115,8 @@ internal static class SkiaTextRasterizer
         }
         return any ? builder.Build() : null;
     }
+
+    private static Rect Union(Rect a, Rect b) => Rect.MinMax(System.Numerics.Vector2.Min(a.min, b.min), System.Numerics.Vector2.Max(a.max, b.max));
 
     internal static SKColor ToSk(Color c) => new(
         (byte)Math.Clamp(MathF.Round(c.r * 255f), 0, 255),

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using CabinetMatch.Platform.Overlay;
 using HB = HarfBuzzSharp;
 
@@ -98,8 +99,16 @@ internal static class TextShaper
         return missing;
     }
 
+    /// <summary>
+    /// True when no word was split, the drawn letters stay inside the box's height (the ink, not the font's line box,
+    /// so every script is measured alike) and, unwrapped, the lines inside its width.
+    /// </summary>
     private static bool Fits(ShapedText t, in TextRequest r) =>
-        !t.BrokeWord && t.Height <= r.BoxHeight + 0.5f && (r.Wrap || t.Width <= r.BoxWidth + 0.5f);
+        !t.BrokeWord && InkFitsHeight(t, r.BoxHeight) && (r.Wrap || t.Width <= r.BoxWidth + 0.5f);
+
+    /// <summary>The ink lies within the box's top and bottom (text without ink: its lines do).</summary>
+    public static bool InkFitsHeight(ShapedText t, float boxHeight) =>
+        t.HasInk ? t.Ink.y >= -0.5f && t.Ink.yMax <= boxHeight + 0.5f : t.Height <= boxHeight + 0.5f;
 
     private static List<Paragraph> Shape(string text, bool bold, string language)
     {
@@ -183,6 +192,8 @@ internal static class TextShaper
 
         var segments = new List<Segment>();
         float top = 0, widest = 0;
+        var inkMin = new Vector2(float.MaxValue);
+        var inkMax = new Vector2(float.MinValue);
         var lineIndex = 0;
         var placed = new List<ShapedLine>(lines.Count);
         foreach (var (p, start, end) in lines)
@@ -198,16 +209,11 @@ internal static class TextShaper
             }
             TextBidi.Reorder(segments, static s => s.Run.Level);
 
+            // Every script steps its lines by the Latin face's line box: Noto Sans Arabic's own box is half again as
+            // tall, and would push Arabic lines apart and shrink them in a best fit. What a glyph draws beyond the
+            // box is in the ink bounds, which the fit measures.
             float ascent = 0, descent = 0, x = 0;
-            foreach (var seg in segments)
-            {
-                if (FontLibrary.Get(seg.Run.Face) is { } f)
-                {
-                    ascent = MathF.Max(ascent, f.Ascent);
-                    descent = MathF.Max(descent, f.Descent);
-                }
-            }
-            if (ascent == 0 && FontLibrary.Primary is { } primary)
+            if (FontLibrary.Primary is { } primary)
             {
                 ascent = primary.Ascent;
                 descent = primary.Descent;
@@ -233,8 +239,14 @@ internal static class TextShaper
                     var glyph = run.Infos[g].Codepoint;
                     var missing = glyph == 0 && !IsInvisible(p.Text, cluster);
                     if (missing) result.MissingGlyphs++;
-                    result.Glyphs.Add(new ShapedGlyph(run.Face, (ushort)glyph, x + pos.XOffset * k, baseline - pos.YOffset * k,
-                        pos.XAdvance * k, p.Offset + cluster, lineIndex, missing));
+                    var gx = x + pos.XOffset * k;
+                    var gy = baseline - pos.YOffset * k;
+                    result.Glyphs.Add(new ShapedGlyph(run.Face, (ushort)glyph, gx, gy, pos.XAdvance * k, p.Offset + cluster, lineIndex, missing));
+                    if (FontLibrary.Get(run.Face) is { } face && face.Ink(glyph) is { IsEmpty: false } ink)
+                    {
+                        inkMin = Vector2.Min(inkMin, new Vector2(gx + ink.Left * size, gy - ink.Top * size));
+                        inkMax = Vector2.Max(inkMax, new Vector2(gx + ink.Right * size, gy - ink.Bottom * size));
+                    }
                     x += pos.XAdvance * k;
                 }
             }
@@ -245,6 +257,7 @@ internal static class TextShaper
         }
         result.Width = widest;
         result.Height = top;
+        result.Ink = inkMin.X <= inkMax.X ? Rect.MinMax(inkMin, inkMax) : default;
         Align(result, placed, r);
         return result;
     }
@@ -273,11 +286,70 @@ internal static class TextShaper
             result.Glyphs[i] = g with { X = g.X + shifts[g.Line], Y = g.Y + dy };
         }
         result.LineBounds = lines.Count == 0 ? new Rect(0, dy, 0, 0) : new Rect(minX, dy, maxX - minX, result.Height);
+        if (result.HasInk)
+        {
+            // Lines move by their own shifts; the ink box follows the widest spread of them.
+            float inkLeft = float.MaxValue, inkRight = float.MinValue;
+            foreach (var g in result.Glyphs)
+            {
+                if (FontLibrary.Get(g.Face) is not { } face || face.Ink(g.Glyph) is not { IsEmpty: false } ink) continue;
+                inkLeft = MathF.Min(inkLeft, g.X + ink.Left * result.FontSize);
+                inkRight = MathF.Max(inkRight, g.X + ink.Right * result.FontSize);
+            }
+            result.Ink = new Rect(inkLeft, result.Ink.y + dy, inkRight - inkLeft, result.Ink.height);
+        }
     }
 
-    /// <summary>Greedy line breaking at spaces and between CJK characters; returns true when a word had to be split.</summary>
+    /// <summary>Most halvings of the balanced width search; a hundredth of an em is finer than a pixel.</summary>
+    private const int BalanceSteps = 12;
+
+    /// <summary>
+    /// Breaks a paragraph into lines at spaces and between CJK characters; returns true when a word had to be split.
+    /// A paragraph of Chinese or Japanese that needs several lines takes the narrowest width that needs no more of
+    /// them, so its lines come out even and the last one never holds a lone syllable and its full stop.
+    /// </summary>
     private static bool BreakLines(Paragraph p, float maxWidth, List<(Paragraph, int, int)> lines)
     {
+        var first = lines.Count;
+        var broke = BreakGreedy(p, maxWidth, lines, out var cuts);
+        var count = lines.Count - first;
+        if (broke || count < 2 || !HasCjk(p.Text)) return broke;
+        var total = 0f;
+        foreach (var a in p.Advance) total += a;
+        var lo = total / count;
+        var hi = maxWidth;
+        var trial = new List<(Paragraph, int, int)>(count);
+        for (var i = 0; i < BalanceSteps && hi - lo > 0.01f; i++)
+        {
+            var mid = (lo + hi) * 0.5f;
+            trial.Clear();
+            // Narrower, but never at the price of a line or of a phrase cut in two.
+            if (!BreakGreedy(p, mid, trial, out var trialCuts) && trial.Count <= count && trialCuts <= cuts) hi = mid;
+            else lo = mid;
+        }
+        trial.Clear();
+        BreakGreedy(p, hi, trial, out _);
+        lines.RemoveRange(first, count);
+        lines.AddRange(trial);
+        return false;
+    }
+
+    private static bool HasCjk(string s)
+    {
+        foreach (var c in s)
+        {
+            if (IsCjk(c)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Greedy line breaking: each line takes as much as fits; returns true when a word had to be split.
+    /// <paramref name="cuts"/> counts the Japanese lines that had to break inside a phrase.
+    /// </summary>
+    private static bool BreakGreedy(Paragraph p, float maxWidth, List<(Paragraph, int, int)> lines, out int cuts)
+    {
+        cuts = 0;
         var text = p.Text;
         var n = text.Length;
         if (n == 0 || float.IsPositiveInfinity(maxWidth))
@@ -287,19 +359,29 @@ internal static class TextShaper
         }
         var broke = false;
         var start = 0;
+        var japanese = HasKana(text);
         while (start < n)
         {
             float width = 0;
             var lastBreak = -1;
+            var lastPhrase = -1;
+            var phraseWidth = 0f;
             var end = n;
             for (var i = start; i < n; i++)
             {
                 var space = char.IsWhiteSpace(text[i]);
                 if (!space && width + p.Advance[i] > maxWidth && i > start)
                 {
-                    if (lastBreak >= start)
+                    // Japanese breaks between phrases when one ends in the line's second half, so a particle or
+                    // an inflection stays with its word.
+                    if (lastPhrase >= start && phraseWidth >= maxWidth * 0.5f)
+                    {
+                        end = lastPhrase + 1;
+                    }
+                    else if (lastBreak >= start)
                     {
                         end = lastBreak + 1;
+                        if (japanese && !EndsPhrase(text, lastBreak)) cuts++;
                     }
                     else
                     {
@@ -311,13 +393,46 @@ internal static class TextShaper
                     break;
                 }
                 width += p.Advance[i];
-                if (CanBreakAfter(text, i)) lastBreak = i;
+                if (!CanBreakAfter(text, i)) continue;
+                lastBreak = i;
+                if (japanese && EndsPhrase(text, i))
+                {
+                    lastPhrase = i;
+                    phraseWidth = width;
+                }
             }
             lines.Add((p, start, end));
             start = end;
         }
         return broke;
     }
+
+    private static bool HasKana(string s)
+    {
+        foreach (var c in s)
+        {
+            if (c is >= '\u3041' and <= '\u30FA') return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A phrase of Japanese ends after punctuation or a closing mark, before an opening one, and where kana that
+    /// close a word (its inflection, its particle) meet the kanji or katakana that start the next.
+    /// </summary>
+    private static bool EndsPhrase(string s, int i)
+    {
+        if (i + 1 >= s.Length) return true;
+        var c = s[i];
+        var next = s[i + 1];
+        if (IsOpening(next) || char.IsWhiteSpace(c)) return true;
+        if (c is '、' or '。' or '，' or '！' or '？' or '：' or '；' or '）' or '」' or '』' or '】' or '…' or '!' or '?') return true;
+        return IsHiragana(c) && (IsKatakana(next) || IsKanji(next) || char.IsAsciiLetterOrDigit(next));
+    }
+
+    private static bool IsHiragana(char c) => c is >= '\u3041' and <= '\u309F';
+
+    private static bool IsKanji(char c) => c is >= '\u4E00' and <= '\u9FFF' or >= '\u3400' and <= '\u4DBF' or '々';
 
     private static bool CanBreakAfter(string s, int i)
     {
@@ -326,15 +441,24 @@ internal static class TextShaper
         var next = s[i + 1];
         if (char.IsWhiteSpace(c)) return !char.IsWhiteSpace(next);
         if (IsNoBreakBefore(next) || IsOpening(c)) return false;
+        // A katakana word (a loanword, a name) stays whole, like a Latin one.
+        if (IsKatakana(c) && IsKatakana(next)) return false;
         return IsCjk(c) || IsCjk(next);
     }
 
+    // What may not begin a line: closing punctuation, small kana, the long-vowel and iteration marks, and the
+    // particle を and the syllable ん, which never start a word.
     private static bool IsNoBreakBefore(char c) =>
-        c is '、' or '。' or '，' or '．' or '！' or '？' or '：' or '；' or '）' or '」' or '』' or '】' or '〉' or '》' or 'ー' or '・' or '…'
-            or 'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ'
-            or '!' or '?' or ',' or '.' or ':' or ';' or ')' or '%';
+        c is '、' or '。' or '，' or '．' or '！' or '？' or '：' or '；' or '）' or '」' or '』' or '】' or '〉' or '》' or '〕' or '］' or '｝' or '〙' or '〗'
+            or '｣' or '､' or '｡' or '”' or '’' or 'ー' or '・' or '…' or '‥' or '々' or 'ゝ' or 'ゞ' or 'ヽ' or 'ヾ' or '〜' or '～'
+            or 'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ゎ' or 'ゕ' or 'ゖ'
+            or 'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ' or 'ヮ' or 'ヵ' or 'ヶ'
+            or 'を' or 'ん'
+            or '!' or '?' or ',' or '.' or ':' or ';' or ')' or ']' or '}' or '%';
 
-    private static bool IsOpening(char c) => c is '（' or '「' or '『' or '【' or '〈' or '《' or '(';
+    private static bool IsOpening(char c) => c is '（' or '「' or '『' or '【' or '〈' or '《' or '〔' or '［' or '｛' or '〘' or '〖' or '｢' or '“' or '‘' or '(' or '[' or '{';
+
+    private static bool IsKatakana(char c) => c is >= '\u30A1' and <= '\u30FA' or 'ー';
 
     private static int CountVisible(string text, int start, int end)
     {

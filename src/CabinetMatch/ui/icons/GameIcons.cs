@@ -18,6 +18,7 @@ public static class GameIcons
     public const string Plus = "Sprites/Icons/Plus";
     public const string Hand = "Sprites/Icons/Hand";
     public const string Frost = "Sprites/Icons/Frost";
+    public const string Hint = "Sprites/Icons/Hint";
 
     private static bool _registered;
 
@@ -35,6 +36,7 @@ public static class GameIcons
         Sprites.Register(Plus, DrawPlus());
         Sprites.Register(Hand, DrawHand());
         Sprites.Register(Frost, DrawFrost(), 1f);
+        Sprites.Register(Hint, DrawHint());
         MenuIcons.RegisterAll();
     }
 
@@ -101,6 +103,18 @@ public static class GameIcons
         var arrow = Stroke(Color.white, 12);
         p.Path(new VectorPath().MoveTo(96, 82).CubicTo(96, 112, 34, 116, 28, 78).CubicTo(24, 50, 52, 30, 80, 40), arrow);
         p.Path(new VectorPath().MoveTo(70, 18).LineTo(100, 42).LineTo(66, 60).Close(), Fill(Color.white));
+        return p;
+    }
+
+    /// <summary>A magnifying glass with a spark in its lens: the hint that finds a match.</summary>
+    private static VectorPicture DrawHint()
+    {
+        var p = new VectorPicture(128, 128);
+        var lens = new Vector2(56, 72);
+        p.Path(new VectorPath().MoveTo(80, 48).LineTo(112, 16), Paint.Solid(Color.white).Stroke(18));
+        p.Circle(lens, 36, Paint.Solid(Hex("#FFFFFF50")));
+        p.Circle(lens, 36, Paint.Solid(Color.white).Stroke(11));
+        p.Path(VectorPath.Star(lens, 4, 20, 6), Paint.Solid(Hex("#FFE066")));
         return p;
     }
 

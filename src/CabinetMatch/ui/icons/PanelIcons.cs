@@ -16,6 +16,7 @@ public static class PanelIcons
     public const string Heart = "Sprites/Icons/Panel/Heart";
     public const string PropCoolTime = "Sprites/Icons/Panel/PropCoolTime";
     public const string PropReverse = "Sprites/Icons/Panel/PropReverse";
+    public const string PropHint = "Sprites/Icons/Panel/PropHint";
 
     private static bool _registered;
 
@@ -31,12 +32,14 @@ public static class PanelIcons
         Sprites.Register(Heart, DrawHeart());
         Sprites.Register(PropCoolTime, DrawPropBadge(Hex("#6FD0FF"), Hex("#2F8CF0"), DrawSnowflake));
         Sprites.Register(PropReverse, DrawPropBadge(Hex("#FFC062"), Hex("#F07A1A"), DrawRewind));
+        Sprites.Register(PropHint, DrawPropBadge(Hex("#8BE08F"), Hex("#2FA84F"), DrawMagnifier));
     }
 
     /// <summary>Hands the prop pictures to the level controller, indexed by prop type.</summary>
     public static void AssignTo(TM_Game game)
     {
-        game.m_Prop_Sprites = [null, CabinetMatch.Platform.Assets.Resources.Load<Sprite>(PropCoolTime), CabinetMatch.Platform.Assets.Resources.Load<Sprite>(PropReverse)];
+        game.m_Prop_Sprites = [null, CabinetMatch.Platform.Assets.Resources.Load<Sprite>(PropCoolTime), CabinetMatch.Platform.Assets.Resources.Load<Sprite>(PropReverse),
+            CabinetMatch.Platform.Assets.Resources.Load<Sprite>(PropHint)];
     }
 
     /// <summary>A picture drawn with y growing downwards, as these icons were laid out.</summary>
@@ -123,6 +126,14 @@ public static class PanelIcons
         p.Circle(new Vector2(64, 64), 58, Stroke("#FFFFFFA0", 5));
         drawIcon(p);
         return p;
+    }
+
+    private static void DrawMagnifier(VectorPicture p)
+    {
+        var lens = new Vector2(56, 56);
+        p.Path(new VectorPath().MoveTo(76, 76).LineTo(100, 100), Paint.Solid(Color.white).Stroke(14));
+        p.Circle(lens, 26, Paint.Solid(Color.white).Stroke(9));
+        p.Path(VectorPath.Star(lens, 4, 14, 4), Paint.Solid(Hex("#FFF3A0")));
     }
 
     private static void DrawSnowflake(VectorPicture p)

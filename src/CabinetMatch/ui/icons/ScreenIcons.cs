@@ -13,6 +13,8 @@ public static class ScreenIcons
     public const string StarEmpty = "Sprites/Screens/StarEmpty";
     public const string Trophy = "Sprites/Screens/Trophy";
     public const string CoinPile = "Sprites/Screens/CoinPile";
+    public const string Tick = "Sprites/Screens/Tick";
+    public const string Calendar = "Sprites/Screens/Calendar";
 
     private static bool _registered;
 
@@ -25,9 +27,38 @@ public static class ScreenIcons
         Sprites.Register(StarEmpty, DrawStarEmpty());
         Sprites.Register(Trophy, DrawTrophy());
         Sprites.Register(CoinPile, DrawCoinPile());
+        Sprites.Register(Tick, DrawTick());
+        Sprites.Register(Calendar, DrawCalendar());
         AvatarPictures.RegisterAll();
     }
 
+
+    /// <summary>A claimed day's mark: a white tick on a green disc.</summary>
+    private static VectorPicture DrawTick()
+    {
+        var p = new VectorPicture(128, 128);
+        var c = new Vector2(64, 64);
+        p.Circle(c + new Vector2(0, -4), 56, Paint.Solid(Hex("#00000030")).Blurred(4));
+        p.Circle(c, 56, Paint.Linear(new Vector2(64, 120), new Vector2(64, 8), Hex("#7BE08A"), Hex("#2FA84F")));
+        p.Circle(c, 56, Paint.Solid(Hex("#FFFFFFB0")).Stroke(5));
+        p.Path(new VectorPath().MoveTo(34, 66).LineTo(56, 44).LineTo(96, 86), Paint.Solid(Color.white).Stroke(15));
+        return p;
+    }
+
+    /// <summary>The calendar button's picture: a page with rings and a star on it.</summary>
+    private static VectorPicture DrawCalendar()
+    {
+        var p = new VectorPicture(128, 128);
+        p.RoundRect(new Rect(14, 8, 100, 100), 18, Paint.Solid(Hex("#00000030")).Blurred(4));
+        p.RoundRect(new Rect(14, 12, 100, 98), 18, Paint.Solid(Color.white));
+        p.RoundRect(new Rect(14, 80, 100, 30), 14, Paint.Solid(Hex("#EC5460")));
+        p.FillRect(new Rect(14, 80, 100, 14), Paint.Solid(Hex("#EC5460")));
+        p.RoundRect(new Rect(14, 12, 100, 98), 18, Paint.Solid(Hex("#B8324A")).Stroke(5));
+        p.RoundRect(new Rect(36, 96, 12, 26), 6, Paint.Solid(Hex("#5B4BDB")));
+        p.RoundRect(new Rect(80, 96, 12, 26), 6, Paint.Solid(Hex("#5B4BDB")));
+        p.Path(VectorPath.Star(new Vector2(64, 46), 5, 26, 12), Paint.Solid(Hex("#FFC83A")));
+        return p;
+    }
 
     private static VectorPicture DrawChest(Color wood, Color dark, bool star, bool open)
     {

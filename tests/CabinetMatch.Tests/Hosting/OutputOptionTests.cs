@@ -75,11 +75,11 @@ public sealed class OutputOptionTests : IDisposable
         var host = new GameHost(new HeadlessBackend(540, 960), new HostOptions { Headless = true, Frames = 3, StatsPath = stats });
         // Something takes the file's place while the session runs.
         host.Stopping += () => Directory.CreateDirectory(stats);
-        var before = Log.Recent.Count;
+        var before = Log.Written;
 
         host.Run();
 
-        var line = Assert.Single(Log.Recent.Skip(before), l => l.StartsWith("error:", StringComparison.Ordinal));
+        var line = Assert.Single(Log.Since(before), l => l.StartsWith("error:", StringComparison.Ordinal));
         Assert.Contains($"the figures could not be written to {stats}", line);
         World.Reset();
     }
@@ -90,11 +90,11 @@ public sealed class OutputOptionTests : IDisposable
         using var recorder = new SessionRecorder(new SessionTape { Version = "test", Width = 540, Height = 960 });
         // The full device takes the open but refuses every write.
         recorder.StreamTo("/dev/full");
-        var before = Log.Recent.Count;
+        var before = Log.Written;
 
         for (var i = 0; i < 5; i++) recorder.Record(1 / 60f, 540, 960, true, false, SessionTape.MinClockTicks, [], [], 0f);
 
-        var line = Assert.Single(Log.Recent.Skip(before), l => l.StartsWith("error:", StringComparison.Ordinal));
+        var line = Assert.Single(Log.Since(before), l => l.StartsWith("error:", StringComparison.Ordinal));
         Assert.Contains("the recording stopped", line);
         Assert.Equal(5, recorder.Frames);
     }

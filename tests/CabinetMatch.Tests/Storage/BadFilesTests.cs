@@ -45,11 +45,11 @@ public sealed class BadFilesTests : IDisposable
     private void Boot()
     {
         _host = new HeadlessHost();
-        var before = Log.Recent.Count;
+        var before = Log.Written;
         var boot = MainScene.Build(_host.Host, CommandLine.Parse(["--data-dir", _dir.Path], out _)!);
         Assert.True(boot.Ok, boot.Error);
         _host.Step(3);
-        Errors.AddRange(Log.Recent.Skip(before).Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
+        Errors.AddRange(Log.Since(before).Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
     }
 
     private static void AssertNotice(string? key)

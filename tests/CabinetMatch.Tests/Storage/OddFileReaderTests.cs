@@ -117,7 +117,7 @@ public sealed class OddFileReaderTests : IDisposable
         // Something that did open the pipe would wait for a writer; this one comes far too late to pass the test.
         using var unblock = new CancellationTokenSource();
         if (thing == "named pipe") _ = Task.Delay(5000, unblock.Token).ContinueWith(_ => UnblockFifo(path), TaskScheduler.Default);
-        var before = Log.Recent.Count;
+        var before = Log.Written;
         var clock = Stopwatch.StartNew();
         var memory = GC.GetAllocatedBytesForCurrentThread();
 
@@ -126,7 +126,7 @@ public sealed class OddFileReaderTests : IDisposable
         clock.Stop();
         unblock.Cancel();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - memory;
-        reported.AddRange(Log.Recent.Skip(before).Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
+        reported.AddRange(Log.Since(before).Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"{reader} took {clock.Elapsed} on a {thing}");
         Assert.True(allocated < 64L * 1024 * 1024, $"{reader} allocated {allocated / (1024 * 1024)} MB on a {thing}");
         var line = Assert.Single(reported);

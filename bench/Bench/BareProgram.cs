@@ -72,6 +72,7 @@ internal static class BareProgram
         var radius = perTexel * 0.75f + Math.Clamp(scene.ShadowSoftness, 0f, 1f) * 0.12f;
         lit.Set("u_shadowParams", new Vector4(Math.Clamp(scene.ShadowStrength, 0f, 1f), radius / extent, perTexel * 2f + radius * 0.5f, (perTexel * 2f + radius * 0.25f) / depthRange));
         lit.Set("u_receive", 1f);
+        lit.Set("u_surface", CabinetMatch.Platform.Rendering.SurfaceFinishes.Terms(CabinetMatch.Platform.Rendering.SurfaceFinish.Satin));
         gradient.Set("u_topColor", scene.BackgroundTop);
         gradient.Set("u_bottomColor", scene.BackgroundBottom);
         gradient.Set("u_glowColor", scene.BackgroundGlow);

@@ -9,6 +9,8 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     /// <summary>Most frames a second of the window; 0 for uncapped.</summary>
     public int MaxFps { get; private set; } = 60;
+    /// <summary>Samples per pixel of the 3D scene: 4, 2, 0 for the edge-smoothing pass alone, -1 to let the window choose.</summary>
+    public int Multisample { get; private set; } = -1;
     public string? ScreenshotPath { get; private set; }
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
@@ -52,6 +54,7 @@ public sealed class CommandLine
           --headless          run without a window or sound (fixed 1/60 s frames)
           --frames N          quit after N frames
           --max-fps N         draw at most N frames a second in the window (default 60; 0 = uncapped, vsync off)
+          --msaa N            samples per pixel of the 3D scene: 4, 2, or 0 for the edge-smoothing pass (default 4 on a graphics card, 0 on a software GL)
           --screenshot FILE   save the last frame as PNG
           --data-dir DIR      folder for the profile, analytics and logs
           --seed N            seed of the random generator
@@ -124,6 +127,10 @@ public sealed class CommandLine
                 case "--max-fps":
                     c.MaxFps = NextInt(out error) ?? 0;
                     if (error is null && c.MaxFps is < 0 or > 1000) error = "--max-fps must be from 0 (uncapped) to 1000";
+                    break;
+                case "--msaa":
+                    c.Multisample = NextInt(out error) ?? 0;
+                    if (error is null && c.Multisample is not (0 or 2 or 4)) error = "--msaa must be 0, 2 or 4";
                     break;
                 case "--soak":
                     c.Soak = NextInt(out error);

@@ -77,6 +77,7 @@ public static class Program
             Headless = cmd.Headless,
             Frames = cmd.Frames,
             MaxFps = cmd.MaxFps,
+            Multisample = cmd.Multisample,
             ScreenshotPath = cmd.ScreenshotPath,
             StatsPath = cmd.StatsPath,
             NoAudio = cmd.NoAudio,

@@ -15,6 +15,11 @@ public sealed class HostOptions
     public bool NoAudio { get; set; }
     /// <summary>Most frames a second the window draws; 0 draws as fast as it can (vsync off).</summary>
     public int MaxFps { get; set; } = 60;
+    /// <summary>
+    /// Samples per pixel of the 3D scene (4 or 2); 0 draws it single-sampled through the edge-smoothing pass; -1
+    /// chooses: 4 on a graphics card, 0 on a software GL, where multisampling costs half a frame more.
+    /// </summary>
+    public int Multisample { get; set; } = -1;
     /// <summary>Window width in pixels.</summary>
     public int WindowWidth { get; set; } = 540;
     /// <summary>Window height in pixels.</summary>

@@ -39,6 +39,7 @@ public sealed class Material
         OutlineWidth = source.OutlineWidth;
         OutlineColor = source.OutlineColor;
         Desaturate = source.Desaturate;
+        finish = source.finish;
         if (source._colors is not null) _colors = new Dictionary<string, Color>(source._colors);
         if (source._floats is not null) _floats = new Dictionary<string, float>(source._floats);
     }
@@ -48,6 +49,9 @@ public sealed class Material
 
     /// <summary>How the material is shaded.</summary>
     public ShaderKind shader { get; set; }
+
+    /// <summary>How a lit surface takes the light (highlight, metal, sheen, wood grain).</summary>
+    public SurfaceFinish finish { get; set; } = SurfaceFinish.Satin;
 
     /// <summary>The "_Color" property.</summary>
     public Color color

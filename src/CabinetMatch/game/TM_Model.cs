@@ -121,7 +121,7 @@ public sealed class TM_Model : Component
     /// How far a locked item's colours move towards their own grey, beside the darker tint: a back-layer item
     /// reads as the same kind in the shade, not as another flavour.
     /// </summary>
-    public const float DisableDesaturate = 0.35f;
+    public const float DisableDesaturate = 0.45f;
 
     public void OnableColor()
     {
@@ -207,11 +207,37 @@ public sealed class TM_Model : Component
         parentTra?.GetComponent<TM_Box>()?.OnModelList_Add(posID, Node);
     }
 
+    /// <summary>
+    /// Largest turn (degrees either way) of an item rocking in the bar: it turns only through the half that shows its
+    /// face, so a donut never shows its plain back and a banana never stands edge-on as a sliver.
+    /// </summary>
+    public const float BarSwingDegrees = 40f;
+
+    // Peak turning speed in the bar, degrees a second (times StaticData.modelSpeed), as fast as the old full spin.
+    private const float BarTurnSpeed = 200f;
+
+    private float _barPhase;
+    private bool _inBar;
+
+    /// <summary>The turn about <see cref="axis"/> of an item rocking in the bar, degrees from facing the camera.</summary>
+    public float BarTurn => _inBar ? BarSwingDegrees * MathF.Sin(_barPhase) : 0f;
+
     protected override void Update()
     {
-        if (modelState != ModelState.OnBoard) return;
-        var degrees = StaticData.modelSpeed * Time.deltaTime * 200f;
-        Node.LocalRotation = Node.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad);
+        if (modelState != ModelState.OnBoard)
+        {
+            _inBar = false;
+            return;
+        }
+        if (!_inBar)
+        {
+            _inBar = true;
+            _barPhase = 0f;
+        }
+        _barPhase = (_barPhase + StaticData.modelSpeed * BarTurnSpeed / BarSwingDegrees * Time.deltaTime) % (2f * MathF.PI);
+        var target = MathUtil.FromEulerDegrees(rotate) * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), BarTurn * MathUtil.Deg2Rad);
+        // Eases in from the turn it had on its shelf, then follows the swing.
+        Node.LocalRotation = Quaternion.Slerp(Node.LocalRotation, target, MathF.Min(1f, Time.deltaTime * 12f));
     }
 
     public void OnShake() => StartCoroutine(IOnShake());

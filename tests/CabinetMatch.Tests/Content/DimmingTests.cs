@@ -15,6 +15,8 @@ public sealed class DimmingTests : IDisposable
     private const float MaxHueShiftDegrees = 6f;
     private const float MinChroma = 0.04f;
     private const float MaxDimmedLightness = 0.85f;
+    // Drawn, a locked item is clearly darker than the same item in front: at most this share of its lightness.
+    private const float MaxDrawnLightness = 0.70f;
 
     private readonly HeadlessHost _host = new();
 
@@ -64,6 +66,38 @@ public sealed class DimmingTests : IDisposable
         }
         Assert.True(checkedColours > 0, $"{path}: no surface to check");
     }
+
+    [Theory]
+    [MemberData(nameof(GoodsPrefabs))]
+    public void A_locked_goods_item_draws_at_most_70_per_cent_of_the_lightness_of_the_same_item_in_front(string path)
+    {
+        var definition = GoodsDefinition.Load(path)!;
+        var node = Resources.Load<Template>(path)!.Instantiate();
+        _host.World.AddRoot(node);
+        var model = node.GetComponent<TM_Model>()!;
+        // The template makes one child per part, in the file's order.
+        var materials = Enumerable.Range(0, definition.parts.Length).Select(i => node.GetChild(i).GetComponent<MeshRenderer>()!.material!).ToArray();
+        var front = materials.Select(Look).ToArray();
+        model.OnDisableModel();
+        var back = materials.Select(Look).ToArray();
+
+        var portrait = GoodsPortrait.Draw(definition);
+        double frontSum = 0, backSum = 0;
+        foreach (var (part, vertex, normal) in portrait.Pixels())
+        {
+            frontSum += Drawn(front[part], vertex, normal);
+            backSum += Drawn(back[part], vertex, normal);
+        }
+        Assert.True(portrait.Covered > 200, $"{path}: only {portrait.Covered} pixels drawn");
+        var ratio = backSum / frontSum;
+        Assert.True(ratio <= MaxDrawnLightness, $"{path}: a locked item keeps {ratio:P0} of its drawn lightness");
+    }
+
+    private static (Color Tint, float Desaturate, Vector4 Surface) Look(Material m) =>
+        (m.color, m.GetFloat(Material.DesaturateProperty), SurfaceFinishes.Of(m));
+
+    private static float Drawn((Color Tint, float Desaturate, Vector4 Surface) look, Color vertex, Vector3 normal) =>
+        LitPixel.Lightness(LitPixel.Shade(ColorGrade.Albedo(vertex, look.Tint, look.Desaturate), normal, GoodsPortrait.ToEye, look.Surface));
 
     /// <summary>OKLab lightness, chroma and hue (degrees) of a linear RGB colour.</summary>
     private static (float L, float C, float h) OkLch(Vector3 c)

@@ -11,7 +11,7 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// <summary>The desktop window: a resizable portrait window drawn with OpenGL through raylib.</summary>
 public sealed class RaylibBackend : IBackend
 {
-    private readonly Renderer3D _renderer3D = new();
+    private readonly Renderer3D _renderer3D;
     private readonly OverlayRenderer _overlay = new();
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _captureNext;
@@ -23,6 +23,7 @@ public sealed class RaylibBackend : IBackend
 
     public RaylibBackend(HostOptions options)
     {
+        _renderer3D = new Renderer3D(options.Multisample);
         Skia.SkiaWarmUp.Start();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Uncapped means uncapped: no vsync either (benchmarks).

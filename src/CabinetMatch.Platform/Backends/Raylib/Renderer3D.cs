@@ -16,7 +16,7 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// Draws the scene's mesh renderers from the main camera: the background gradient, the shadow map of the
 /// directional light (casters at rest drawn once, moving ones over a copy; see <see cref="ShadowCasterSplit"/>), the lit and unlit
 /// renderers, the outlines and finally the see-through renderers back to front, all into an off-screen buffer that
-/// reaches the window through an edge-smoothing pass (<see cref="SceneTarget3D"/>). Renderers of the same mesh and
+/// reaches the window multisampled or through an edge-smoothing pass (<see cref="SceneTarget3D"/>). Renderers of the same mesh and
 /// shader are drawn together as instances of one draw, each with its own matrix and colour, because on a software
 /// GL every draw and every uniform upload costs far more than the triangles.
 /// </summary>
@@ -48,9 +48,10 @@ internal sealed class Renderer3D : IDisposable
     private readonly ShadowMap3D _shadow = new();
     private readonly ShadowCasterSplit _split = new();
     private readonly ShadowCasterCulling _casterCulling = new();
-    private readonly SceneTarget3D _target = new();
+    private readonly SceneTarget3D _target;
     private readonly ViewCulling _culling = new();
     private ShaderProgram3D _lit = null!;
+    private ShaderProgram3D _litWood = null!;
     private ShaderProgram3D _unlit = null!;
     private ShaderProgram3D _outline = null!;
     private ShaderProgram3D _depth = null!;
@@ -83,6 +84,8 @@ internal sealed class Renderer3D : IDisposable
     private ShaderProgram3D? _bound;
     private int _sinceHandOff;
     private FrameUniforms _frame;
+
+    public Renderer3D(int samples) => _target = new SceneTarget3D(samples);
 
     public void Draw(World world, int width, int height)
     {
@@ -131,6 +134,7 @@ internal sealed class Renderer3D : IDisposable
         if (_ready) return;
         _ready = true;
         _lit = ShaderProgram3D.Load("lit", LitShader.Vertex, LitShader.Fragment);
+        _litWood = ShaderProgram3D.Load("lit wood", LitShader.WoodVertex, LitShader.WoodFragment);
         _unlit = ShaderProgram3D.Load("unlit", UnlitShader.Vertex, UnlitShader.Fragment);
         _outline = ShaderProgram3D.Load("outline", OutlineShader.Vertex, OutlineShader.Fragment);
         _depth = ShaderProgram3D.Load("shadow depth", DepthShader.Vertex, DepthShader.Fragment);
@@ -433,6 +437,8 @@ internal sealed class Renderer3D : IDisposable
                 ref var next = ref _items[order[k + n]];
                 if (next.Gpu != first.Gpu || ProgramFor(kind, next.Material) != program) break;
                 if (kind == Batch.Surface && next.Renderer.receiveShadows != receive) break;
+                // The finish is one uniform per batch; a dimmed item's is flat, so it does not share a batch with a lit one.
+                if (kind == Batch.Surface && !SameSurface(next.Material, first.Material)) break;
                 n++;
             }
             Bind(program);
@@ -446,8 +452,15 @@ internal sealed class Renderer3D : IDisposable
     {
         Batch.Depth => _depth,
         Batch.Outline => _outline,
-        _ => material.shader == ShaderKind.Unlit ? _unlit : _lit,
+        _ => material.shader == ShaderKind.Unlit ? _unlit
+            : material.finish == SurfaceFinish.Wood && !_litWood.IsFallback ? _litWood : _lit,
     };
+
+    private bool IsLit(ShaderProgram3D program) => program == _lit || program == _litWood;
+
+    private static bool SameSurface(Material a, Material b) => a.finish == b.finish && (a.Desaturate > 0f) == (b.Desaturate > 0f);
+
+    private static Vector4 SurfaceTerms(Material m) => SurfaceFinishes.Of(m);
 
     private void DrawInstances(ShaderProgram3D program, int[] order, int start, int n, Batch kind, bool receive)
     {
@@ -463,9 +476,10 @@ internal sealed class Renderer3D : IDisposable
             _batchColors[j] = new Vector4(c.r, c.g, c.b, c.a);
             if (kind == Batch.Outline) _batchParams[j] = new Vector4(item.Material.OutlineWidth, 0f, 0f, 0f);
         }
-        if (program == _lit)
+        if (IsLit(program))
         {
             program.Set(Uniform3D.Receive, receive ? 1f : 0f);
+            program.Set(Uniform3D.Surface, SurfaceTerms(_items[order[start]].Material));
             SetLitParams(program, order, start, n);
         }
         program.SetArray(Uniform3D.Models, _batchModels.AsSpan(0, n * 4));
@@ -533,7 +547,7 @@ internal sealed class Renderer3D : IDisposable
         _bound = program;
         program.Use();
         program.Set(Uniform3D.ViewProj, program == _depth ? _shadow.LightViewProj : _frame.ViewProj);
-        if (program != _lit) return;
+        if (!IsLit(program)) return;
         program.Set(Uniform3D.CameraPos, _frame.CameraPos);
         program.Set(Uniform3D.LightDir, _frame.ToLight);
         program.Set(Uniform3D.LightColor, _frame.LightColor);
@@ -596,6 +610,7 @@ internal sealed class Renderer3D : IDisposable
         _shadow.Unload();
         _target.Unload();
         _lit.Unload();
+        _litWood.Unload();
         _unlit.Unload();
         _outline.Unload();
         _depth.Unload();

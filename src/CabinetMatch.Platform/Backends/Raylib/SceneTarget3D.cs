@@ -6,27 +6,41 @@ using RL = Raylib_cs.Raylib;
 namespace CabinetMatch.Platform.Backends.Raylib;
 
 /// <summary>
-/// The off-screen colour and depth buffer the 3D scene is drawn into, then copied to the window through the
-/// edge-smoothing pass. Multisampling would do the same job at up to half the frame on a software GL; one
-/// full-screen pass costs a few per cent. When the buffer or the shader cannot be made the scene is drawn
-/// straight into the window, as before.
+/// The off-screen colour and depth buffer the 3D scene is drawn into. Multisampled (4 or 2 samples), it is resolved
+/// straight into the window: thin rails and rings stay whole at 540 x 960, which no pass after the fact can rebuild.
+/// Measured on Mesa's llvmpipe at levels 1, 30 and 51 it costs 20 to 55 % more frame time, so a software GL keeps the
+/// single-sampled buffer by default. Where multisampling is off or cannot be made, the single-sampled buffer reaches the window through the
+/// edge-smoothing pass; when that cannot be made either the scene is drawn straight into the window.
 /// </summary>
 internal sealed class SceneTarget3D
 {
+    private int _wantSamples;
+    private int _samples;
+    private bool _multisampleFailed;
+    private uint _msFramebuffer;
+    private uint _msColor;
+    private uint _msDepth;
     private RenderTexture2D _target;
     private ShaderProgram3D? _smooth;
     private bool _failed;
     private int _width;
     private int _height;
 
+    public SceneTarget3D(int samples) => _wantSamples = samples;
+
     /// <summary>True between <see cref="Begin"/> and <see cref="End"/> when the scene goes through the buffer.</summary>
     public bool Active { get; private set; }
+
+    /// <summary>Samples per pixel of the buffer in use (1 with the edge-smoothing pass).</summary>
+    public int Samples => _samples > 0 ? _samples : 1;
 
     /// <summary>Binds the buffer at the window's size (remade when the window changed); false when drawing straight.</summary>
     public bool Begin(int width, int height)
     {
         Active = false;
-        if (_failed || width <= 0 || height <= 0) return false;
+        if (width <= 0 || height <= 0) return false;
+        if (BeginMultisampled(width, height)) return true;
+        if (_failed) return false;
         if (_smooth is null)
         {
             _smooth = ShaderProgram3D.Load("edge smoothing", EdgeSmoothShader.Vertex, EdgeSmoothShader.Fragment);
@@ -47,11 +61,55 @@ internal sealed class SceneTarget3D
         return true;
     }
 
-    /// <summary>Unbinds the buffer and draws it into the window through the smoothing pass.</summary>
+    private bool BeginMultisampled(int width, int height)
+    {
+        // Chosen once the GL exists: on a software GL the resolve and the extra samples cost about half a frame.
+        if (_wantSamples < 0) _wantSamples = GlMultisample.SoftwareRenderer() ? 0 : 4;
+        if (_wantSamples < 2 || _multisampleFailed) return false;
+        if (width != _width || height != _height || _msFramebuffer == 0)
+        {
+            Release();
+            if (!GlMultisample.Available) return FailMultisample("multisampling is not offered by this OpenGL");
+            var limit = GlMultisample.SampleLimit();
+            _samples = Math.Min(_wantSamples, limit);
+            if (_samples < 2) return FailMultisample("this OpenGL offers no multisampled buffers");
+            _msFramebuffer = GlMultisample.GenFramebuffer();
+            GlMultisample.BindFramebuffer(GlMultisample.Framebuffer, _msFramebuffer);
+            _msColor = GlMultisample.AttachRenderbuffer(GlMultisample.ColorAttachment0, GlMultisample.Rgba8, _samples, width, height);
+            _msDepth = GlMultisample.AttachRenderbuffer(GlMultisample.DepthAttachment, GlMultisample.DepthComponent24, _samples, width, height);
+            var complete = GlMultisample.Complete();
+            GlMultisample.BindFramebuffer(GlMultisample.Framebuffer, 0);
+            if (!complete) return FailMultisample("the multisampled scene buffer could not be created");
+            _width = width;
+            _height = height;
+        }
+        GlMultisample.BindFramebuffer(GlMultisample.Framebuffer, _msFramebuffer);
+        Active = true;
+        return true;
+    }
+
+    private bool FailMultisample(string why)
+    {
+        Log.Info(why + "; the scene is drawn through the edge-smoothing pass");
+        _multisampleFailed = true;
+        Release();
+        return false;
+    }
+
+    /// <summary>Unbinds the buffer and resolves it into the window, or draws it there through the smoothing pass.</summary>
     public void End(GpuMesh3D screenQuad)
     {
         if (!Active) return;
         Active = false;
+        if (_msFramebuffer != 0)
+        {
+            GlMultisample.BindFramebuffer(GlMultisample.ReadFramebuffer, _msFramebuffer);
+            GlMultisample.BindFramebuffer(GlMultisample.DrawFramebuffer, 0);
+            GlMultisample.BlitColor(_width, _height);
+            GlMultisample.BindFramebuffer(GlMultisample.Framebuffer, 0);
+            Rlgl.Viewport(0, 0, _width, _height);
+            return;
+        }
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, _width, _height);
         Rlgl.DisableDepthTest();
@@ -79,6 +137,14 @@ internal sealed class SceneTarget3D
     {
         if (_target.Id != 0) RL.UnloadRenderTexture(_target);
         _target = default;
+        if (_msFramebuffer != 0)
+        {
+            GlMultisample.DeleteRenderbuffer(_msColor);
+            GlMultisample.DeleteRenderbuffer(_msDepth);
+            GlMultisample.DeleteFramebuffer(_msFramebuffer);
+        }
+        _msFramebuffer = _msColor = _msDepth = 0;
+        _samples = 0;
         _width = _height = 0;
     }
 

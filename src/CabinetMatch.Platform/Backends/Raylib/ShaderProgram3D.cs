@@ -17,7 +17,7 @@ internal sealed unsafe class ShaderProgram3D
     [
         "u_viewProj", "u_models", "u_colors", "u_params", "mvp", "colDiffuse", "u_cameraPos", "u_lightDir",
         "u_lightColor", "u_skyColor", "u_groundColor", "u_lightViewProj", "u_shadowMap", "u_shadowParams",
-        "u_receive", "u_topColor", "u_bottomColor", "u_scene", "u_texel", "u_time", "u_glowColor",
+        "u_receive", "u_topColor", "u_bottomColor", "u_scene", "u_texel", "u_time", "u_glowColor", "u_surface",
     ];
 
     private readonly int[] _locations = new int[(int)Uniform3D.Count];

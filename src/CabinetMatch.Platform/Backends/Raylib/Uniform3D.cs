@@ -24,5 +24,6 @@ internal enum Uniform3D
     Texel,
     Time,
     GlowColor,
+    Surface,
     Count,
 }

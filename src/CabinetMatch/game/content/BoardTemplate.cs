@@ -18,7 +18,7 @@ public static class BoardTemplate
 
     private static readonly Dictionary<int, Mesh> Trays = new();
     private static readonly object Gate = new();
-    private static readonly Material TrayMaterial = new(ShaderKind.Lit, "Bar tray");
+    private static readonly Material TrayMaterial = new(ShaderKind.Lit, "Bar tray") { finish = SurfaceFinish.Wood };
 
     /// <summary>Registers the template under <see cref="Path"/>.</summary>
     public static void Register() => Resources.RegisterTemplate(Path, Build);
@@ -81,12 +81,13 @@ public static class BoardTemplate
         // A raised back lip frames the slots from the camera's side without hiding the goods.
         c.Add(Primitives.RoundedBox(new Vector3(width, 0.22f, 0.16f), 0.07f, lip, 2), Matrix4x4.CreateTranslation(0, 0.0f, 0.76f));
         var disc = Primitives.Cylinder(0.5f, 1f, well, 24);
-        var ring = Primitives.Torus(0.46f, 0.035f, lip, 24, 5);
+        // Thick enough to stay a whole ring where the bar is drawn smallest (540 x 960, the largest cabinet).
+        var ring = Primitives.Torus(0.46f, 0.05f, lip, 32, 5);
         for (var k = 0; k < slots; k++)
         {
             var x = SlotX(k, slots);
             c.Add(disc, Matrix4x4.CreateScale(0.98f, 0.02f, 0.98f) * Matrix4x4.CreateTranslation(x, 0.0f, 0));
-            c.Add(ring, Matrix4x4.CreateScale(1f, 0.5f, 1f) * Matrix4x4.CreateTranslation(x, 0.01f, 0));
+            c.Add(ring, Matrix4x4.CreateScale(1f, 0.8f, 1f) * Matrix4x4.CreateTranslation(x, 0.015f, 0));
         }
         return c.Build($"Bar tray ({slots} slots)");
     }

@@ -18,7 +18,7 @@ public static class CabinetTemplateLoader
     public const string Folder = "Prefabs/Cabinets/";
 
     // Static wood never changes colour, so every row shares one material (one uniform state).
-    private static readonly Material WoodMaterial = new(ShaderKind.Lit, "Cabinet wood");
+    private static readonly Material WoodMaterial = new(ShaderKind.Lit, "Cabinet wood") { finish = SurfaceFinish.Wood };
     private static readonly DataTemplateLoader<CabinetRowDefinition> Loader = new(Folder, CabinetRowDefinition.Load, Build);
 
     /// <summary>Adds the loader to <see cref="Resources"/> (once; later calls do nothing).</summary>

@@ -15,7 +15,7 @@ internal sealed class GoodsDefinition
     /// <summary>Most parts a goods model may have (each is a draw).</summary>
     public const int MaxParts = 16;
 
-    private static readonly Color DefaultDisable = Color.FromBytes(153, 153, 153);
+    private static readonly Color DefaultDisable = Color.FromBytes(136, 136, 136);
     private static readonly ContentFiles<GoodsDefinition> Files = new("goods template", Read);
 
     public string Name = "";
@@ -121,6 +121,9 @@ internal sealed class GoodsDefinition
             color = reader.Color(p, "color", Color.white, where),
             disableColor = reader.Color(p, "disableColor", modelDisable, where),
         };
+        var finish = reader.String(p, "material", "satin", where);
+        if (reader.Ok && !SurfaceFinishes.TryParse(finish, out part.finish))
+            reader.Fail(ContentReader.Join(where, "material"), $"'{finish}' is not one of matte, satin, glossy, metal, glass, wood");
         var shapes = reader.Array(p, "shapes", where, required: true);
         if (!reader.Ok || shapes is null) return null;
         if (shapes.Value.GetArrayLength() == 0)
@@ -149,6 +152,7 @@ internal sealed class GoodsPart
     public bool skin = true;
     public Color color = Color.white;
     public Color disableColor;
+    public SurfaceFinish finish = SurfaceFinish.Satin;
     public Mesh mesh = null!;
 }
 

@@ -51,7 +51,7 @@ public static class GoodsTemplateLoader
             renderer.mesh = part.mesh;
             // Picking casts rays at the goods from the first tap on; their trees are built with the level.
             MeshRaycast.Prepare(part.mesh);
-            var material = new Material(ShaderKind.Lit, part.name);
+            var material = new Material(ShaderKind.Lit, part.name) { finish = part.finish };
             material.SetColor(Material.ColorProperty, part.color);
             renderer.material = material;
             if (!part.skin) continue;

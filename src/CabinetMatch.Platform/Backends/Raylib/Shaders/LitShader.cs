@@ -3,11 +3,23 @@ namespace CabinetMatch.Platform.Backends.Raylib.Shaders;
 /// <summary>
 /// Per-pixel light in linear space: wrapped diffuse and a soft specular highlight from the directional light,
 /// a sky/ground ambient term, a faint rim of sky light on the silhouettes, and a shadow map sampled with a disc
-/// of taps for soft edges. Per instance, u_params.x cuts the albedo's chroma (see ColorGrade).
+/// of taps for soft edges. Per instance, u_params.x cuts the albedo's chroma (see ColorGrade). Per batch, u_surface
+/// gives the finish (SurfaceFinishes.Terms): the highlight's width and strength, a metal's tinted highlight, a glassy
+/// sheen. The wood variant adds a procedural grain from the position in the mesh's own space, so the grain turns
+/// with the cabinet instead of swimming through it.
 /// </summary>
 internal static class LitShader
 {
-    public const string Vertex = ShaderLimits.VertexHeader + """
+    public const string Vertex = ShaderLimits.VertexHeader + VertexBody;
+
+    public const string Fragment = "#version 330\n" + FragmentBody;
+
+    /// <summary>The same program with wood grain (one more interpolated value, so only wood pays for it).</summary>
+    public const string WoodVertex = ShaderLimits.VertexHeader + "#define WOOD\n" + VertexBody;
+
+    public const string WoodFragment = "#version 330\n#define WOOD\n" + FragmentBody;
+
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -18,6 +30,9 @@ internal static class LitShader
         out vec3 v_worldPos;
         out vec3 v_normal;
         out vec4 v_color;
+        #ifdef WOOD
+        out vec3 v_objectPos;
+        #endif
 
         // Cuts the OKLab chroma, which keeps lightness and hue as the eye sees them (ColorGrade.Desaturate).
         vec3 desaturate(vec3 c, float amount)
@@ -54,14 +69,19 @@ internal static class LitShader
             float amount = u_params[gl_InstanceID].x;
             v_color = vec4(amount > 0.0 ? desaturate(lin, amount) : lin, c.a);
             gl_Position = u_viewProj * world;
+            #ifdef WOOD
+            v_objectPos = vertexPosition;
+            #endif
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    private const string FragmentBody = """
         in vec3 v_worldPos;
         in vec3 v_normal;
         in vec4 v_color;             // linear
+        #ifdef WOOD
+        in vec3 v_objectPos;
+        #endif
 
         uniform mat4 u_lightViewProj;
         uniform vec3 u_cameraPos;
@@ -72,6 +92,7 @@ internal static class LitShader
         uniform sampler2D u_shadowMap;
         uniform vec4 u_shadowParams; // strength, tap radius (uv), normal offset (world), depth bias
         uniform float u_receive;
+        uniform vec4 u_surface;      // roughness, highlight strength, metal, grazing sheen
 
         out vec4 finalColor;
 
@@ -111,6 +132,17 @@ internal static class LitShader
             return 1.0 - u_shadowParams.x * (1.0 - lit * self);
         }
 
+        #ifdef WOOD
+        // Growth rings across the boards and posts, bent by a slow wave, with a finer streak along the grain.
+        float woodGrain(vec3 p)
+        {
+            float ring = p.y * 11.0 + p.z * 4.0 + sin(p.x * 1.9 + p.z * 1.3) * 1.4;
+            float band = 0.5 + 0.5 * sin(ring * 3.1 + sin(ring * 0.7) * 2.2);
+            float streak = 0.5 + 0.5 * sin(p.x * 41.0 + ring * 5.0);
+            return mix(0.86, 1.05, band) * mix(0.97, 1.02, streak);
+        }
+        #endif
+
         void main()
         {
             vec3 n = normalize(v_normal);
@@ -121,16 +153,26 @@ internal static class LitShader
             float light = directLight(n, ndl);
             vec3 v = normalize(u_cameraPos - v_worldPos);
             vec3 h = normalize(l + v);
-            // The 40th power by squaring: a software GL pays for pow() as a logarithm and an exponential.
+            // Powers by squaring: a software GL pays for pow() as a logarithm and an exponential. The roughness
+            // (one value per batch, so the branch is uniform) picks the highlight's width: 96, 40, 24 or 8.
             float x = max(dot(n, h), 0.0);
             float x8 = x * x; x8 *= x8; x8 *= x8;
-            float x32 = x8 * x8; x32 *= x32;
-            float highlight = x32 * x8 * 0.22 * clamp(ndl * 4.0, 0.0, 1.0);
+            float x16 = x8 * x8;
+            float x32 = x16 * x16;
+            float lobe = u_surface.x < 0.2 ? x32 * x32 * x32 : (u_surface.x < 0.5 ? x32 * x8 : (u_surface.x < 0.7 ? x16 * x8 : x8));
+            float highlight = lobe * u_surface.y * clamp(ndl * 4.0, 0.0, 1.0);
+            vec3 albedo = v_color.rgb;
+            #ifdef WOOD
+            albedo *= woodGrain(v_objectPos);
+            #endif
+            // A metal's highlight takes its own colour and its diffuse gives way to it.
+            vec3 specular = mix(vec3(1.0), albedo * 2.0, u_surface.z);
             vec3 ambient = mix(u_groundColor, u_skyColor, n.y * 0.5 + 0.5);
-            // A thin rim of sky light lifts round goods off the wood behind them.
+            // A thin rim of sky light lifts round goods off the wood behind them; glass gets a stronger sheen.
             float edge = 1.0 - max(dot(n, v), 0.0);
-            float rim = edge * edge * edge * 0.5;
-            vec3 rgb = v_color.rgb * (ambient * (1.0 + rim) + u_lightColor * diffuse * light) + u_lightColor * highlight * light;
+            float rim = edge * edge * edge * (0.5 + u_surface.w);
+            vec3 rgb = albedo * (1.0 - 0.45 * u_surface.z) * (ambient * (1.0 + rim) + u_lightColor * diffuse * light)
+                + u_lightColor * specular * highlight * light;
             finalColor = vec4(pow(rgb, vec3(1.0 / 2.2)), v_color.a);
         }
         """;

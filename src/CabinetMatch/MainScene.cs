@@ -71,8 +71,10 @@ public static class MainScene
         RegisterTemplates();
 
         var camera = BuildCamera(world);
-        BuildLight(world);
+        var light = BuildLight(world);
         var game = BuildGame(world);
+        // The cabinet turns far more often than anything else moves: its shadows turn with it until it rests.
+        light.turnFrame = game.GetComponent<TM_GameTra>()?.m_Box_Tra;
 
         // The reporter exists before the start-up, whose daily reset already reports.
         var statistics = new Node("StatisticData");
@@ -99,7 +101,7 @@ public static class MainScene
 
         world.AddRoot(game);
         world.AddRoot(SoundLoader.Build());
-        if (cmd.Autoplay) world.CreateRoot("PlayerBot").AddComponent<PlayerBot>();
+        if (cmd.Autoplay) world.CreateRoot("PlayerBot").AddComponent<PlayerBot>().useHint = cmd.BotHint;
         if (cmd.OpenPanel is { } panel)
         {
             var opener = world.CreateRoot("PanelOpener").AddComponent<PanelOpener>();
@@ -137,7 +139,7 @@ public static class MainScene
         return camera;
     }
 
-    private static void BuildLight(World world)
+    private static Light BuildLight(World world)
     {
         var node = world.CreateRoot("Directional Light");
         node.LocalEulerAngles = new Vector3(42f, 24f, 0f);
@@ -149,6 +151,7 @@ public static class MainScene
         light.ambientGround = Color.FromBytes(158, 134, 116);
         light.shadowStrength = 0.7f;
         light.shadowSoftness = 0.6f;
+        return light;
     }
 
     /// <summary>The game root: state, level controller, containers, pool, profile flusher.</summary>

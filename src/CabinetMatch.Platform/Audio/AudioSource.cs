@@ -54,6 +54,9 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>The bus the source plays on; takes effect at the next start.</summary>
+    public AudioGroup group { get; set; }
+
     /// <summary>Whether the clip starts again at its end; applies to a clip already playing.</summary>
     public bool loop
     {
@@ -90,7 +93,7 @@ public sealed class AudioSource : Component
         StopMain();
         if (_clip is null || !CanPlay()) return;
         _output = AudioListener.Output;
-        _voice = _output.Play(_clip, _volume, _pitch, _loop);
+        _voice = _output.Play(_clip, _volume, _pitch, _loop, group);
     }
 
     /// <summary>Plays <paramref name="shot"/> once over whatever sounds, at <see cref="volume"/> times <paramref name="volumeScale"/>.</summary>
@@ -105,7 +108,7 @@ public sealed class AudioSource : Component
         }
         PruneOneShots();
         var scale = VoiceTable.ClampVolume(volumeScale);
-        _oneShots.Add(new OneShot(output.Play(shot, _volume * scale, _pitch, false), scale));
+        _oneShots.Add(new OneShot(output.Play(shot, _volume * scale, _pitch, false, group), scale));
     }
 
     /// <summary>Stops the clip and every one-shot.</summary>

@@ -18,8 +18,8 @@ public interface IAudioOutput
     /// <summary>Voices not yet finished or stopped.</summary>
     int ActiveVoices { get; }
 
-    /// <summary>Starts a voice of <paramref name="clip"/> and returns its handle (never 0).</summary>
-    int Play(AudioClip clip, float volume, float pitch, bool loop);
+    /// <summary>Starts a voice of <paramref name="clip"/> on the bus <paramref name="group"/> and returns its handle (never 0).</summary>
+    int Play(AudioClip clip, float volume, float pitch, bool loop, AudioGroup group);
 
     /// <summary>Ends a voice; unknown handles are ignored.</summary>
     void Stop(int voice);

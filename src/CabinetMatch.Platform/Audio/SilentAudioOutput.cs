@@ -28,10 +28,10 @@ public sealed class SilentAudioOutput : IAudioOutput
     public int ActiveVoices => _voices.Active.Count;
 
     /// <inheritdoc/>
-    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    public int Play(AudioClip clip, float volume, float pitch, bool loop, AudioGroup group)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        return _voices.Start(clip, volume, pitch, loop, Time.frameCount).Handle;
+        return _voices.Start(clip, volume, pitch, loop, Time.frameCount, group).Handle;
     }
 
     /// <inheritdoc/>
@@ -78,6 +78,13 @@ public sealed class SilentAudioOutput : IAudioOutput
     /// <summary>Volume a voice would sound at (its own times the master), for tests; 0 for unknown handles.</summary>
     public float EffectiveVolume(int voice) => _voices.Get(voice) is { } v ? v.Volume * _volume : 0f;
 
+    /// <summary>Every live voice as it would sound (its volume times the master), for tests and tools.</summary>
+    public void GetVoices(List<VoiceInfo> into)
+    {
+        into.Clear();
+        foreach (var v in _voices.Active) into.Add(new VoiceInfo(v.Clip, v.Volume * _volume, v.Pitch, v.Group, v.Paused));
+    }
+
     /// <inheritdoc/>
     public void Update() => Advance(Time.unscaledDeltaTime);
 
@@ -92,3 +99,6 @@ public sealed class SilentAudioOutput : IAudioOutput
         }
     }
 }
+
+/// <summary>A live voice of an output: its clip, the volume it sounds at, its pitch, bus and pause.</summary>
+public readonly record struct VoiceInfo(AudioClip Clip, float Volume, float Pitch, AudioGroup Group, bool Paused);

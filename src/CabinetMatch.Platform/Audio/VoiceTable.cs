@@ -13,7 +13,7 @@ internal sealed class VoiceTable
     /// <summary>Live voices in start order.</summary>
     public List<Voice> Active { get; } = new();
 
-    public Voice Start(AudioClip clip, float volume, float pitch, bool loop, int frame)
+    public Voice Start(AudioClip clip, float volume, float pitch, bool loop, int frame, AudioGroup group = AudioGroup.Effects)
     {
         var v = _pool.Count > 0 ? _pool.Pop() : new Voice();
         // Handles only grow, so a stale handle can never address a newer voice.
@@ -26,6 +26,7 @@ internal sealed class VoiceTable
         v.Paused = false;
         v.Position = 0;
         v.StartFrame = frame;
+        v.Group = group;
         _byHandle[v.Handle] = v;
         Active.Add(v);
         return v;
@@ -83,5 +84,6 @@ internal sealed class VoiceTable
         public bool Paused;
         public double Position;
         public int StartFrame;
+        public AudioGroup Group;
     }
 }

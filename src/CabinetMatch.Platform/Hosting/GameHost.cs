@@ -16,6 +16,7 @@ public sealed class GameHost : IDisposable
     private readonly PointerSanitizer _sanitizer = new();
     private bool _inBackground;
     private bool _focusLostSent;
+    private bool _everFocused;
     private float _unfocusedFor;
 
     /// <summary>A focus loss shorter than this (a passing notification) is not passed on to the game.</summary>
@@ -174,17 +175,22 @@ public sealed class GameHost : IDisposable
         return true;
     }
 
-    /// <summary>Passes on a focus loss once it has lasted <see cref="FocusLossGrace"/>, and the return at once.</summary>
+    /// <summary>
+    /// Passes on a focus loss once it has lasted <see cref="FocusLossGrace"/>, and the return at once. A window that
+    /// never had the focus (an X display without a window manager gives it to none) has not lost it.
+    /// </summary>
     private void Focus(bool focused, float dt)
     {
         if (focused)
         {
+            _everFocused = true;
             _unfocusedFor = 0f;
             if (!_focusLostSent) return;
             _focusLostSent = false;
             World.SetFocus(true);
             return;
         }
+        if (!_everFocused) return;
         _unfocusedFor += dt;
         if (_unfocusedFor >= FocusLossGrace) LoseFocus();
     }

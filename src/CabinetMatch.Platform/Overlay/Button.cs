@@ -65,10 +65,15 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
     /// <summary>Ends the pressed state.</summary>
     public void OnPointerUp(PointerEventData eventData) => SetHeld(false);
 
+    /// <summary>Told of every click any button accepts, before its own handlers (a click sound, for one).</summary>
+    public static event Action<Button>? Clicked;
+
     /// <summary>Calls the click handlers when the button accepts the pointer.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (IsInteractable()) onClick.Invoke();
+        if (!IsInteractable()) return;
+        Clicked?.Invoke(this);
+        onClick.Invoke();
     }
 
     private void SetHeld(bool held)

@@ -175,6 +175,10 @@ public sealed partial class TM_Game
         }
     }
 
+    private Action? _coinLanded;
+
+    private static void CoinLanded() => CM_Music.instance?.OnPlay_CoinTick();
+
     private IEnumerator IOnAddAwardAnim(int type, int num, Vector3 startPos)
     {
         var due = Due(type, num);
@@ -184,7 +188,8 @@ public sealed partial class TM_Game
         for (var i = 0; i < copies && template is not null; i++)
         {
             var icon = template.Instantiate(FlyInCanvas);
-            icon.GetComponent<AddItem_Anim>()?.OnAnimInit(startPos, end, FlyInCanvas, -1, 0, null, 0);
+            // Each coin that reaches the counter ticks.
+            icon.GetComponent<AddItem_Anim>()?.OnAnimInit(startPos, end, FlyInCanvas, -1, 0, type == 0 ? _coinLanded ??= CoinLanded : null, 0);
         }
         yield return new WaitForSeconds(0.7f);
         if (!Take(due)) yield break;

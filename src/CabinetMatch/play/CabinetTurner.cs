@@ -62,8 +62,10 @@ public sealed class CabinetTurner
         var face = FaceAngle(box);
         carry = Math.Clamp(carry, -face, face);
         var target = Yaw(box) + _owed + carry;
-        if (settle && face > 0f) target = NearestFace(box, target);
+        var toFace = settle && face > 0f;
+        if (toFace) target = NearestFace(box, target);
         EaseTo(box, target, SettleSeconds + 0.1f * MathF.Min(1f, MathF.Abs(carry) / MathF.Max(face, 1f)));
+        _easeToFace = toFace;
     }
 
     /// <summary>Turns by whole shelf faces from where the cabinet is heading, with the settle ease.</summary>
@@ -73,6 +75,7 @@ public sealed class CabinetTurner
         if (face <= 0f || faces == 0) return;
         var heading = NearestFace(box, Yaw(box) + Pending);
         EaseTo(box, heading + faces * face, SettleSeconds);
+        _easeToFace = true;
     }
 
     /// <summary>Turns by about <paramref name="degrees"/> from where the cabinet is heading, onto a shelf face.</summary>
@@ -103,7 +106,12 @@ public sealed class CabinetTurner
             var done = _easeTotal * Easing.Evaluate(Ease.OutCubic, t);
             Turn(box, done - _easeDone);
             _easeDone = done;
-            if (t >= 1f) _easing = false;
+            if (t >= 1f)
+            {
+                _easing = false;
+                // The cabinet comes to rest on a shelf face: a soft knock.
+                if (_easeToFace) CM_Music.instance?.OnPlay_Settle();
+            }
             return;
         }
         if (_owed == 0f) return;
@@ -113,6 +121,8 @@ public sealed class CabinetTurner
         _owed -= turn;
         if (MathF.Abs(_owed) < 1e-5f) _owed = 0;
     }
+
+    private bool _easeToFace;
 
     private void EaseTo(Node box, float target, float seconds)
     {

@@ -19,10 +19,19 @@ public sealed class GoodsPicker
     private bool[] _isGoods = new bool[32];
     private readonly int _mask = GameLayers.PickMask;
 
+    private TM_Model? _lockedAt;
+    private float _shelfBest;
+
+    /// <summary>After <see cref="Raycast"/>: the locked goods item drawn frontmost under the ray, when the shelf was hit there.</summary>
+    public TM_Model? LockedUnder { get; private set; }
+
     /// <summary>The collider hit that decides what lies under the ray, or false when there is none.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit)
     {
         hit = default;
+        LockedUnder = null;
+        _lockedAt = null;
+        _shelfBest = float.PositiveInfinity;
         if (Physics.RaycastAll(ray, _hits, float.PositiveInfinity, _mask) == 0) return false;
 
         RaycastHit goods = default, shelf = default, goodsBox = default;
@@ -64,7 +73,11 @@ public sealed class GoodsPicker
         if (drawnGoods && goodsAt <= shelfAt) hit = goods;
         // The nearest thing drawn is wood (or nothing): a goods box in front of it still counts.
         else if (anyGoodsBox && goodsBox.distance < shelfAt) hit = goodsBox;
-        else if (drawnShelf) hit = shelf;
+        else if (drawnShelf)
+        {
+            hit = shelf;
+            LockedUnder = _lockedAt;
+        }
         else return false;
         return true;
     }
@@ -76,6 +89,7 @@ public sealed class GoodsPicker
     {
         distance = float.PositiveInfinity;
         var found = false;
+        TM_Model? locked = null;
         if (shelf.Parent is { } row)
         {
             for (var c = 0; c < row.ChildCount; c++)
@@ -93,13 +107,20 @@ public sealed class GoodsPicker
         {
             foreach (var goods in box.modelList)
             {
-                if (goods is null || !goods.ActiveInHierarchy || goods.GetComponent<TM_Model>()?.modelState != ModelState.Locked) continue;
+                if (goods is null || !goods.ActiveInHierarchy || goods.GetComponent<TM_Model>() is not { modelState: ModelState.Locked } model) continue;
                 if (MeshRaycast.Raycast(goods, ray, maxDistance, _renderers, out var t) && t < distance)
                 {
                     distance = maxDistance = t;
                     found = true;
+                    locked = model;
                 }
             }
+        }
+        // The shelf nearest so far speaks for what is drawn: its locked item, or its wood.
+        if (found && distance < _shelfBest)
+        {
+            _shelfBest = distance;
+            _lockedAt = locked;
         }
         return found;
     }

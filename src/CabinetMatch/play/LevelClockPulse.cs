@@ -19,6 +19,7 @@ public sealed class LevelClockPulse : Component
     public Text m_Time_Text = null!;
     private Color _restColor;
     private bool _resting = true;
+    private int _tickedSecond = -1;
 
     protected override void Awake() => _restColor = m_Time_Text.color;
 
@@ -37,6 +38,13 @@ public sealed class LevelClockPulse : Component
             return;
         }
         _resting = false;
+        // One tick as each whole second begins.
+        var second = (int)MathF.Ceiling(left);
+        if (second != _tickedSecond)
+        {
+            _tickedSecond = second;
+            CM_Music.instance?.OnPlay_ClockTick(second);
+        }
         // A quick swell at each whole second, then a slow settle, like a heartbeat.
         var phase = left - MathF.Floor(left);
         var beat = phase > 0.8f ? (1f - phase) / 0.2f : phase / 0.8f;
@@ -49,6 +57,7 @@ public sealed class LevelClockPulse : Component
 
     private void Rest()
     {
+        _tickedSecond = -1;
         if (_resting) return;
         _resting = true;
         m_Clock_Tra.LocalScale = System.Numerics.Vector3.One;

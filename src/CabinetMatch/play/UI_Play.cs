@@ -103,6 +103,7 @@ public sealed partial class UI_Play : UIParent
         OnInit_Star();
         GameManager.instance!.gameState = GameState.Playing;
         mouseState = MouseState.Free;
+        Node.GetComponent<FirstLevelGuide>()?.OnLevelStarted();
     }
 
     public void OnInit_LevelTime()
@@ -197,7 +198,12 @@ public sealed partial class UI_Play : UIParent
         if (Input.GetMouseButtonUp(0) && clickUIObj is null)
         {
             var board = TM_Game.instance?.boardObj?.GetComponent<TM_Board>();
-            if (!isRotate && board is not null && board.IsAddModel()) TryPick(board);
+            if (!isRotate && board is not null)
+            {
+                // With the bar full a tap is refused before any ray is cast: only the refusal is heard.
+                if (board.IsAddModel()) TryPick(board);
+                else CM_Music.instance?.OnPlay_Game_MatchFail(1f);
+            }
             if (isRotate) turner.Release(TM_GameTra.instance!.m_Box_Tra);
             isRotate = false;
             curRotateSpeed = 0;
@@ -208,8 +214,13 @@ public sealed partial class UI_Play : UIParent
     private void TryPick(TM_Board board)
     {
         var model = GoodsUnder(Input.mousePosition, out ray, out hit);
-        if (model is null || !model.IsPickable) return;
-        Pick(board, model);
+        if (model is { IsPickable: true })
+        {
+            Pick(board, model);
+            return;
+        }
+        // A tap on a goods item locked behind the front is refused, and heard.
+        if (model is { modelState: ModelState.Locked } || model is null && _picker.LockedUnder is not null) CM_Music.instance?.OnPlay_Game_MatchFail(1f);
     }
 
     /// <summary>Sends a pickable shelf item to the bar (a tap, or Enter on the keyboard highlight).</summary>
@@ -343,6 +354,7 @@ public sealed partial class UI_Play : UIParent
 
     public void OnShow_CoolTime()
     {
+        CM_Music.instance?.OnPlay_Freeze();
         m_CoolTime_Panel.SetActive(true);
         m_CoolTime_Obj.SetActive(true);
         isCoolTime = true;
@@ -352,7 +364,9 @@ public sealed partial class UI_Play : UIParent
     private void OnClick_Reverse_Btn()
     {
         if (!IsPlaying) return;
-        TM_Game.instance!.boardObj?.GetComponent<TM_Board>()?.OnAllModelReturnBox();
+        var board = TM_Game.instance!.boardObj?.GetComponent<TM_Board>();
+        if (board is { modelList.Count: > 0 }) CM_Music.instance?.OnPlay_Return();
+        board?.OnAllModelReturnBox();
     }
 
     public void OnClick_Pause_Btn()

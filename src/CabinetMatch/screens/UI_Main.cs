@@ -229,7 +229,6 @@ public sealed partial class UI_Main : UIParent
     /// <summary>Esc on the main menu asks whether to quit the game.</summary>
     public override bool OnBack()
     {
-        if (!PanelPress.IsTopmost(Node)) return false;
         UIManager.OpenUI(UIID.UI_Quit, UIID.UI_None);
         return true;
     }

@@ -33,6 +33,9 @@ public sealed partial class UI_Setting
             langButtons[(int)langs[i]] = LangButton(window, langs[i], at);
         }
 
+        var music = VolumeRow(window, "m_Music_Slider", "txt_setting_music", new Vector2(0, -402), PanelKit.Blue, out var musicValue);
+        var effects = VolumeRow(window, "m_Effects_Slider", "txt_setting_effects", new Vector2(0, -497), PanelKit.Orange, out var effectsValue);
+
         var guide = PanelKit.WideButton(window, "m_Guide_Btn_Obj", PanelKit.Centre, new Vector2(-200, -610), new Vector2(380, 130), PanelKit.Blue, "txt_guide_title");
         var quit = PanelKit.WideButton(window, "m_Quit_Btn_Obj", PanelKit.Centre, new Vector2(200, -610), new Vector2(380, 130), PanelKit.Red, "txt_quit_btn");
 
@@ -47,6 +50,10 @@ public sealed partial class UI_Setting
         panel.m_Guide_Btn_Obj = guide;
         panel.m_Quit_Btn_Obj = quit;
         panel.m_Lang_Btn_Objs = langButtons;
+        panel.m_Music_Slider = music;
+        panel.m_Music_Text = musicValue;
+        panel.m_Effects_Slider = effects;
+        panel.m_Effects_Text = effectsValue;
         panel.m_Sound_Sprites = [PanelKit.Sprite(MenuIcons.SoundOff), PanelKit.Sprite(MenuIcons.SoundOn)];
         panel.m_Shake_Sprites = [PanelKit.Sprite(MenuIcons.ShakeOff), PanelKit.Sprite(MenuIcons.ShakeOn)];
         return panel.Node;

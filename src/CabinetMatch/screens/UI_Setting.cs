@@ -33,6 +33,7 @@ public sealed partial class UI_Setting : WindowPanel
         m_Fling_Btn_Obj.onClick.AddListener(OnClick_Fling_Btn);
         m_Guide_Btn_Obj.onClick.AddListener(OnClick_Guide_Btn);
         m_Quit_Btn_Obj.onClick.AddListener(OnClick_Quit_Btn);
+        OnStart_Volumes();
         for (var i = 0; i < m_Lang_Btn_Objs.Length; i++)
         {
             var lang = (Lang)i;
@@ -48,6 +49,7 @@ public sealed partial class UI_Setting : WindowPanel
         SetIcon(m_Shake_Btn_Obj, m_Shake_Sprites, UserData.IsOpenShake());
         SetToggle(m_Settle_Btn_Obj, UserData.IsTurnSettle());
         SetToggle(m_Fling_Btn_Obj, UserData.IsTurnFling());
+        OnInit_Volumes();
         var current = UserData.GetLang();
         for (var i = 0; i < m_Lang_Btn_Objs.Length; i++) ShowLang(m_Lang_Btn_Objs[i], i == current);
     }

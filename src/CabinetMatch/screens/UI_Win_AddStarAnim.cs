@@ -70,6 +70,7 @@ public sealed class UI_Win_AddStarAnim : Component
     /// <summary>A star icon arrived.</summary>
     public void OnShowAddStar()
     {
+        CM_Music.instance?.OnPlay_CoinTick();
         curStar = Math.Min(endStar, curStar + addStar);
         ShowCount();
         OnShowSliderAnim();

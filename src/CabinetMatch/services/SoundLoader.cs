@@ -71,15 +71,25 @@ public sealed class SoundLoader : Component
         var tracks = new List<AudioClip>();
         foreach (var path in library.PathsIn(GameSounds.MusicFolder))
         {
-            if (_bank.Get(path) is { } clip) tracks.Add(clip);
+            if (path != GameSounds.MenuMusic && _bank.Get(path) is { } clip) tracks.Add(clip);
         }
         music.PlayBgms = tracks.ToArray();
+        music.m_Menu_Bgm = _bank.Get(GameSounds.MenuMusic);
+        // The level tracks follow each other with a short breath, not a silence.
+        music.waitTime = 0.6f;
         music.m_PickUp_Sound = _bank.Get(GameSounds.PickUp);
         music.m_PutDown_Sound = _bank.Get(GameSounds.PutDown);
         music.m_PutDown_Success_Sound = _bank.Get(GameSounds.MergeSuccess);
         music.m_PutDown_Fail_Sound = _bank.Get(GameSounds.PlacementFail);
         music.m_Game_Win_Sound = _bank.Get(GameSounds.Win);
         music.m_Game_Fail_Sound = _bank.Get(GameSounds.Fail);
+        music.m_Button_Sound = _bank.Get(GameSounds.Button);
+        music.m_Freeze_Sound = _bank.Get(GameSounds.Freeze);
+        music.m_Return_Sound = _bank.Get(GameSounds.Return);
+        music.m_ChestOpen_Sound = _bank.Get(GameSounds.ChestOpen);
+        music.m_CoinTick_Sound = _bank.Get(GameSounds.CoinTick);
+        music.m_ClockTick_Sound = _bank.Get(GameSounds.ClockTick);
+        music.m_Settle_Sound = _bank.Get(GameSounds.Settle);
         music.m_Hint_Sound = _bank.Get(GameSounds.Hint);
         music.Node.SetActive(true);
     }

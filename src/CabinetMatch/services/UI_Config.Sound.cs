@@ -26,28 +26,31 @@ public sealed partial class UI_Config
     }
 
     /// <summary>Plays <paramref name="clip"/> once on <paramref name="obj"/>; the source removes itself after the clip.</summary>
-    public static void PlaySound(AudioClip? clip, Node obj, float volume)
+    public static void PlaySound(AudioClip? clip, Node obj, float volume) => PlaySound(clip, obj, volume, 1f);
+
+    /// <summary>Plays <paramref name="clip"/> once on <paramref name="obj"/> at <paramref name="pitch"/> (1 is the clip's own); the source removes itself after it.</summary>
+    public static AudioSource? PlaySound(AudioClip? clip, Node obj, float volume, float pitch)
     {
-        if (!CanStartSound()) return;
+        if (!CanStartSound()) return null;
         if (clip is null)
         {
             Log.Error($"sound not played on '{obj?.Path}': no clip given");
-            return;
+            return null;
         }
-        PlayOnce(clip, obj, volume);
+        return PlayOnce(clip, obj, volume, pitch);
     }
 
     /// <summary>Starts the clip under <paramref name="path"/> looping on <paramref name="obj"/>; the caller owns the source.</summary>
     public static AudioSource? PlaySound_1(string path, Node obj, float volume) =>
-        CanStartSound() ? AddSource(obj, LoadClip(path), volume, loop: true) : null;
+        CanStartSound() ? AddSource(obj, LoadClip(path), volume, loop: true, AudioGroup.Effects) : null;
 
     /// <summary>Starts the clip under <paramref name="path"/> on <paramref name="obj"/>; the caller owns the source.</summary>
     public static AudioSource? PlayMusic(string path, Node obj, bool _isLoop, float volume) =>
-        CanStartSound() ? AddSource(obj, LoadClip(path), volume, _isLoop) : null;
+        CanStartSound() ? AddSource(obj, LoadClip(path), volume, _isLoop, AudioGroup.Music) : null;
 
     /// <summary>Starts <paramref name="clip"/> on <paramref name="obj"/>; the caller owns the source.</summary>
     public static AudioSource? PlayMusic(AudioClip? clip, Node obj, bool _isLoop, float volume) =>
-        CanStartSound() ? AddSource(obj, clip, volume, _isLoop) : null;
+        CanStartSound() ? AddSource(obj, clip, volume, _isLoop, AudioGroup.Music) : null;
 
     /// <summary>A full-screen ad takes over: every sound goes silent and game time stops.</summary>
     public static void IsPauseSound_True()
@@ -78,14 +81,16 @@ public sealed partial class UI_Config
 
     private static AudioClip? LoadClip(string path) => Resources.Load<AudioClip>(path);
 
-    private static AudioSource? PlayOnce(AudioClip clip, Node obj, float volume)
+    private static AudioSource? PlayOnce(AudioClip clip, Node obj, float volume, float pitch = 1f)
     {
-        var source = AddSource(obj, clip, volume, loop: false);
-        source?.Invoke(source.DestroyComponent, clip.length);
+        var source = AddSource(obj, clip, volume, loop: false, AudioGroup.Effects, pitch);
+        // A raised pitch plays the clip through sooner.
+        source?.Invoke(source.DestroyComponent, clip.length / source.pitch);
         return source;
     }
 
-    private static AudioSource? AddSource(Node? obj, AudioClip? clip, float volume, bool loop)
+    // Effects and music each carry their volume of the settings; the source keeps the caller's own level times it.
+    private static AudioSource? AddSource(Node? obj, AudioClip? clip, float volume, bool loop, AudioGroup group, float pitch = 1f)
     {
         if (obj is null || obj.IsDestroyed)
         {
@@ -93,7 +98,9 @@ public sealed partial class UI_Config
             return null;
         }
         var source = obj.AddComponent<AudioSource>();
-        source.volume = volume;
+        source.group = group;
+        source.pitch = pitch;
+        source.volume = volume * (group == AudioGroup.Music ? UserData.GetMusicVolume() : UserData.GetEffectsVolume());
         source.clip = clip;
         source.loop = loop;
         source.Play();

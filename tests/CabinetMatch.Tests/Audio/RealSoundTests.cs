@@ -59,6 +59,87 @@ public sealed class RealSoundTests(ITestOutputHelper output)
         }
     }
 
+    [SoundCaptureFact]
+    public void A_session_from_the_menu_to_a_won_level_stays_under_minus_one_dBFS_and_the_music_ducks_under_the_win()
+    {
+        var dir = Directory.CreateTempSubdirectory("cm-sound-");
+        try
+        {
+            var clips = Path.Combine(dir.FullName, "clips");
+            Run(null, "--export-audio", clips);
+            var win = RecordedSound.ReadWav(Path.Combine(clips, "Effects-Win.wav")).Samples;
+
+            RecordedSound session;
+            using (var capture = PulseCapture.TryStart(out var reason) ?? throw new InvalidOperationException(reason))
+            {
+                // The bot plays level 1 from the menu through its merges to the win screen and its jingle.
+                capture.Record();
+                Run(capture, "--autoplay", "--ads", "none", "--seed", "1", "--frames", "1500", "--data-dir", Path.Combine(dir.FullName, "session"));
+                session = capture.Stop();
+            }
+
+            // The limiter's ceiling, and half a step of the recording's 16 bits for rounding.
+            var ceiling = Math.Pow(10, -1 / 20.0) + 0.5 / 32768;
+            var loudest = session.Samples.Max(MathF.Abs);
+            var onset = session.Onset() ?? throw new Xunit.Sdk.XunitException("the session recorded nothing but silence");
+            // The jingle is looked for past its first second: the last merge's chime still rings over its start.
+            var rate = PulseCapture.Rate;
+            var (likeness, at) = session.Find(win[(rate * 6 / 5)..(rate * 17 / 10)], 0, session.Seconds);
+            at -= 1.2;
+            output.WriteLine($"session: {session.Seconds:0.0} s, peak {session.PeakDb():0.00} dBFS, win jingle likeness {likeness:0.00} at {at:0.00} s");
+            Assert.True(loudest <= ceiling, $"a sample at {20 * Math.Log10(loudest):0.00} dBFS");
+            Assert.True(likeness > 0.6, $"no win jingle heard: best likeness {likeness:0.00}");
+
+            // Under the jingle the music is what is left once the jingle itself is taken away.
+            var start = Align(session.Samples, win, (int)(at * PulseCapture.Rate));
+            var left = (float[])session.Samples.Clone();
+            for (var i = 0; i < win.Length && start + i < left.Length; i++) left[start + i] -= win[i];
+            var rest = new RecordedSound(left, PulseCapture.Rate);
+            var jingleAt = start / (double)PulseCapture.Rate;
+            var menu = MedianDb(session, onset + 0.3, onset + 1.8);
+            var under = MedianDb(rest, jingleAt + 1.2, jingleAt + 3.2);
+            output.WriteLine($"music: {menu:0.0} dBFS in the menu, {under:0.0} dBFS under the jingle");
+            Assert.InRange(menu - under, 4.0, 14.0);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>The sample where <paramref name="clip"/> lines up best near <paramref name="guess"/>: the least energy once it is taken away.</summary>
+    private static int Align(float[] recording, float[] clip, int guess)
+    {
+        var best = guess;
+        var least = double.MaxValue;
+        var from = PulseCapture.Rate * 6 / 5;
+        var span = Math.Min(clip.Length - from, PulseCapture.Rate / 2);
+        for (var at = Math.Max(0, guess - 16); at <= guess + 16 && at + from + span <= recording.Length; at++)
+        {
+            double energy = 0;
+            for (var i = from; i < from + span; i++)
+            {
+                var d = recording[at + i] - clip[i];
+                energy += d * d;
+            }
+            if (energy < least)
+            {
+                least = energy;
+                best = at;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The median level of 50 ms windows of the stretch: the music's level, with short effects over it left out.</summary>
+    private static double MedianDb(RecordedSound sound, double from, double to)
+    {
+        var levels = new List<double>();
+        for (var t = from; t + 0.05 <= to; t += 0.05) levels.Add(sound.RmsDb(t, t + 0.05));
+        levels.Sort();
+        return levels[levels.Count / 2];
+    }
+
     private void Run(PulseCapture? capture, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";

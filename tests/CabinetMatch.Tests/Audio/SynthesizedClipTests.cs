@@ -1,4 +1,6 @@
 using CabinetMatch.Platform.Audio;
+using CabinetMatch.Platform.Audio.Mastering;
+using CabinetMatch.Platform.Audio.Mixing;
 using CabinetMatch.Platform.Audio.Synthesis;
 using Xunit;
 
@@ -30,36 +32,67 @@ public sealed class SynthesizedClipTests(RenderedSounds sounds) : IClassFixture<
     }
 
     [Fact]
-    public void The_game_has_its_six_effects_and_at_least_two_tracks_and_every_file_reads()
+    public void The_game_has_an_effect_for_every_moment_and_over_six_minutes_of_music_in_four_tracks_or_more()
     {
         Assert.Empty(sounds.Library.Problems);
-        foreach (var effect in new[] { GameSounds.PickUp, GameSounds.PutDown, GameSounds.MergeSuccess, GameSounds.PlacementFail, GameSounds.Win, GameSounds.Fail })
-        {
-            Assert.True(sounds.Clips.ContainsKey(effect), effect);
-        }
-        Assert.True(sounds.Library.PathsIn(GameSounds.MusicFolder).Count() >= 2);
+        foreach (var effect in GameSounds.Effects) Assert.True(sounds.Clips.ContainsKey(effect), effect);
+        var tracks = sounds.Library.PathsIn(GameSounds.MusicFolder).ToList();
+        Assert.Contains(GameSounds.MenuMusic, tracks);
+        Assert.True(tracks.Count >= 4, $"{tracks.Count} tracks");
+        Assert.True(tracks.Sum(t => sounds.Clips[t].length) >= 360f, $"{tracks.Sum(t => sounds.Clips[t].length):0} s of music");
     }
 
     [Theory]
     [MemberData(nameof(ClipPaths))]
-    public void A_clip_has_its_length_a_peak_below_minus_one_dBFS_and_no_DC(string path)
+    public void A_clip_has_its_length_its_loudness_a_true_peak_under_minus_one_dBTP_and_no_DC(string path)
     {
         var clip = sounds.Clips[path];
         var data = clip.Data;
+        var target = sounds.Library.Scores[path].Sheet.Loudness;
         var isMusic = path.StartsWith(GameSounds.MusicFolder + "/", StringComparison.Ordinal);
-        if (isMusic) Assert.InRange(clip.length, 45f, 600f);
-        else Assert.InRange(clip.length, 0.1f, 5f);
+        if (isMusic)
+        {
+            Assert.InRange(clip.length, 60f, 120f);
+            Assert.Equal(-16f, target);
+        }
+        else if (clip.length >= AudioMixer.DuckingClipSeconds)
+        {
+            // A jingle: about 2 LU above the music it ducks.
+            Assert.InRange(clip.length, 1.5f, 5f);
+            Assert.InRange(target, -15f, -13f);
+        }
+        else
+        {
+            // The effects of play stand 4 to 6 LU above the music bed.
+            Assert.InRange(clip.length, 0.05f, GameSounds.ShortEffects.Contains(path) ? 0.4f : 1.5f);
+            Assert.InRange(target, -12f, -10f);
+        }
         Assert.Equal(sounds.Library.Scores[path].SampleCount, clip.samples);
 
-        double peak = 0, sum = 0;
-        foreach (var s in data)
-        {
-            peak = Math.Max(peak, Math.Abs(s));
-            sum += s;
-        }
-        var peakDb = 20 * Math.Log10(peak);
-        Assert.InRange(peakDb, -20, -1);
+        Assert.Equal(target, LoudnessMeter.Integrated(data, Rate), 0.5);
+        Assert.True(LoudnessMeter.TruePeakDb(data) <= -1.0, $"{path}: true peak {LoudnessMeter.TruePeakDb(data):0.00} dBTP");
+        double sum = 0;
+        foreach (var s in data) sum += s;
         Assert.InRange(sum / data.Length, -1e-3, 1e-3);
+    }
+
+    public static TheoryData<string> EffectPaths()
+    {
+        var data = new TheoryData<string>();
+        foreach (var path in GameSounds.LoadLibrary().PathsIn(GameSounds.EffectsFolder)) data.Add(path);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EffectPaths))]
+    public void An_effect_keeps_its_loudness_through_a_400_Hz_high_pass_so_laptop_speakers_play_it(string path)
+    {
+        var data = sounds.Clips[path].Data.ToArray();
+        var full = LoudnessMeter.Integrated(data, Rate);
+        var highPass = Biquad.HighPass(400, Rate);
+        highPass.Process(data);
+        var high = LoudnessMeter.Integrated(data, Rate);
+        Assert.True(full - high <= 3.0, $"{path} loses {full - high:0.0} LU below 400 Hz");
     }
 
     [Theory]
@@ -134,7 +167,7 @@ public sealed class SynthesizedClipTests(RenderedSounds sounds) : IClassFixture<
         }
     }
 
-    public static TheoryData<string> TonalInstruments() => ["epiano", "bell", "harp", "bass", "pad", "flute", "brass", "marimba", "buzz"];
+    public static TheoryData<string> TonalInstruments() => ["epiano", "bell", "harp", "bass", "pad", "flute", "brass", "marimba", "buzz", "strings", "celesta"];
 
     [Theory]
     [MemberData(nameof(TonalInstruments))]

@@ -12,7 +12,8 @@ namespace CabinetMatch.Tests.Replays;
 /// <summary>
 /// A recorded session plays back frame for frame to the same profile and the same last screen. The fixtures were
 /// recorded from play (a person's mouse and keys in the window; the bot headless) with
-/// <c>--open UI_Play --level 1 --frames 1500 --record FILE</c>; a change to how the game plays makes them diverge,
+/// <c>--open UI_Play --level 1 --frames 1500 --record FILE</c> (the bot's without <c>--frames</c>: its run ends a
+/// moment after the win); a change to how the game plays or where its buttons sit makes them diverge,
 /// and then they are recorded again the same way.
 /// </summary>
 public sealed class ReplayTests

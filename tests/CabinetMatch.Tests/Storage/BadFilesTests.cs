@@ -45,11 +45,19 @@ public sealed class BadFilesTests : IDisposable
     private void Boot()
     {
         _host = new HeadlessHost();
-        var before = Log.Written;
-        var boot = MainScene.Build(_host.Host, CommandLine.Parse(["--data-dir", _dir.Path], out _)!);
-        Assert.True(boot.Ok, boot.Error);
-        _host.Step(3);
-        Errors.AddRange(Log.Since(before).Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
+        // Caught as they are written: the kept recent lines are trimmed now and then, which would shift a count.
+        Action<string> caught = Errors.Add;
+        Log.ErrorWritten += caught;
+        try
+        {
+            var boot = MainScene.Build(_host.Host, CommandLine.Parse(["--data-dir", _dir.Path], out _)!);
+            Assert.True(boot.Ok, boot.Error);
+            _host.Step(3);
+        }
+        finally
+        {
+            Log.ErrorWritten -= caught;
+        }
     }
 
     private static void AssertNotice(string? key)

@@ -18,8 +18,8 @@ public sealed class SoundSheet
     /// <summary>Seconds of ringing kept after the last note ends (clips that do not loop).</summary>
     public float Tail { get; set; } = 0.5f;
 
-    /// <summary>Loudest sample of the finished clip, in dB below full scale.</summary>
-    public float PeakDb { get; set; } = -3f;
+    /// <summary>Integrated loudness of the finished clip in LUFS (music sits at -16, effects a few LU above it).</summary>
+    public float Loudness { get; set; } = -16f;
 
     /// <summary>Room size of the shared reverb, 0 (small) to 1 (a hall).</summary>
     public float Room { get; set; } = 0.5f;

@@ -1,16 +1,26 @@
+using CabinetMatch.Platform.Audio.Mastering;
+
 namespace CabinetMatch.Platform.Audio.Synthesis;
 
 /// <summary>
 /// Turns a score into samples: every note rendered by its instrument, mixed with the track levels, a shared
-/// reverb, the DC removed and the whole scaled to the clip's peak. A looping clip's tail wraps to its start.
+/// reverb, the DC removed and the whole brought to the clip's loudness, with its true peak held under
+/// <see cref="TruePeakCeilingDb"/>. A looping clip's tail wraps to its start.
 /// </summary>
 public static class Synthesizer
 {
     /// <summary>Changes whenever the same score files would render differently, so cached clips are made again.</summary>
-    public const string Version = "1";
+    public const string Version = "2";
 
-    /// <summary>Highest peak a clip may be given, in dB below full scale; headroom for the device's resampling.</summary>
-    public const float HighestPeakDb = -1.5f;
+    /// <summary>Highest true peak a clip may have, in dBTP; headroom for the device's resampling.</summary>
+    public const double TruePeakCeilingDb = -1.0;
+
+    /// <summary>How close to its target a clip's loudness is brought, in LU.</summary>
+    public const double LoudnessTolerance = 0.2;
+
+    // The clip limiter aims a little under the ceiling: peaks between samples may rise above the samples themselves.
+    private const double LimiterMarginDb = 0.3;
+    private const int MasteringPasses = 6;
 
     private const double EdgeFadeSeconds = 0.05;
 
@@ -57,9 +67,8 @@ public static class Synthesizer
             for (var i = 0; i < dry.Length; i++) clip[i % length] += dry[i];
         }
         RemoveDc(clip, score.Sheet.Loop);
-        Normalize(clip, Math.Min(score.Sheet.PeakDb, HighestPeakDb));
         if (!score.Sheet.Loop) FadeOut(clip);
-        return clip;
+        return Master(clip, score.Sheet.Loudness, score.Sheet.Loop);
     }
 
     /// <summary>The samples of one note alone, as the synthesizer mixes it (for checks and tools).</summary>
@@ -88,14 +97,49 @@ public static class Synthesizer
         }
     }
 
-    private static void Normalize(float[] clip, float peakDb)
+    /// <summary>
+    /// Brings <paramref name="dry"/> to <paramref name="lufs"/> with its true peak at or under the ceiling: a gain, then
+    /// the limiter where the peaks would go over, measured again until both hold (a few passes at most).
+    /// </summary>
+    public static float[] Master(float[] dry, double lufs, bool loop)
     {
-        var peak = 0f;
-        foreach (var s in clip) peak = Math.Max(peak, Math.Abs(s));
-        if (peak <= 0f) return;
-        var gain = (float)(Math.Pow(10.0, peakDb / 20.0) / peak);
-        for (var i = 0; i < clip.Length; i++) clip[i] *= gain;
+        var clip = (float[])dry.Clone();
+        var loudness = LoudnessMeter.Integrated(dry, Score.SampleRate);
+        if (double.IsNegativeInfinity(loudness)) return clip;
+        var gainDb = lufs - loudness;
+        var ceiling = TruePeakCeilingDb - LimiterMarginDb;
+        for (var pass = 0; pass < MasteringPasses; pass++)
+        {
+            var gain = (float)Math.Pow(10, gainDb / 20);
+            for (var i = 0; i < clip.Length; i++) clip[i] = dry[i] * gain;
+            if (LoudnessMeter.TruePeakDb(clip) > TruePeakCeilingDb) Limit(clip, ceiling, loop);
+            var peak = LoudnessMeter.TruePeakDb(clip);
+            if (peak > TruePeakCeilingDb) ceiling -= peak - TruePeakCeilingDb + 0.05;
+            var error = lufs - LoudnessMeter.Integrated(clip, Score.SampleRate);
+            if (Math.Abs(error) <= LoudnessTolerance && peak <= TruePeakCeilingDb) break;
+            gainDb += error;
+        }
+        return clip;
     }
+
+    private static void Limit(float[] clip, double ceilingDb, bool loop)
+    {
+        if (!loop)
+        {
+            LookAheadLimiter.LimitClip(clip, Score.SampleRate, ceilingDb, FastRelease);
+            return;
+        }
+        // A loop's start follows its end, so the limiter hears the end first and the seam keeps one gain.
+        var lead = Math.Min(clip.Length, Score.SampleRate / 2);
+        var wrapped = new float[lead + clip.Length];
+        Array.Copy(clip, clip.Length - lead, wrapped, 0, lead);
+        clip.CopyTo(wrapped, lead);
+        LookAheadLimiter.LimitClip(wrapped, Score.SampleRate, ceilingDb, FastRelease);
+        Array.Copy(wrapped, lead, clip, 0, clip.Length);
+    }
+
+    // Offline a clip's limiter lets go sooner than the mix's: its peaks are single notes, not a whole mix.
+    private const double FastRelease = 0.04;
 
     private static void FadeOut(float[] clip)
     {

@@ -1,25 +1,33 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using CabinetMatch.Platform.Audio;
+using CabinetMatch.Platform.Audio.Mixing;
+using CabinetMatch.Platform.Audio.Synthesis;
 using CabinetMatch.Platform.Device;
-using CabinetMatch.Platform.Timing;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace CabinetMatch.Platform.Backends.Raylib;
 
 /// <summary>
-/// Sound through raylib's audio device. Each voice plays an alias of its clip's sound; looping voices are
-/// started again in <see cref="Update"/> when they reach the end. Opened on every system that has a way to play sound.
+/// Sound through raylib's audio device: one stream that the device's thread fills from our own mixer, so every voice
+/// goes through the master bus (ducking, limiter) before it is heard. Opened on every system that has a way to play sound.
 /// </summary>
-internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     /// <summary>Where Linux exposes sound cards.</summary>
     public const string SoundDeviceFolder = "/dev/snd";
 
-    private readonly VoiceTable _voices = new();
-    private readonly Dictionary<int, Sound> _sounds = new();
-    private readonly RaylibAudioClips _clips = new();
-    private float _volume = 1f;
-    private bool _paused;
+    // The device's callback is a plain function, so it finds the mixer here; one device is open at a time.
+    private static volatile AudioMixer? _streaming;
+    private static float[] _mono = new float[4096];
+
+    // 0.5 x (3 - 0.5²) x 0.5: the level of each channel of a stream panned to the centre.
+    private const float CentrePanGain = 0.6875f;
+
+    private readonly AudioMixer _mixer = new(Score.SampleRate);
+    private AudioStream _stream;
+    private bool _started;
 
     private RaylibAudioOutput() { }
 
@@ -28,7 +36,11 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!WorthTrying(HostOsInfo.Current, Environment.GetEnvironmentVariable, HasEntries, File.Exists)) return null;
         RL.InitAudioDevice();
-        return RL.IsAudioDeviceReady() ? new RaylibAudioOutput() : null;
+        if (!RL.IsAudioDeviceReady()) return null;
+        var output = new RaylibAudioOutput();
+        if (output.Start()) return output;
+        output.Dispose();
+        return null;
     }
 
     /// <summary>
@@ -65,133 +77,96 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>Opens the stream and starts the device pulling the mix from it.</summary>
+    private bool Start()
+    {
+        // Two channels of the same mix: a mono stream would be spread over the speakers 3 dB down.
+        _stream = RL.LoadAudioStream((uint)Score.SampleRate, 32, 2);
+        if (!RL.IsAudioStreamValid(_stream))
+        {
+            Scene.Log.Error("the sound device refused the game's audio stream; the game plays silently");
+            return false;
+        }
+        // raylib spreads a centred stream over two speakers at 0.6875 each (its pan law): the volume undoes that,
+        // so the device plays the mix as mixed, limiter ceiling included.
+        RL.SetAudioStreamVolume(_stream, 1f / CentrePanGain);
+        _streaming = _mixer;
+        RL.SetAudioStreamCallback(_stream, &Fill);
+        RL.PlayAudioStream(_stream);
+        _started = true;
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var span = new Span<float>(buffer, (int)frames * 2);
+        try
+        {
+            if (_streaming is not { } mixer)
+            {
+                span.Clear();
+                return;
+            }
+            if (_mono.Length < frames) _mono = new float[frames];
+            var mono = _mono.AsSpan(0, (int)frames);
+            mixer.Render(mono);
+            for (var i = 0; i < mono.Length; i++) span[2 * i] = span[2 * i + 1] = mono[i];
+        }
+        catch (Exception e)
+        {
+            // Nothing may escape into the device's thread; the moment is lost as silence.
+            span.Clear();
+            Scene.Log.Error("sound mixing failed: " + e.Message);
+        }
+    }
+
+    /// <summary>The mixer behind the stream.</summary>
+    public AudioMixer Mixer => _mixer;
+
     public bool Audible => true;
 
     public float MasterVolume
     {
-        get => _volume;
-        set
-        {
-            _volume = VoiceTable.ClampVolume(value);
-            RL.SetMasterVolume(_volume);
-        }
+        get => _mixer.MasterVolume;
+        set => _mixer.MasterVolume = value;
     }
 
     public bool Paused
     {
-        get => _paused;
-        set
-        {
-            if (_paused == value) return;
-            _paused = value;
-            foreach (var v in _voices.Active)
-            {
-                if (v.Paused || !_sounds.TryGetValue(v.Handle, out var s)) continue;
-                if (value) RL.PauseSound(s);
-                else RL.ResumeSound(s);
-            }
-        }
+        get => _mixer.Paused;
+        set => _mixer.Paused = value;
     }
 
-    public int ActiveVoices => _voices.Active.Count;
+    public int ActiveVoices => _mixer.ActiveVoices;
 
-    public int Play(AudioClip clip, float volume, float pitch, bool loop)
-    {
-        ArgumentNullException.ThrowIfNull(clip);
-        var v = _voices.Start(clip, volume, pitch, loop, Time.frameCount);
-        if (_clips.Rent(clip) is { } sound)
-        {
-            _sounds[v.Handle] = sound;
-            RL.SetSoundVolume(sound, v.Volume);
-            RL.SetSoundPitch(sound, v.Pitch);
-            RL.PlaySound(sound);
-            if (_paused) RL.PauseSound(sound);
-        }
-        return v.Handle;
-    }
+    public int Play(AudioClip clip, float volume, float pitch, bool loop, AudioGroup group) => _mixer.Play(clip, volume, pitch, loop, group);
 
-    public void Stop(int voice)
-    {
-        if (_voices.Get(voice) is { } v) Release(v, _voices.Active.IndexOf(v));
-    }
+    public void Stop(int voice) => _mixer.Stop(voice);
 
-    public void SetPaused(int voice, bool paused)
-    {
-        if (_voices.Get(voice) is not { } v || v.Paused == paused) return;
-        v.Paused = paused;
-        if (_paused || !_sounds.TryGetValue(voice, out var s)) return;
-        if (paused) RL.PauseSound(s);
-        else RL.ResumeSound(s);
-    }
+    public void SetPaused(int voice, bool paused) => _mixer.SetPaused(voice, paused);
 
-    public void SetVolume(int voice, float volume)
-    {
-        if (_voices.Get(voice) is not { } v) return;
-        v.Volume = VoiceTable.ClampVolume(volume);
-        if (_sounds.TryGetValue(voice, out var s)) RL.SetSoundVolume(s, v.Volume);
-    }
+    public void SetVolume(int voice, float volume) => _mixer.SetVolume(voice, volume);
 
-    public void SetPitch(int voice, float pitch)
-    {
-        if (_voices.Get(voice) is not { } v) return;
-        v.Pitch = VoiceTable.ClampPitch(pitch);
-        if (_sounds.TryGetValue(voice, out var s)) RL.SetSoundPitch(s, v.Pitch);
-    }
+    public void SetPitch(int voice, float pitch) => _mixer.SetPitch(voice, pitch);
 
-    public void SetLoop(int voice, bool loop)
-    {
-        if (_voices.Get(voice) is { } v) v.Loop = loop;
-    }
+    public void SetLoop(int voice, bool loop) => _mixer.SetLoop(voice, loop);
 
-    public VoiceState GetState(int voice) => _voices.Get(voice) switch
-    {
-        null => VoiceState.None,
-        { Paused: true } => VoiceState.Paused,
-        _ => VoiceState.Playing,
-    };
+    public VoiceState GetState(int voice) => _mixer.GetState(voice);
 
-    public float GetTime(int voice) => _voices.Get(voice) is { } v ? (float)v.Position : 0f;
+    public float GetTime(int voice) => _mixer.GetTime(voice);
 
-    public void Update()
-    {
-        if (_paused) return;
-        var frame = Time.frameCount;
-        var dt = Time.unscaledDeltaTime;
-        for (var i = _voices.Active.Count - 1; i >= 0; i--)
-        {
-            var v = _voices.Active[i];
-            var endedByClock = VoiceTable.Advance(v, dt, frame);
-            if (v.Paused) continue;
-            if (!_sounds.TryGetValue(v.Handle, out var s))
-            {
-                // A clip the device could not take keeps time silently, like the headless output.
-                if (endedByClock) Release(v, i);
-                continue;
-            }
-            // The device decides when a sound has ended; the clock above only reports the time.
-            if (RL.IsSoundPlaying(s)) continue;
-            if (v.Loop)
-            {
-                v.Position = 0;
-                RL.PlaySound(s);
-            }
-            else
-            {
-                Release(v, i);
-            }
-        }
-    }
-
-    private void Release(VoiceTable.Voice v, int index)
-    {
-        if (_sounds.Remove(v.Handle, out var s)) _clips.Return(v.Clip, s);
-        if (index >= 0) _voices.RemoveAt(index);
-    }
+    public void Update() => _mixer.Update();
 
     public void Dispose()
     {
-        for (var i = _voices.Active.Count - 1; i >= 0; i--) Release(_voices.Active[i], i);
-        _clips.Dispose();
+        if (_started)
+        {
+            RL.StopAudioStream(_stream);
+            _streaming = null;
+            RL.UnloadAudioStream(_stream);
+            _started = false;
+        }
         RL.CloseAudioDevice();
     }
 }

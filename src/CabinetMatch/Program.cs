@@ -31,6 +31,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (OutputCheck.Run(cmd) is { } outputError)
+        {
+            Console.Error.WriteLine($"cabinet-match: {outputError}");
+            return 2;
+        }
 
         try
         {

@@ -94,8 +94,10 @@ public sealed class FramingTests
     {
         using var f = new LevelFixture(30);
         var before = Camera.main!.Node.Position;
-        f.Host.Backend.ScreenWidth = 1920;
-        f.Host.Backend.ScreenHeight = 1080;
+        // Taller than the layout: the band takes a smaller share of the window's height, so the camera must move
+        // (a wide window letterboxes the layout and may keep a height-bound framing as it was).
+        f.Host.Backend.ScreenWidth = 720;
+        f.Host.Backend.ScreenHeight = 1600;
         f.Host.Step();
 
         Assert.NotEqual(before, Camera.main.Node.Position);

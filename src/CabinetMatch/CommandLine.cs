@@ -16,6 +16,8 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public string? StatsPath { get; private set; }
     public bool Autoplay { get; private set; }
+    /// <summary>--bot-hint: the player bot may use the hint prop when it would otherwise lose.</summary>
+    public bool BotHint { get; private set; }
     public int? Level { get; private set; }
     public bool Help { get; private set; }
 
@@ -60,6 +62,7 @@ public sealed class CommandLine
           --seed N            seed of the random generator
           --stats FILE        write frame-time and allocation figures as JSON
           --autoplay          let the player bot play
+          --bot-hint          the player bot may use the hint prop when it would otherwise lose
           --level N           start the profile at level N (development aid)
           --open PANEL        open a panel (UI_Rate, UI_OpenChest, UI_Shop, UI_Rank ...) or a page of the menu (Page_Shop, Page_Rank) once loading is done (development aid)
           --level-report      let the bot play every level headless and print win rates
@@ -103,6 +106,7 @@ public sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--bot-hint": c.BotHint = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.ShowVersion = true; break;
                 case "--level-report": c.LevelReport = true; break;

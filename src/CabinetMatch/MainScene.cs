@@ -91,7 +91,7 @@ public static class MainScene
 
         world.AddRoot(game);
         world.AddRoot(SoundLoader.Build());
-        if (cmd.Autoplay) world.CreateRoot("PlayerBot").AddComponent<PlayerBot>();
+        if (cmd.Autoplay) world.CreateRoot("PlayerBot").AddComponent<PlayerBot>().useHint = cmd.BotHint;
         if (cmd.OpenPanel is { } panel)
         {
             var opener = world.CreateRoot("PanelOpener").AddComponent<PanelOpener>();

@@ -144,6 +144,35 @@ public sealed class SignInTests
     }
 
     [Fact]
+    public void The_keyboard_claims_with_Enter_closes_with_Esc_and_Tab_reaches_the_calendar_button()
+    {
+        using var f = new MenuFixture(level: 2, calendar: true);
+        f.Host.StepSeconds(0.6f);
+        Assert.True(IsOpen(UIID.UI_SignIn));
+        var gold = UserData.GetGold();
+        f.Host.PressKey(Platform.Input.KeyCode.Enter);
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal(gold + 50, UserData.GetGold());
+        Assert.True(IsOpen(UIID.UI_SignIn));
+        f.Host.PressKey(Platform.Input.KeyCode.Escape);
+        f.Host.StepSeconds(0.6f);
+        Assert.False(IsOpen(UIID.UI_SignIn));
+
+        // Tab walks the menu's buttons until the calendar's; Enter opens it.
+        var keys = DesktopKeys.instance!;
+        for (var i = 0; i < 30 && keys.Focus != Main.m_SignIn_Btn_Obj; i++) f.Host.PressKey(Platform.Input.KeyCode.Tab);
+        Assert.Same(Main.m_SignIn_Btn_Obj, keys.Focus);
+        f.Host.PressKey(Platform.Input.KeyCode.Enter);
+        f.Host.StepSeconds(0.6f);
+        Assert.True(IsOpen(UIID.UI_SignIn));
+        // Claimed today: Enter now closes it.
+        f.Host.PressKey(Platform.Input.KeyCode.Enter);
+        f.Host.StepSeconds(0.6f);
+        Assert.False(IsOpen(UIID.UI_SignIn));
+        Assert.Equal(gold + 50, UserData.GetGold());
+    }
+
+    [Fact]
     public void Two_days_away_restart_the_streak_at_day_1()
     {
         using var f = new MenuFixture(level: 2, calendar: true);

@@ -50,6 +50,9 @@ public static class Program
         // before the bot plays; its figures start at the first playing frame, so it runs this much longer.
         private const int MenuFrames = 1000;
 
+        // Far above what a frame of play allocates (a merge, about 170 KB), far below the pause panel's first build.
+        private const double PausePanelBytes = 1_000_000;
+
         private readonly string _dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         private readonly string _self = typeof(Program).Assembly.Location;
         private readonly string _game = FindGame();
@@ -105,6 +108,13 @@ public static class Program
                 if (!d.TryGetProperty("playStartFrame", out var playStart))
                 {
                     Console.WriteLine($"\n  (a game run at level {level} did not reach play within {frames + MenuFrames} frames; its figures are left out)");
+                    return;
+                }
+                // The pause panel is made (some MB at once) only when the window lost the focus and the level paused:
+                // such a run measured the panel, not the level.
+                if (d.TryGetProperty("allocBytesPerFrameMax", out var most) && most.GetDouble() > PausePanelBytes)
+                {
+                    Console.WriteLine($"\n  (a {program} run at level {level} lost the window's focus and paused; its figures are left out)");
                     return;
                 }
                 var end = d.TryGetProperty("playEndFrame", out var playEnd) ? playEnd.GetDouble() : d.GetProperty("frames").GetDouble();

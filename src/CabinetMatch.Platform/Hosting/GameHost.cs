@@ -60,8 +60,35 @@ public sealed class GameHost : IDisposable
             if (QuitRequested) break;
         }
         Stopping?.Invoke();
-        if (Options.ScreenshotPath is not null) Backend.SaveScreenshot(Options.ScreenshotPath);
-        if (Options.StatsPath is not null) Stats.Write(Options.StatsPath);
+        WriteOutputs();
+    }
+
+    /// <summary>The screenshot and the figures of the session; a write the disk refuses is one line, and the rest is still written.</summary>
+    private void WriteOutputs()
+    {
+        if (Options.ScreenshotPath is { } shot)
+        {
+            try
+            {
+                // Headless frames draw nothing, so there is no picture to save.
+                if (!Backend.SaveScreenshot(shot) && !Options.Headless) Log.Error($"the screenshot could not be written to {shot}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"the screenshot could not be written to {shot}: {e.Message}");
+            }
+        }
+        if (Options.StatsPath is { } stats)
+        {
+            try
+            {
+                Stats.Write(stats);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"the figures could not be written to {stats}: {e.Message}");
+            }
+        }
     }
 
     /// <summary>Raised once when the loop ends, before the screenshot and the stats are written.</summary>

@@ -69,6 +69,8 @@ public sealed partial class UI_Main : UIParent
     public void Init()
     {
         if (GameManager.instance is { } game) game.gameState = GameState.Init;
+        // A level left for the menu keeps nothing in flight that could still end it.
+        TM_Game.instance?.OnLeaveLevel();
         m_LevelList_Obj.SetActive(true);
         m_Panel_Obj.SetActive(false);
         OnInit_LevelList();

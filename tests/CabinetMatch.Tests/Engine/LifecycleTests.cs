@@ -365,8 +365,15 @@ public sealed class EngineFaultTests : IDisposable
             {
                 var node = _host.World.CreateRoot("Goods");
                 var probe = node.AddComponent(new Probe(_log, "G"));
-                // Some go while the update pass runs over them, leaving holes in the lists.
-                if (i % 2 == 0) probe.OnUpdate = p => p.Node.Destroy();
+                // Some switch off while the update pass runs over them, leaving holes in the lists.
+                if (i % 2 == 0)
+                {
+                    probe.OnUpdate = p =>
+                    {
+                        p.Enabled = false;
+                        p.Node.Destroy();
+                    };
+                }
                 released.Add(new WeakReference(probe));
                 nodes.Add(node);
             }

@@ -123,6 +123,32 @@ public sealed class RewardedTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Theory]
+    [InlineData("interstitial")]
+    [InlineData("rewarded")]
+    public void Fault_a_failed_full_screen_show_kept_the_ad_state_it_is_released_a_second_later(string format)
+    {
+        using var s = Session("fail-show");
+        if (format == "interstitial")
+        {
+            Assert.True(s.Host.StepUntil(() => AdSession.Advert.IsInterstitialReady, 600));
+            AdSession.Advert.ShowInterstitial();
+        }
+        else
+        {
+            Ready(s);
+            AdSession.Advert.ShowRequestRewardBasedVideo("AddPower", () => { });
+        }
+        Assert.True(AdSession.Advert.IsShowingAd);
+        s.Host.Step(3);
+        Assert.Null(AdSession.Card);
+
+        s.StepGameSeconds(1.5f);
+
+        Assert.False(AdSession.Advert.IsShowingAd);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Fact]
     public void Twelve_grants_of_one_name_in_a_day_report_three_milestones()
     {

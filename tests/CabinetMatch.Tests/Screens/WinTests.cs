@@ -139,6 +139,40 @@ public sealed class WinTests
     }
 
     [Fact]
+    public void Fault_from_the_second_win_the_stars_were_no_longer_banked_two_wins_in_a_session_bank_each_its_own()
+    {
+        using var f = Fixed("1 1 1");
+        f.ProbePanels(UIID.UI_Main);
+        UserData.SetStar(20);
+        // The first win is on a rating level: the prompt stores the level and its stars and hands them over.
+        UserData.SetRecentLevel(StaticData.firstRateLevel + 1);
+        f.OpenPlay();
+        Stage.star = 6;
+        Controller.OnGame_Win();
+        f.Host.Step(1);
+        Assert.True(Open(UIID.UI_Rate));
+        f.Wait(0.5f);
+        f.TapUi(UI_Rate.instance!.m_Close_Btn_Obj_1.Node);
+        f.Wait(0.5f);
+        Assert.True(Open(UIID.UI_Win));
+        Assert.Equal("6", Win.m_StarNum_Text.text);
+        f.TapUi(Win.m_DrawStar_Btn_Obj.Node);
+        Assert.True(f.Host.StepUntil(() => !Open(UIID.UI_Win), 300));
+        Assert.Equal(26, UserData.GetStar());
+
+        f.OpenPlay();
+        WinWith(f, 4);
+        Assert.True(f.Host.StepUntil(() => Win.isBanked, 120));
+
+        Assert.Equal("4", Win.m_StarNum_Text.text);
+        Assert.Equal(30, UserData.GetStar());
+        Assert.Equal(StaticData.firstRateLevel + 3, UserData.GetRecentLevel());
+        f.TapUi(Win.m_DrawStar_Btn_Obj.Node);
+        Assert.True(f.Host.StepUntil(() => !Open(UIID.UI_Win), 300));
+        Assert.Equal(30, UserData.GetStar());
+    }
+
+    [Fact]
     public void Skipping_the_chest_keeps_the_stars_and_credits_nothing()
     {
         using var f = Fixed("1 1 1");

@@ -38,6 +38,9 @@ public sealed class CommandLine
     public bool NoAudio { get; private set; }
     /// <summary>Folder to write the synthesized sounds into as WAV files, then quit.</summary>
     public string? ExportAudio { get; private set; }
+
+    /// <summary>--export-icons: write the game's icon as desktop files into this folder and quit.</summary>
+    public string? ExportIcons { get; private set; }
     /// <summary>Levels of a soak run (the bot plays them headless with every frame checked); null for no soak.</summary>
     public int? Soak { get; private set; }
     /// <summary>Random input events of a fuzz run; null for no fuzz.</summary>
@@ -73,6 +76,7 @@ public sealed class CommandLine
           --ads SCENARIO      simulated ads: fill, none, fail-show or reward-after-close
           --no-audio          play silently (the sound device is not opened)
           --export-audio DIR  write every synthesized sound as a WAV file into DIR and quit
+          --export-icons DIR  write the game's icon as PNGs in the hicolor sizes and a Windows icon file into DIR and quit
           --soak N            let the bot play N levels headless from a fresh profile, checking every frame
           --fuzz N            send N random input events headless between stretches of the bot's play
           --record FILE       record the session's input (pointer, keys, window, clock) for an exact replay
@@ -113,6 +117,7 @@ public sealed class CommandLine
                 case "--raw": c.Raw = true; break;
                 case "--no-audio": c.NoAudio = true; break;
                 case "--export-audio": c.ExportAudio = Next() ?? Fail(ref error, "--export-audio needs a folder"); break;
+                case "--export-icons": c.ExportIcons = Next() ?? Fail(ref error, "--export-icons needs a folder"); break;
                 case "--seeds":
                     c.Seeds = NextInt(out error);
                     if (error is null && c.Seeds < 1) error = "--seeds must be 1 or more";

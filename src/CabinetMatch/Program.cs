@@ -40,6 +40,7 @@ public static class Program
         try
         {
             if (cmd.ExportAudio is { } audioFolder) return AudioExport.Run(audioFolder);
+            if (cmd.ExportIcons is { } iconFolder) return IconExport.Run(iconFolder);
             if (cmd.Soak is not null) return SoakRun.Run(cmd);
             if (cmd.Fuzz is not null) return FuzzRun.Run(cmd);
             return cmd.LevelReport ? LevelReport.Run(cmd) : Run(cmd, args);
@@ -81,6 +82,7 @@ public static class Program
             ScreenshotPath = cmd.ScreenshotPath,
             StatsPath = cmd.StatsPath,
             NoAudio = cmd.NoAudio,
+            Icon = AppIcon.Draw(),
         };
 
         // The tables read from disk while the window opens; the boot waits for them where it checks them.

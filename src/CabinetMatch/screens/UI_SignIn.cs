@@ -74,7 +74,8 @@ public sealed partial class UI_SignIn : UIParent
             item.Show(days[index], index + 1, state);
         }
         var canClaim = SignInCalendar.CanClaim();
-        m_Claim_Btn_Obj.Node.SetActive(canClaim);
+        // The button's holder carries its shadow too.
+        m_Claim_Btn_Obj.Node.Parent!.SetActive(canClaim);
         m_Done_Text.Node.SetActive(!canClaim);
     }
 

@@ -51,7 +51,7 @@ public sealed class SignInTests
         Assert.Equal(gold + 50, UserData.GetGold());
         Assert.Equal(UI_SignIn.DayState.Claimed, Calendar.Item(0)!.state);
         Assert.True(Calendar.Item(0)!.m_Tick_Obj.ActiveSelf);
-        Assert.False(Calendar.m_Claim_Btn_Obj.Node.ActiveSelf);
+        Assert.False(Calendar.m_Claim_Btn_Obj.Node.ActiveInHierarchy);
         Assert.True(Calendar.m_Done_Text.Node.ActiveSelf);
         Assert.Equal(1, UserData.GetSignIndex());
 
@@ -65,7 +65,7 @@ public sealed class SignInTests
         Assert.False(Main.m_SignInBadge_Obj!.ActiveSelf);
         f.Press(Main.m_SignIn_Btn_Obj!);
         Assert.True(IsOpen(UIID.UI_SignIn));
-        Assert.False(Calendar.m_Claim_Btn_Obj.Node.ActiveSelf);
+        Assert.False(Calendar.m_Claim_Btn_Obj.Node.ActiveInHierarchy);
         Calendar.OnClick_Claim_Btn();
         f.Host.StepSeconds(1.5f);
         Assert.Equal(gold + 50, UserData.GetGold());
@@ -99,7 +99,7 @@ public sealed class SignInTests
             Assert.False(IsOpen(UIID.UI_SignIn));
             Assert.False(SignInCalendar.CanClaim());
             f.Press(Main.m_SignIn_Btn_Obj!);
-            Assert.False(Calendar.m_Claim_Btn_Obj.Node.ActiveSelf);
+            Assert.False(Calendar.m_Claim_Btn_Obj.Node.ActiveInHierarchy);
             Calendar.OnClick_Claim_Btn();
             f.Host.StepSeconds(1.5f);
             Assert.Equal(gold, UserData.GetGold());

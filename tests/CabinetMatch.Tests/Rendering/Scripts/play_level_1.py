@@ -77,9 +77,9 @@ wait_game(3.5)
 
 
 def row():
-    # The three places of the shelf facing the camera.
+    # The three places of the shelf facing the camera (seen from above: the one-row cabinet is looked down on).
     for x in (205, 270, 337):
-        xdotool("mousemove", "--window", window, str(x), "440", "click", "1")
+        xdotool("mousemove", "--window", window, str(x), "515", "click", "1")
         wait_game(0.35)
 
 

@@ -37,6 +37,8 @@ shoot() {
 # lets the power "+" open the add-power panel.
 chest='{"format":1,"ints":{"Star":100},"floats":{},"strings":{}}'
 power='{"format":1,"ints":{"PowerNum":2},"floats":{},"strings":{}}'
+# Today's calendar day already claimed, so the menu's own pictures show the menu rather than the calendar opening over it.
+signed='{"format":1,"ints":{},"floats":{},"strings":{"SignIn_LastDay":"'"$(date +%F)"'"}}'
 jobs=()
 for l in en:en_US ar:ar_EG ja:ja_JP; do
   s=${l%%:*} lang=${l#*:}.UTF-8
@@ -90,6 +92,7 @@ run() { # one job line
   case $name in
     win-*) PREFS=$chest shoot "$@" ;;
     addpower-*) PREFS=$power shoot "$@" ;;
+    main-* | page-*) PREFS=$signed shoot "$@" ;;
     hand-*) KEYS="5:Tab 5.5:Right" shoot "$@" ;;
     hint-*) KEYS="7:h 8.5:close" shoot "$@" ;;
     prompt-*) prompt "$@" ;;

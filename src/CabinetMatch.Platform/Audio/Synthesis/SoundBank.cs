@@ -96,7 +96,7 @@ public sealed class SoundBank
         Parallel.For(0, scores.Length, options, i =>
         {
             var (path, score) = scores[i];
-            clips[i] = AudioClip.Create(path, Synthesizer.Render(score, SoundLibrary.SeedOf(path)), Score.SampleRate);
+            clips[i] = AudioClip.Adopt(path, Synthesizer.Render(score, SoundLibrary.SeedOf(path)), Score.SampleRate);
         });
         return clips.ToList();
     }

@@ -10,17 +10,21 @@ mkdir -p "$out"
 dotnet build src/CabinetMatch -c Release -v q >/dev/null
 
 # One run: name, locale, frames, then game options. PREFS, when set, is the profile it starts from; KEYS, when
-# set, is "seconds:key ..." pressed in the window (xdotool).
+# set, is "seconds:key ..." pressed in the window (xdotool), where the key "close" closes the window as its close
+# button does (the picture is the frame before).
 shoot() {
   local name=$1 lang=$2 frames=$3; shift 3
   local data; data=$(mktemp -d)
   if [[ -n "${PREFS:-}" ]]; then printf '%s' "$PREFS" > "$data/prefs.json"; fi
   LANG=$lang LC_ALL= xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
     keys=$1; shift
+    # Closing the window goes through a window manager.
+    if [[ $keys == *close* ]]; then openbox >/dev/null 2>&1 & fi
     dotnet run --project src/CabinetMatch -c Release --no-build -- "$@" >/dev/null 2>&1 &
     pid=$!; last=0
     for k in $keys; do
       sleep "$(echo "${k%%:*} - $last" | bc)"; last=${k%%:*}
+      if [[ ${k#*:} == close ]]; then wmctrl -c "Cabinet Match" || true; continue; fi
       xdotool search --sync --name Cabinet windowfocus --sync key "${k#*:}" 2>/dev/null || true
     done
     wait $pid' _ "${KEYS:-}" --frames "$frames" --seed 3 --ads none --data-dir "$data" --screenshot "$out/$name.png" "$@"
@@ -58,6 +62,10 @@ for l in en:en_US ar:ar_EG ja:ja_JP; do
     "rank-$s $lang 400 --level 12 --open UI_Rank"
     # Tab shows the keyboard highlight (the pointing hand) on the first goods item that can be picked; Right moves it.
     "hand-$s $lang 420 --level 12 --open UI_Play"
+    # The daily calendar on a new profile's first day; H on the play screen marks the next merge with the hint for
+    # 3 s, so that picture is taken by closing the window 1.5 s after the key.
+    "signin-$s $lang 260 --level 12 --open UI_SignIn"
+    "hint-$s $lang 100000 --level 12 --open UI_Play"
   )
 done
 for level in 1 30 51; do jobs+=("level-$level en_US.UTF-8 280 --level $level --open UI_Play"); done
@@ -82,6 +90,7 @@ run() { # one job line
     win-*) PREFS=$chest shoot "$@" ;;
     addpower-*) PREFS=$power shoot "$@" ;;
     hand-*) KEYS="5:Tab 5.5:Right" shoot "$@" ;;
+    hint-*) KEYS="7:h 8.5:close" shoot "$@" ;;
     prompt-*) prompt "$@" ;;
     *) shoot "$@" ;;
   esac

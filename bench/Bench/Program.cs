@@ -9,6 +9,7 @@ namespace CabinetMatch.Bench;
 /// Runs the game and the bare raylib floor in turn, in one window size and GL, and prints the medians and ratios.
 /// Usage (see bench/README.md): bench [--runs N] [--frames N] [--levels 1,30,51]
 /// Internal commands: capture LEVEL FILE, bare FILE naive|batched FRAMES STATS [SCREENSHOT.png].
+/// The native build against the JIT build and the floor: native EXE (see <see cref="NativeComparison"/>).
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,7 @@ public static class Program
             SceneCapture.Take(int.Parse(args[1], Inv)).Write(args[2]);
             return 0;
         }
+        if (args.Length >= 1 && args[0] == "native") return NativeComparison.Run(args);
         if (args.Length is 5 or 6 && args[0] == "bare") return BareProgram.Run(args[1], args[2] == "naive", int.Parse(args[3], Inv), args[4], args.Length == 6 ? args[5] : null);
 
         var runs = 5;

@@ -16,6 +16,8 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public string? StatsPath { get; private set; }
     public bool Autoplay { get; private set; }
+    /// <summary>--bot-hint: the player bot may use the hint prop when it would otherwise lose.</summary>
+    public bool BotHint { get; private set; }
     public int? Level { get; private set; }
     public bool Help { get; private set; }
 
@@ -36,6 +38,9 @@ public sealed class CommandLine
     public bool NoAudio { get; private set; }
     /// <summary>Folder to write the synthesized sounds into as WAV files, then quit.</summary>
     public string? ExportAudio { get; private set; }
+
+    /// <summary>--export-icons: write the game's icon as desktop files into this folder and quit.</summary>
+    public string? ExportIcons { get; private set; }
     /// <summary>Levels of a soak run (the bot plays them headless with every frame checked); null for no soak.</summary>
     public int? Soak { get; private set; }
     /// <summary>Random input events of a fuzz run; null for no fuzz.</summary>
@@ -60,6 +65,7 @@ public sealed class CommandLine
           --seed N            seed of the random generator
           --stats FILE        write frame-time and allocation figures as JSON
           --autoplay          let the player bot play
+          --bot-hint          the player bot may use the hint prop when it would otherwise lose
           --level N           start the profile at level N (development aid)
           --open PANEL        open a panel (UI_Rate, UI_OpenChest, UI_Shop, UI_Rank ...) or a page of the menu (Page_Shop, Page_Rank) once loading is done (development aid)
           --level-report      let the bot play every level headless and print win rates
@@ -70,6 +76,7 @@ public sealed class CommandLine
           --ads SCENARIO      simulated ads: fill, none, fail-show or reward-after-close
           --no-audio          play silently (the sound device is not opened)
           --export-audio DIR  write every synthesized sound as a WAV file into DIR and quit
+          --export-icons DIR  write the game's icon as PNGs in the hicolor sizes and a Windows icon file into DIR and quit
           --soak N            let the bot play N levels headless from a fresh profile, checking every frame
           --fuzz N            send N random input events headless between stretches of the bot's play
           --record FILE       record the session's input (pointer, keys, window, clock) for an exact replay
@@ -103,12 +110,14 @@ public sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--bot-hint": c.BotHint = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.ShowVersion = true; break;
                 case "--level-report": c.LevelReport = true; break;
                 case "--raw": c.Raw = true; break;
                 case "--no-audio": c.NoAudio = true; break;
                 case "--export-audio": c.ExportAudio = Next() ?? Fail(ref error, "--export-audio needs a folder"); break;
+                case "--export-icons": c.ExportIcons = Next() ?? Fail(ref error, "--export-icons needs a folder"); break;
                 case "--seeds":
                     c.Seeds = NextInt(out error);
                     if (error is null && c.Seeds < 1) error = "--seeds must be 1 or more";
@@ -143,7 +152,7 @@ public sealed class CommandLine
                 case "--seed": c.Seed = NextInt(out error); break;
                 case "--level":
                     c.Level = NextInt(out error);
-                    if (error is null && c.Level < 1) error = "--level must be 1 or more";
+                    if (error is null && c.Level is < 1 or > UserData.MaxStoredLevel) error = $"--level must be from 1 to {UserData.MaxStoredLevel}";
                     break;
                 case "--open":
                     var open = Next();

@@ -15,22 +15,30 @@ public static class MainScene
     /// <summary>Outcome of building the scene; a failure carries a message for the player.</summary>
     public readonly record struct BootResult(bool Ok, string? Error);
 
-    private static Task<(ConfigTables? Tables, ConfigError? Error)>? _tables;
+    private static Task<(ConfigTables? Tables, string? Error)>? _tables;
 
     private static Task<GameSettings.ShippedSettings>? _settings;
 
     /// <summary>Starts reading the tables and the shipped settings on worker threads, so they load while the window opens.</summary>
     public static void PrepareTables()
     {
-        _tables = Task.Run(() => (ConfigLoader.LoadAll(out var error), error));
+        _tables = Task.Run(() => LoadTables(out var error));
         _settings = Task.Run(GameSettings.ReadShipped);
     }
 
-    private static ConfigTables? Wait(Task<(ConfigTables? Tables, ConfigError? Error)>? pending, out ConfigError? error)
+    private static ConfigTables? Wait(Task<(ConfigTables? Tables, string? Error)>? pending, out string? error)
     {
-        if (pending is null) return ConfigLoader.LoadAll(out error);
+        if (pending is null) return LoadTables(out error).Tables;
         (var tables, error) = pending.GetAwaiter().GetResult();
         return tables;
+    }
+
+    /// <summary>The tables, and the content they name built once: a level that cannot be played stops the start.</summary>
+    private static (ConfigTables? Tables, string? Error) LoadTables(out string? error)
+    {
+        var tables = ConfigLoader.LoadAll(out var tableError);
+        error = tableError?.ToString() ?? (tables is null ? null : ContentCheck.Run(tables));
+        return error is null ? (tables, null) : (null, error);
     }
 
     public static BootResult Build(GameHost host, CommandLine cmd)
@@ -53,7 +61,7 @@ public static class MainScene
 
         // The tables are checked before the profile is opened, so a broken install never touches the profile.
         var tables = Wait(pendingTables, out var configError);
-        if (tables is null) return new BootResult(false, configError!.ToString());
+        if (tables is null) return new BootResult(false, configError);
 
         var prefsFile = PreferenceFile.InFolder(dataFolder);
         PlayerPrefs.Bind(prefsFile);
@@ -63,8 +71,10 @@ public static class MainScene
         RegisterTemplates();
 
         var camera = BuildCamera(world);
-        BuildLight(world);
+        var light = BuildLight(world);
         var game = BuildGame(world);
+        // The cabinet turns far more often than anything else moves: its shadows turn with it until it rests.
+        light.turnFrame = game.GetComponent<TM_GameTra>()?.m_Box_Tra;
 
         // The reporter exists before the start-up, whose daily reset already reports.
         var statistics = new Node("StatisticData");
@@ -91,7 +101,7 @@ public static class MainScene
 
         world.AddRoot(game);
         world.AddRoot(SoundLoader.Build());
-        if (cmd.Autoplay) world.CreateRoot("PlayerBot").AddComponent<PlayerBot>();
+        if (cmd.Autoplay) world.CreateRoot("PlayerBot").AddComponent<PlayerBot>().useHint = cmd.BotHint;
         if (cmd.OpenPanel is { } panel)
         {
             var opener = world.CreateRoot("PanelOpener").AddComponent<PanelOpener>();
@@ -129,7 +139,7 @@ public static class MainScene
         return camera;
     }
 
-    private static void BuildLight(World world)
+    private static Light BuildLight(World world)
     {
         var node = world.CreateRoot("Directional Light");
         node.LocalEulerAngles = new Vector3(42f, 24f, 0f);
@@ -141,6 +151,7 @@ public static class MainScene
         light.ambientGround = Color.FromBytes(158, 134, 116);
         light.shadowStrength = 0.7f;
         light.shadowSoftness = 0.6f;
+        return light;
     }
 
     /// <summary>The game root: state, level controller, containers, pool, profile flusher.</summary>
@@ -177,6 +188,9 @@ public static class MainScene
     /// <summary>Flushes what must survive the process (profile, analytics).</summary>
     public static void Shutdown(GameHost host)
     {
+        // A watched video's reward and the credits still flying are given before the last save.
+        GameAdvert.instance?.SettleReward();
+        TM_Game.instance?.SettleAwards();
         PreferenceFlusher.Flush();
         LevelCounter.Write(host);
     }

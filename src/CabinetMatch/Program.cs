@@ -31,10 +31,16 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (OutputCheck.Run(cmd) is { } outputError)
+        {
+            Console.Error.WriteLine($"cabinet-match: {outputError}");
+            return 2;
+        }
 
         try
         {
             if (cmd.ExportAudio is { } audioFolder) return AudioExport.Run(audioFolder);
+            if (cmd.ExportIcons is { } iconFolder) return IconExport.Run(iconFolder);
             if (cmd.Soak is not null) return SoakRun.Run(cmd);
             if (cmd.Fuzz is not null) return FuzzRun.Run(cmd);
             return cmd.LevelReport ? LevelReport.Run(cmd) : Run(cmd, args);
@@ -76,6 +82,7 @@ public static class Program
             ScreenshotPath = cmd.ScreenshotPath,
             StatsPath = cmd.StatsPath,
             NoAudio = cmd.NoAudio,
+            Icon = AppIcon.Draw(),
         };
 
         // The tables read from disk while the window opens; the boot waits for them where it checks them.

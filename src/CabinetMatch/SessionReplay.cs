@@ -32,6 +32,19 @@ public static class SessionReplay
     {
         tape = SessionTape.Load(cmd.ReplayPath!, out error);
         if (tape is null) return null;
+        // A tape is shared as a bug report: it may shape the session, never say where the game writes or what it runs.
+        for (var i = 0; i < tape.Args.Count; i += 2)
+        {
+            var name = tape.Args[i];
+            if (Array.IndexOf(CommandLine.SessionOptions, name) < 0 || i + 1 >= tape.Args.Count)
+            {
+                var shown = name.Length is > 2 and <= 20 && name.StartsWith("--", StringComparison.Ordinal) && name.AsSpan(2).IndexOfAnyExcept("abcdefghijklmnopqrstuvwxyz-") < 0
+                    ? name : "an unknown option";
+                error = $"{cmd.ReplayPath} carries {shown}, which a replay does not take (only {string.Join(", ", CommandLine.SessionOptions)}); it is not played";
+                tape = null;
+                return null;
+            }
+        }
         if (tape.FirstFrame > 0)
         {
             error = $"{cmd.ReplayPath} holds only the last minutes of a session (from frame {tape.FirstFrame}); it shows the input but cannot be replayed";
@@ -54,7 +67,7 @@ public static class SessionReplay
             error = $"cannot prepare the data folder {folder} for the replay: {e.Message}";
             return null;
         }
-        if (tape.Version != Version) Console.Error.WriteLine($"cabinet-match: the replay was recorded by version {tape.Version}, this is {Version}; it may play differently");
+        if (tape.Version != Version) Console.Error.WriteLine($"cabinet-match: the replay was recorded by version {tape.PrintableVersion()}, this is {Version}; it may play differently");
         if (cmd.DataDir is null) Console.Error.WriteLine($"cabinet-match: replaying into {folder}");
 
         var boot = new List<string>();
@@ -119,15 +132,8 @@ public static class SessionReplay
     {
         var folder = DataFolder.Resolve(dataDir, out _);
         if (folder is null) return null;
-        try
-        {
-            var path = Path.Combine(folder, PreferenceFile.DefaultFileName);
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        // The profile's own reader reports a refused file; the tape then starts without one.
+        return SafeFile.ReadBytes(Path.Combine(folder, PreferenceFile.DefaultFileName), FileLimits.Profile, out _);
     }
 
     private static void OnFailure(string line)

@@ -161,6 +161,7 @@ internal sealed class AdNetworkRunner : Component
     {
         RunDue();
         if (Card.Tick(Time.unscaledDeltaTime) && Options.RewardBeforeClose) GrantReward(Card.TakeReward());
+        CardKeys();
         BannerImpressions();
         _overlay?.Sync();
         if (_deliveries.Count > 0)
@@ -168,6 +169,18 @@ internal sealed class AdNetworkRunner : Component
             _thread?.RunBatch(_deliveries);
             _deliveries.Clear();
         }
+    }
+
+    /// <summary>
+    /// An open card (an ad or the sponsor's page) takes the keyboard: Esc closes it when it can be closed now and
+    /// Enter presses its button (close, skip or continue); no key reaches the game beneath.
+    /// </summary>
+    private void CardKeys()
+    {
+        if (!Card.IsOpen) return;
+        var close = Input.Input.GetKeyDown(Input.KeyCode.Escape) || Input.Input.GetKeyDown(Input.KeyCode.Enter);
+        Input.Input.UseKeys();
+        if (close && Card.CanClose) CloseCard();
     }
 
     protected override void OnDestroy()

@@ -4,6 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using CabinetMatch.Platform.Device;
 using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Storage;
 
 namespace CabinetMatch.Platform.Analytics;
 
@@ -58,7 +59,13 @@ public sealed class EventLogFile
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                using var file = SafeFile.OpenAppend(FilePath, out var refused);
+                if (file is null)
+                {
+                    if (!_broken) Log.Error($"analytics file {FilePath} is not written ({refused}); events are dropped");
+                    _broken = true;
+                    return;
+                }
                 // A line torn by a crash gets its end first, so the next event does not stick to it.
                 if (!_checkedEnd && EndsTorn(FilePath)) file.WriteByte((byte)'\n');
                 _checkedEnd = true;
@@ -111,8 +118,12 @@ public sealed class EventLogFile
         {
             try
             {
-                using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
-                file.Flush(flushToDisk: true);
+                // A pipe put in the file's place would hold this worker, and the exit that waits for it, for ever.
+                if (FileKinds.Of(FilePath) == FileKind.Regular)
+                {
+                    using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+                    file.Flush(flushToDisk: true);
+                }
             }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
             {
@@ -140,18 +151,26 @@ public sealed class EventLogFile
 
     private static bool EndsTorn(string path)
     {
-        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        if (read.Length == 0) return false;
+        using var read = SafeFile.OpenRead(path, long.MaxValue, out _);
+        if (read is null || read.Length == 0) return false;
         read.Seek(-1, SeekOrigin.End);
         return read.ReadByte() != '\n';
     }
 
     /// <summary>The events of a file, oldest first; lines that are not whole events (a torn last line) are skipped.</summary>
-    public static List<LoggedEvent> Read(string path)
+    public static List<LoggedEvent> Read(string path) => Read(path, out _);
+
+    /// <summary>As <see cref="Read(string)"/>, with why a file that is there was not read.</summary>
+    public static List<LoggedEvent> Read(string path, out string? problem)
     {
         var events = new List<LoggedEvent>();
-        if (!File.Exists(path)) return events;
-        foreach (var line in File.ReadAllLines(path, Encoding.UTF8))
+        var text = SafeFile.ReadText(path, FileLimits.Analytics, out problem);
+        if (text is null)
+        {
+            if (problem is not null) problem = $"analytics file {path} is not read: {problem}";
+            return events;
+        }
+        foreach (var line in text.Split('\n'))
         {
             if (LoggedEvent.TryParse(line) is { } e) events.Add(e);
         }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Storage;
 
 namespace CabinetMatch.Platform.Assets;
 
@@ -53,8 +54,10 @@ public static class Resources
         else if (typeof(T) == typeof(TextAsset))
         {
             var file = FindFile(path, TextExtensions);
-            if (file is not null) return (T)(object)new TextAsset(path, File.ReadAllText(file));
-            return null;
+            if (file is null) return null;
+            var text = SafeFile.ReadText(file, FileLimits.Text, out var problem);
+            if (problem is not null) Log.Error($"resource {file} is not read: {problem}");
+            return text is null ? null : (T)(object)new TextAsset(path, text);
         }
         if (Loaders.TryGetValue(typeof(T), out var list))
         {
@@ -76,7 +79,8 @@ public static class Resources
         {
             var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(root, path + ext));
             if (!full.StartsWith(root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
-            if (File.Exists(full)) return full;
+            // Anything there is found, so a reader can say it is no file rather than the asset seem absent.
+            if (FileKinds.Of(full) != FileKind.Missing) return full;
         }
         return null;
     }

@@ -16,6 +16,7 @@ public sealed class GameHost : IDisposable
     private readonly PointerSanitizer _sanitizer = new();
     private bool _inBackground;
     private bool _focusLostSent;
+    private bool _everFocused;
     private float _unfocusedFor;
 
     /// <summary>A focus loss shorter than this (a passing notification) is not passed on to the game.</summary>
@@ -59,8 +60,35 @@ public sealed class GameHost : IDisposable
             if (QuitRequested) break;
         }
         Stopping?.Invoke();
-        if (Options.ScreenshotPath is not null) Backend.SaveScreenshot(Options.ScreenshotPath);
-        if (Options.StatsPath is not null) Stats.Write(Options.StatsPath);
+        WriteOutputs();
+    }
+
+    /// <summary>The screenshot and the figures of the session; a write the disk refuses is one line, and the rest is still written.</summary>
+    private void WriteOutputs()
+    {
+        if (Options.ScreenshotPath is { } shot)
+        {
+            try
+            {
+                // Headless frames draw nothing, so there is no picture to save.
+                if (!Backend.SaveScreenshot(shot) && !Options.Headless) Log.Error($"the screenshot could not be written to {shot}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"the screenshot could not be written to {shot}: {e.Message}");
+            }
+        }
+        if (Options.StatsPath is { } stats)
+        {
+            try
+            {
+                Stats.Write(stats);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"the figures could not be written to {stats}: {e.Message}");
+            }
+        }
     }
 
     /// <summary>Raised once when the loop ends, before the screenshot and the stats are written.</summary>
@@ -147,17 +175,22 @@ public sealed class GameHost : IDisposable
         return true;
     }
 
-    /// <summary>Passes on a focus loss once it has lasted <see cref="FocusLossGrace"/>, and the return at once.</summary>
+    /// <summary>
+    /// Passes on a focus loss once it has lasted <see cref="FocusLossGrace"/>, and the return at once. A window that
+    /// never had the focus (an X display without a window manager gives it to none) has not lost it.
+    /// </summary>
     private void Focus(bool focused, float dt)
     {
         if (focused)
         {
+            _everFocused = true;
             _unfocusedFor = 0f;
             if (!_focusLostSent) return;
             _focusLostSent = false;
             World.SetFocus(true);
             return;
         }
+        if (!_everFocused) return;
         _unfocusedFor += dt;
         if (_unfocusedFor >= FocusLossGrace) LoseFocus();
     }

@@ -26,4 +26,6 @@ public sealed class HostOptions
     public int WindowHeight { get; set; } = 960;
     /// <summary>Window title.</summary>
     public string Title { get; set; } = "Cabinet Match";
+    /// <summary>Picture of the window's icon (drawn at the sizes desktops ask for); none keeps the system's.</summary>
+    public Overlay.VectorPicture? Icon { get; set; }
 }

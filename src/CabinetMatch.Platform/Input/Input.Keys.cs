@@ -16,6 +16,16 @@ public static partial class Input
     /// <summary>True in the frame the key went down.</summary>
     public static bool GetKeyDown(KeyCode key) => Valid(key) && KeyWentDown[(int)key];
 
+    /// <summary>
+    /// Takes this frame's key presses for the caller (an ad card over the game): later readers of
+    /// <see cref="GetKeyDown"/> see none.
+    /// </summary>
+    public static void UseKeys()
+    {
+        Array.Clear(KeyWentDown);
+        anyKeyDown = false;
+    }
+
     /// <summary>True while the key is held (also in the frame it went down).</summary>
     public static bool GetKey(KeyCode key) => Valid(key) && KeyHeld[(int)key];
 

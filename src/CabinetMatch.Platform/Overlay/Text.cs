@@ -71,6 +71,19 @@ public sealed class Text : Graphic
     /// <summary>The font size the text is shown with (smaller than <see cref="fontSize"/> after a best fit).</summary>
     public float shownFontSize => GetLayout(rectTransform.rect).FontSize;
 
+    /// <summary>Where the letters actually draw, in the element's own space (y up); empty for a text without ink.</summary>
+    public Rect inkRect
+    {
+        get
+        {
+            var rect = rectTransform.rect;
+            var layout = GetLayout(rect);
+            if (!layout.HasInk) return new Rect(rect.center.X, rect.center.Y, 0, 0);
+            var ink = layout.Ink;
+            return new Rect(rect.x + ink.x, rect.yMax - ink.yMax, ink.width, ink.height);
+        }
+    }
+
     /// <summary>Glyphs of the current text that would show as the missing-glyph box.</summary>
     public int CountMissingGlyphs() => GetLayout(rectTransform.rect).MissingGlyphs;
 

@@ -26,6 +26,13 @@ public sealed class Light : Component
     /// <summary>Width of the soft shadow edge, from 0 (hard) to 1 (very soft).</summary>
     public float shadowSoftness { get; set; } = 0.5f;
 
+    /// <summary>
+    /// A node that turns with much of what casts shadows (a turntable). While it turns, the shadows turn with it, so
+    /// the shadow map of what it carries is not drawn again on every turning frame; once it has rested a moment they
+    /// settle back to the light's own direction. Null: the shadows always follow the light's own direction.
+    /// </summary>
+    public Node? turnFrame { get; set; }
+
     /// <summary>Same as <see cref="Component.Enabled"/>.</summary>
     public bool enabled
     {

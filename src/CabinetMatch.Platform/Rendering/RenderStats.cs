@@ -41,6 +41,12 @@ public static class RenderStats
     /// <summary>Renderers hidden by occluders since start.</summary>
     public static long TotalOccluded { get; private set; }
 
+    /// <summary>Triangles drawn into the shadow map since start.</summary>
+    public static long TotalShadowTriangles { get; private set; }
+
+    /// <summary>Times the shadow map of the casters at rest was drawn again whole, since start.</summary>
+    public static long ShadowRebuilds { get; private set; }
+
     /// <summary>Largest draw count of a frame since start.</summary>
     public static int PeakDraws { get; private set; }
 
@@ -53,8 +59,12 @@ public static class RenderStats
     {
         Draws++;
         Triangles += triangles;
-        if (shadow) ShadowDraws++;
+        if (!shadow) return;
+        ShadowDraws++;
+        TotalShadowTriangles += triangles;
     }
+
+    internal static void CountShadowRebuild() => ShadowRebuilds++;
 
     internal static void CountUniform() => UniformChanges++;
 
@@ -84,6 +94,8 @@ public static class RenderStats
         stats.Set("trianglesPerFrameMean", Math.Round(TotalTriangles / (double)frames, 1));
         stats.Set("uniformChangesPerFrameMean", Math.Round(TotalUniformChanges / (double)frames, 1));
         stats.Set("shadowDrawsPerFrameMean", Math.Round(TotalShadowDraws / (double)frames, 1));
+        stats.Set("shadowTrianglesPerFrameMean", Math.Round(TotalShadowTriangles / (double)frames, 1));
+        stats.Set("shadowRebuilds", ShadowRebuilds);
         stats.Set("occludedPerFrameMean", Math.Round(TotalOccluded / (double)frames, 1));
     }
 }

@@ -59,9 +59,30 @@ public sealed class SessionRecorder : IDisposable
         if (_count < _ring.Length) _count++;
         Frames++;
         if (_stream is null) return;
-        _header.WriteFrame(_stream, f);
-        // Handed to the system every frame, so a killed session keeps its tape and a watcher sees it live.
-        _stream.Flush();
+        try
+        {
+            _header.WriteFrame(_stream, f);
+            // Handed to the system every frame, so a killed session keeps its tape and a watcher sees it live.
+            _stream.Flush();
+        }
+        catch (IOException e)
+        {
+            Scene.Log.Error($"the recording stopped: it could not be written ({e.Message}); play goes on");
+            DropStream();
+        }
+    }
+
+    private void DropStream()
+    {
+        try
+        {
+            _stream?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Already reported; what reached the disk is kept.
+        }
+        _stream = null;
     }
 
     /// <summary>Writes the frames kept in memory as a tape; a whole replay when the session is still that short.</summary>
@@ -96,8 +117,14 @@ public sealed class SessionRecorder : IDisposable
     public void Dispose()
     {
         if (_stream is null) return;
-        _stream.Write("end\n");
-        _stream.Dispose();
-        _stream = null;
+        try
+        {
+            _stream.Write("end\n");
+        }
+        catch (IOException e)
+        {
+            Scene.Log.Error($"the recording could not be ended ({e.Message})");
+        }
+        DropStream();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CabinetMatch.Platform.Input;
+using CabinetMatch.Platform.Storage;
 
 namespace CabinetMatch.Platform.Replay;
 
@@ -98,19 +99,35 @@ public sealed class SessionTape
         w.Write("end\n");
     }
 
-    /// <summary>Reads a tape; null with a one-line reason when the file cannot be used.</summary>
+    /// <summary>Frames a tape may hold: about three hours at 60 frames a second.</summary>
+    public const int MaxFrames = 600_000;
+
+    /// <summary>Events of one kind a frame may hold; a real frame has a handful.</summary>
+    public const int MaxEventsPerFrame = 256;
+
+    /// <summary>The clock a tape may name, start or frame: the years 2000 to 2200.</summary>
+    public static readonly long MinClockTicks = new DateTime(2000, 1, 1).Ticks, MaxClockTicks = new DateTime(2200, 1, 1).Ticks;
+
+    private static readonly long MaxUtcOffsetTicks = TimeSpan.FromHours(14).Ticks;
+    private const int MaxWindowSide = 16384;
+
+    /// <summary>
+    /// Reads a tape; null with a one-line reason when the file cannot be used. The reason never quotes the
+    /// tape's own bytes, as a tape is a file shared by others and its text would reach the terminal.
+    /// </summary>
     public static SessionTape? Load(string path, out string? error)
     {
         error = null;
-        string[] lines;
-        try
+        var text = SafeFile.ReadText(path, FileLimits.Tape, out var problem);
+        if (text is null)
         {
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"cannot read the replay {path}: {e.Message}";
+            error = problem is null ? $"there is no replay at {path}" : $"cannot read the replay {path}: {problem}";
             return null;
+        }
+        var lines = text.Split('\n');
+        for (var l = 0; l < lines.Length; l++)
+        {
+            if (lines[l].EndsWith('\r')) lines[l] = lines[l][..^1];
         }
         if (lines.Length == 0 || lines[0] != Magic)
         {
@@ -132,24 +149,32 @@ public sealed class SessionTape
                 {
                     case "version": tape.Version = value; break;
                     case "seed": tape.Seed = Int(parts[0]); break;
-                    case "clock": tape.StartTicks = Long(parts[0]); tape.UtcOffsetTicks = Long(parts[1]); break;
-                    case "screen": tape.Width = Int(parts[0]); tape.Height = Int(parts[1]); break;
-                    case "first-frame": tape.FirstFrame = Int(parts[0]); break;
+                    case "clock":
+                        tape.StartTicks = Clock(parts[0]);
+                        tape.UtcOffsetTicks = Long(At(parts, 1));
+                        if (Math.Abs(tape.UtcOffsetTicks) > MaxUtcOffsetTicks) throw new FormatException("the clock's offset from UTC is more than 14 hours");
+                        break;
+                    case "screen": tape.Width = Side(parts[0]); tape.Height = Side(At(parts, 1)); break;
+                    case "first-frame":
+                        tape.FirstFrame = Int(parts[0]);
+                        if (tape.FirstFrame < 0) throw new FormatException("the first frame is negative");
+                        break;
                     case "arg": tape.Args.Add(Unescape(value)); break;
-                    case "profile": tape.Profile = value == "-" ? null : Convert.FromBase64String(value); break;
-                    default: throw new FormatException($"unknown header line \"{key}\"");
+                    case "profile": tape.Profile = value == "-" ? null : Base64(value); break;
+                    default: throw new FormatException("an unknown header line");
                 }
             }
             if (i >= lines.Length) throw new FormatException("no \"frames\" line");
             for (i++; i < lines.Length && lines[i] != "end"; i++)
             {
                 if (lines[i].Length == 0) continue;
+                if (tape.Frames.Count == MaxFrames) throw new FormatException($"more than {MaxFrames} frames");
                 tape.Frames.Add(ParseFrame(lines[i]));
             }
         }
         catch (Exception e) when (e is FormatException or IndexOutOfRangeException or OverflowException or ArgumentException)
         {
-            error = $"{path} line {i + 1}: {e.Message}";
+            error = $"{path} line {i + 1}: {(e is FormatException ? e.Message : "a value is missing or out of range")}";
             return null;
         }
         return tape;
@@ -158,7 +183,7 @@ public sealed class SessionTape
     private static TapeFrame ParseFrame(string line)
     {
         var p = line.Split(' ');
-        if (p[0] != "f") throw new FormatException("a frame line starts with \"f\"");
+        if (p[0] != "f") throw new FormatException("a frame line must start with \"f\"");
         var k = 1;
         var f = new TapeFrame
         {
@@ -167,32 +192,91 @@ public sealed class SessionTape
             Height = Int(p[k++]),
             Focused = Int(p[k]) == 1,
             Background = Int(p[k++]) == 2,
-            ClockTicks = Long(p[k++]),
+            ClockTicks = Clock(p[k++]),
             Wheel = Bits(p[k++]),
         };
-        var pointers = Int(p[k++]);
+        var pointers = Count(p[k++], p.Length - k, 3);
         for (var j = 0; j < pointers; j++)
         {
             var kind = (PointerEventKind)Int(p[k++]);
-            if (!Enum.IsDefined(kind)) throw new FormatException($"unknown pointer event {(int)kind}");
+            if (!Enum.IsDefined(kind)) throw new FormatException("an unknown pointer event");
             var x = Bits(p[k++]);
             var y = Bits(p[k++]);
             f.Pointer.Add(new PointerEvent(kind, new Vector2(x, y)));
         }
-        var keys = Int(p[k++]);
+        var keys = Count(p[k++], p.Length - k, 2);
         for (var j = 0; j < keys; j++)
         {
             var key = (KeyCode)Int(p[k++]);
-            if (!Enum.IsDefined(key)) throw new FormatException($"unknown key {(int)key}");
+            if (!Enum.IsDefined(key)) throw new FormatException("an unknown key");
             f.Keys.Add(new KeyEvent(key, Int(p[k++]) != 0));
         }
-        if (!(f.Dt >= 0f && f.Dt <= 1f) || f.Width < 1 || f.Height < 1) throw new FormatException("a frame's length or window size is out of range");
+        if (!(f.Dt >= 0f && f.Dt <= 1f)) throw new FormatException("a frame length outside 0 to 1 s");
+        if (f.Width < 1 || f.Height < 1 || f.Width > MaxWindowSide || f.Height > MaxWindowSide) throw new FormatException($"a window side outside 1 to {MaxWindowSide}");
+        if (!(Math.Abs(f.Wheel) <= 1000f)) throw new FormatException("a wheel turn outside -1000 to 1000");
         return f;
     }
 
-    private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
-    private static long Long(string s) => long.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
-    private static float Bits(string s) => BitConverter.Int32BitsToSingle(int.Parse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture));
+    // The parse errors of the runtime quote the text; these say what was expected instead.
+    private static int Int(string s) =>
+        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException("a whole number is expected");
+
+    private static long Long(string s) =>
+        long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException("a whole number is expected");
+
+    private static float Bits(string s) =>
+        s.Length <= 8 && int.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v)
+            ? BitConverter.Int32BitsToSingle(v)
+            : throw new FormatException("a number's bits in hex are expected");
+
+    private static long Clock(string s)
+    {
+        var ticks = Long(s);
+        if (ticks < MinClockTicks || ticks > MaxClockTicks) throw new FormatException("a clock reading outside the years 2000 to 2200");
+        return ticks;
+    }
+
+    private static int Side(string s)
+    {
+        var side = Int(s);
+        if (side < 1 || side > MaxWindowSide) throw new FormatException($"a window side outside 1 to {MaxWindowSide}");
+        return side;
+    }
+
+    /// <summary>A count of items of <paramref name="fields"/> fields each, which the rest of the line must hold.</summary>
+    private static int Count(string s, int left, int fields)
+    {
+        var count = Int(s);
+        if (count < 0 || count > MaxEventsPerFrame) throw new FormatException($"an event count outside 0 to {MaxEventsPerFrame}");
+        if (count * fields > left) throw new FormatException("a frame line shorter than its event counts say");
+        return count;
+    }
+
+    private static string At(string[] parts, int i) => i < parts.Length ? parts[i] : throw new FormatException("a value is missing");
+
+    private static byte[] Base64(string s)
+    {
+        if (s.Length / 4 * 3 > FileLimits.Profile) throw new FormatException("a profile larger than a profile may be");
+        try
+        {
+            return Convert.FromBase64String(s);
+        }
+        catch (FormatException)
+        {
+            throw new FormatException("a profile that is not base64");
+        }
+    }
+
+    /// <summary>The tape's version for a message: its own text only when it is short plain text.</summary>
+    public string PrintableVersion()
+    {
+        if (Version.Length is 0 or > 40) return "an unnamed version";
+        foreach (var c in Version)
+        {
+            if (c is < ' ' or > '~') return "an unnamed version";
+        }
+        return Version;
+    }
 
     private static string Escape(string s) => s.Replace("\\", "\\\\").Replace("\n", "\\n");
     private static string Unescape(string s) => s.Replace("\\n", "\n").Replace("\\\\", "\\");

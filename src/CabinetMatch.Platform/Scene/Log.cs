@@ -108,6 +108,20 @@ public static class Log
             _file?.WriteLine(line);
             if (Recent.Count > 500) Recent.RemoveRange(0, 250);
             Recent.Add(line);
+            Written++;
+        }
+    }
+
+    /// <summary>Lines written since the start, a mark that, unlike the count of <see cref="Recent"/>, never moves back.</summary>
+    public static long Written { get; private set; }
+
+    /// <summary>The lines written after <paramref name="mark"/> (a reading of <see cref="Written"/>) that are still kept.</summary>
+    public static List<string> Since(long mark)
+    {
+        lock (Gate)
+        {
+            var count = (int)Math.Min(Written - mark, Recent.Count);
+            return Recent.GetRange(Recent.Count - count, count);
         }
     }
 

@@ -47,6 +47,9 @@ public sealed class PreferenceFile : IPreferenceFile
     /// <summary>Why the last <see cref="Load"/> started from defaults although something stood at the path; null otherwise.</summary>
     public string? LoadProblem { get; private set; }
 
+    /// <summary>What the last <see cref="Load"/> could not keep of a file it otherwise read (those values are at their defaults); null otherwise.</summary>
+    public string? SalvageProblem { get; private set; }
+
     /// <summary>
     /// Reads the file; a missing file gives no values. An unreadable file, or anything that is not a regular
     /// file (a folder, a named pipe, a device), is set aside with one log line and never opened.
@@ -54,6 +57,7 @@ public sealed class PreferenceFile : IPreferenceFile
     public IReadOnlyDictionary<string, object> Load()
     {
         LoadProblem = null;
+        SalvageProblem = null;
         ClearStaleTemp();
         var kind = FileKinds.Of(Path);
         if (kind == FileKind.Missing) return Empty;
@@ -64,9 +68,16 @@ public sealed class PreferenceFile : IPreferenceFile
         }
         try
         {
-            // Far beyond any real profile; a larger file is not read into memory.
-            if (new FileInfo(Path).Length > MaxFileBytes) throw new InvalidDataException($"it is larger than {MaxFileBytes / (1024 * 1024)} MB");
-            return Decode(File.ReadAllBytes(Path));
+            var bytes = SafeFile.ReadBytes(Path, FileLimits.Profile, out var problem);
+            if (bytes is null)
+            {
+                if (problem is null) return Empty;
+                throw new InvalidDataException(problem);
+            }
+            var dropped = new List<string>();
+            var values = Salvage(bytes, dropped);
+            if (dropped.Count > 0) KeepCopy(dropped);
+            return values;
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException
                                       or ArgumentException or FormatException or IOException or UnauthorizedAccessException)
@@ -75,8 +86,6 @@ public sealed class PreferenceFile : IPreferenceFile
             return Empty;
         }
     }
-
-    private const long MaxFileBytes = 16L * 1024 * 1024;
 
     /// <summary>Replaces the file with <paramref name="values"/>; throws <see cref="IOException"/> when the disk refuses.</summary>
     public void Save(IReadOnlyDictionary<string, object> values)
@@ -179,6 +188,95 @@ public sealed class PreferenceFile : IPreferenceFile
         return values;
     }
 
+    /// <summary>
+    /// Values from the file's bytes, keeping every one that can be read: a value of the wrong type, a key named
+    /// twice or a string with bytes that are not UTF-8 is left out and named in <paramref name="dropped"/>. Throws,
+    /// like <see cref="Decode"/>, only when the file is no JSON object of this format at all.
+    /// </summary>
+    internal static Dictionary<string, object> Salvage(byte[] bytes, List<string> dropped)
+    {
+        var body = bytes.AsSpan();
+        if (body.StartsWith("\uFEFF"u8)) body = body[3..];
+        var utf8 = System.Text.Unicode.Utf8.IsValid(body);
+        // Invalid bytes become U+FFFD, so one bad byte in a string costs that string only.
+        using var doc = utf8
+            ? JsonDocument.Parse(body.ToArray(), new JsonDocumentOptions { MaxDepth = 4 })
+            : JsonDocument.Parse(System.Text.Encoding.UTF8.GetString(body), new JsonDocumentOptions { MaxDepth = 4 });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number)
+        {
+            throw new InvalidDataException("the format number is missing");
+        }
+        if (!format.TryGetInt32(out var version) || version != FormatVersion)
+        {
+            throw new InvalidDataException($"unknown format {format.GetRawText()}");
+        }
+
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        void Keep(string key, object value)
+        {
+            if (!values.TryAdd(key, value)) dropped.Add($"'{key}' appears twice, the first is kept");
+        }
+        foreach (var (name, kind) in new[] { ("ints", 0), ("floats", 1), ("strings", 2) })
+        {
+            if (!root.TryGetProperty(name, out var section)) continue;
+            if (section.ValueKind != JsonValueKind.Object)
+            {
+                dropped.Add($"'{name}' is not an object");
+                continue;
+            }
+            foreach (var p in section.EnumerateObject())
+            {
+                switch (kind)
+                {
+                    case 0 when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i): Keep(p.Name, i); break;
+                    case 0: dropped.Add($"int '{p.Name}' is not a 32-bit whole number"); break;
+                    case 1:
+                        try
+                        {
+                            Keep(p.Name, ReadFloat(p));
+                        }
+                        catch (InvalidDataException e)
+                        {
+                            dropped.Add(e.Message);
+                        }
+                        break;
+                    case 2 when p.Value.ValueKind == JsonValueKind.String && (utf8 || !p.Value.GetString()!.Contains('\uFFFD')): Keep(p.Name, p.Value.GetString()!); break;
+                    default: dropped.Add($"string '{p.Name}' is not {(p.Value.ValueKind == JsonValueKind.String ? "valid UTF-8" : "a string")}"); break;
+                }
+            }
+        }
+        return values;
+    }
+
+    private void KeepCopy(List<string> dropped)
+    {
+        var aside = AsidePath();
+        var what = $"{dropped.Count} value{(dropped.Count == 1 ? "" : "s")} could not be read and went back to the default ({string.Join("; ", dropped)})";
+        try
+        {
+            File.Copy(Path, aside);
+            SalvageProblem = $"preferences file {Path}: {what}; the rest is kept, and the file as it was is kept as {System.IO.Path.GetFileName(aside)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SalvageProblem = $"preferences file {Path}: {what}; the rest is kept (a copy could not be kept: {e.Message})";
+        }
+        Log.Error(SalvageProblem);
+    }
+
+    private string AsidePath()
+    {
+        var folder = System.IO.Path.GetDirectoryName(Path)!;
+        var stem = System.IO.Path.GetFileNameWithoutExtension(Path);
+        var ext = System.IO.Path.GetExtension(Path);
+        var stamp = GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = System.IO.Path.Combine(folder, $"{stem}.corrupt-{stamp}{ext}");
+        for (var n = 2; FileKinds.Of(aside) != FileKind.Missing; n++) aside = System.IO.Path.Combine(folder, $"{stem}.corrupt-{stamp}-{n}{ext}");
+        return aside;
+    }
+
     private static JsonElement.ObjectEnumerator Section(JsonElement root, string name)
     {
         if (!root.TryGetProperty(name, out var section)) return default;
@@ -217,12 +315,7 @@ public sealed class PreferenceFile : IPreferenceFile
 
     private void SetAside(string reason, FileKind kind)
     {
-        var folder = System.IO.Path.GetDirectoryName(Path)!;
-        var stem = System.IO.Path.GetFileNameWithoutExtension(Path);
-        var ext = System.IO.Path.GetExtension(Path);
-        var stamp = GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = System.IO.Path.Combine(folder, $"{stem}.corrupt-{stamp}{ext}");
-        for (var n = 2; FileKinds.Of(aside) != FileKind.Missing; n++) aside = System.IO.Path.Combine(folder, $"{stem}.corrupt-{stamp}-{n}{ext}");
+        var aside = AsidePath();
         try
         {
             if (kind == FileKind.Directory) Directory.Move(Path, aside);

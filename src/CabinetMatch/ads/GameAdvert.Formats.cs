@@ -134,12 +134,34 @@ public sealed partial class GameAdvert
         if (!isRewardClose || !isRewardShow || _awardStarted) return;
         _awardStarted = true;
         // The request's name and callback are taken now, so a request made during the half second cannot take them over.
-        StartCoroutine(IOnGetAward(awardName ?? "", action));
+        _awardDue = (awardName ?? "", action);
+        _awardRoutine = StartCoroutine(IOnGetAward());
     }
 
-    private IEnumerator IOnGetAward(string name, Action? reward)
+    // The award of a watched video that has not run yet, and its half-second wait.
+    private (string Name, Action? Reward)? _awardDue;
+    private Routine? _awardRoutine;
+
+    private IEnumerator IOnGetAward()
     {
         yield return new WaitForSeconds(0.5f);
+        GrantDueAward();
+    }
+
+    /// <summary>The window is closing: a watched video's award that is still waiting is given now, so it is saved with the rest.</summary>
+    public void SettleReward()
+    {
+        if (_awardDue is null) return;
+        StopCoroutine(_awardRoutine);
+        GrantDueAward();
+    }
+
+    private void GrantDueAward()
+    {
+        if (_awardDue is not { } due) return;
+        _awardDue = null;
+        _awardRoutine = null;
+        var (name, reward) = due;
         UserData.AddDayLookADSum(name);
         StatisticData.instance?.OnStatistic_RewardAd_PlayComplete(name);
         IsShowInterstitial(AdvertOdd.AD_ShowAD);

@@ -48,6 +48,7 @@ public sealed class PlayerBot : Component
     private readonly TM_Model?[] _blocked = new TM_Model?[4];
     private readonly float[] _blockedUntil = new float[4];
 
+    private int _cellCount;
     private Phase _phase;
     private float _nextAction;
     private float _nextTap;
@@ -82,6 +83,11 @@ public sealed class PlayerBot : Component
     public int FreezeUsed { get; private set; }
     /// <summary>Levels the bot started from the main menu.</summary>
     public int Starts => _menus.Starts;
+    /// <summary>Hints used so far.</summary>
+    public int HintUsed { get; private set; }
+
+    /// <summary>When true the bot taps the hint when it would otherwise lose, and then picks what it marks (off by default).</summary>
+    public bool useHint;
 
     protected override void Update()
     {
@@ -159,7 +165,14 @@ public sealed class PlayerBot : Component
                 _nextAction = now + 0.8f;
                 return;
             }
+            if (useHint && play.hint is { IsShowing: false } && TapProp(host, PropType.Hint, now))
+            {
+                HintUsed++;
+                return;
+            }
         }
+        // While the hint shows, its marks that can be picked now come first.
+        if (useHint && play.hint is { IsShowing: true } shown && HintCell(shown) is var marked && marked >= 0) cell = marked;
         if (cell < 0) return;
 
         var m = _cellModels[cell]!;
@@ -203,6 +216,7 @@ public sealed class PlayerBot : Component
     {
         _overlay.Capture();
         _planner.Begin(board.itemSum);
+        _cellCount = 0;
         foreach (var obj in board.modelList)
         {
             var m = obj.GetComponent<TM_Model>();
@@ -231,11 +245,26 @@ public sealed class PlayerBot : Component
                     Array.Resize(ref _cellScreen, size);
                 }
                 _cellModels[cell] = m;
+                _cellCount = cell + 1;
                 _cellChecked[cell] = check;
                 _cellTappable[cell] = ready;
                 _cellScreen[cell] = screen;
             }
         }
+    }
+
+    /// <summary>The snapshot cell of the first mark of the hint that is a front goods item, or -1.</summary>
+    private int HintCell(GoodsHint hint)
+    {
+        for (var i = 0; i < hint.MarkedCount; i++)
+        {
+            if (hint.Marked(i) is not { IsPickable: true } m) continue;
+            for (var c = 0; c < _cellCount; c++)
+            {
+                if (_cellModels[c] == m && _planner.IsFront(c)) return c;
+            }
+        }
+        return -1;
     }
 
     /// <summary>True when a tap now cannot end the level: the bar keeps a free slot, or the tap completes a triple at rest.</summary>

@@ -139,9 +139,13 @@ public static class ConfigLoader
 
     private static string? CheckCabinet(CabinetData cabinet)
     {
-        if (cabinet.layerNum < 1) return $"layerNum must be at least 1, found {cabinet.layerNum}";
+        if (cabinet.layerNum is < 1 or > MaxRows) return $"layerNum must be from 1 to {MaxRows}, found {cabinet.layerNum}";
         // With no visible layer not even the front goods could be seen or picked.
-        if (cabinet.showLayer < 1) return $"showLayer must be at least 1, found {cabinet.showLayer}";
+        if (cabinet.showLayer is < 1 or > MaxLayers) return $"showLayer must be from 1 to {MaxLayers}, found {cabinet.showLayer}";
+        if (!(cabinet.speed is > 0 and <= 1000)) return $"speed must be above 0 and at most 1000, found {cabinet.speed}";
+        if (!(cabinet.cameraSize is > 1 and < 170)) return $"cameraSize must be a field of view above 1 and below 170 degrees, found {cabinet.cameraSize}";
+        if (!(Math.Abs(cabinet.cameraDistance) <= 1000 && Math.Abs(cabinet.cameraY) <= 1000)) return "cameraDistance and cameraY must lie within -1000 to 1000";
+        if (!(cabinet.boxHeight is > 0 and <= 100)) return $"boxHeight must be above 0 and at most 100, found {cabinet.boxHeight}";
         return CheckTemplatePath("prefabPath", cabinet.prefabPath);
     }
 
@@ -158,6 +162,9 @@ public static class ConfigLoader
 
     private static readonly string[] TemplateExtensions = [".json"];
 
+    /// <summary>Upper bounds of the content, far beyond the shipped levels, that keep a level buildable and drawable.</summary>
+    public const int MaxRows = 8, MaxLayers = 12, MaxSlots = 12, MaxLevelSeconds = 3600;
+
     private static string? CheckLevel(LevelData level, ConfigTables t)
     {
         if (level.boardPos.Length != 3) return $"boardPos must hold three numbers, found {level.boardPos.Length}";
@@ -165,10 +172,12 @@ public static class ConfigLoader
         {
             return $"cabinetID {level.cabinetID} names no cabinet of {StaticData.CabinetUrl}";
         }
-        if (level.boardNum < 1) return $"boardNum must be at least 1, found {level.boardNum}";
-        if (level.levelTime < 1) return $"levelTime must be at least 1 second, found {level.levelTime}";
+        if (level.boardNum is < 1 or > MaxSlots) return $"boardNum must be from 1 to {MaxSlots}, found {level.boardNum}";
+        if (level.levelTime is < 1 or > MaxLevelSeconds) return $"levelTime must be from 1 to {MaxLevelSeconds} seconds, found {level.levelTime}";
         // Goods are dealt layer by layer: without a layer the cabinet stays empty.
-        if (level.modelLayer < 1) return $"modelLayer must be at least 1, found {level.modelLayer}";
+        if (level.modelLayer is < 1 or > MaxLayers) return $"modelLayer must be from 1 to {MaxLayers}, found {level.modelLayer}";
+        if (!(level.modelScale is > 0 and <= 10)) return $"modelScale must be above 0 and at most 10, found {level.modelScale}";
+        if (level.boardPos.Length == 3 && !Array.TrueForAll(level.boardPos, v => Math.Abs(v) <= 1000)) return "boardPos must lie within -1000 to 1000";
         if (level.modelIDs.Length == 0) return "modelIDs is empty";
         foreach (var piece in level.modelIDs.Split('/'))
         {

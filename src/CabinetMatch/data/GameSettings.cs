@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using CabinetMatch.Platform.Assets;
 using CabinetMatch.Platform.Scene;
+using CabinetMatch.Platform.Storage;
 
 namespace CabinetMatch;
 
@@ -42,7 +43,7 @@ public sealed class GameSettings
         var settings = read.Settings!;
 
         var overridePath = dataFolder is null ? null : Path.Combine(dataFolder, OverrideFileName);
-        if (overridePath is not null && File.Exists(overridePath))
+        if (overridePath is not null && FileKinds.Of(overridePath) != FileKind.Missing)
         {
             var overridden = ReadOverride(shipped, overridePath, out var overrideProblem);
             if (overridden is null)
@@ -76,21 +77,70 @@ public sealed class GameSettings
 
     private static GameSettings? ReadOverride(JsonObject shipped, string path, out string? problem)
     {
-        string text;
-        try
+        var text = SafeFile.ReadText(path, FileLimits.Settings, out problem);
+        if (text is null)
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"cannot be read ({e.GetType().Name})";
+            problem ??= "it is gone";
             return null;
         }
         problem = Parse(text, out var overrides);
         if (problem is not null) return null;
         var merged = (JsonObject)shipped.DeepClone();
         Merge(merged, overrides!);
+        // A number out of its range would freeze the game (an ad that never closes): that value alone is refused.
+        foreach (var range in Ranges)
+        {
+            if (At(overrides!, range.Path) is not JsonValue given || given.GetValueKind() != JsonValueKind.Number) continue;
+            if (given.TryGetValue<double>(out var value) && range.Holds(value)) continue;
+            var kept = At(shipped, range.Path)!;
+            Log.Error($"settings override {path}: {range.Path} {given.ToJsonString()} is outside {range.Describe()}; the shipped {kept.ToJsonString()} is kept");
+            Put(merged, range.Path, kept.DeepClone());
+        }
         return Build(merged, out problem);
+    }
+
+    /// <summary>The range of each number of the settings; a shipped value outside it is an error.</summary>
+    internal static readonly SettingRange[] Ranges =
+    [
+        new("simulatedAds.fillRate", 0, 1, ""),
+        new("simulatedAds.failureRate", 0, 1, ""),
+        // A load that never answers only leaves the ad out; an hour keeps tests that need a late answer possible.
+        new("simulatedAds.loadDelaySeconds", 0, 3600, " s"),
+        new("simulatedAds.interstitialSeconds", 0, 60, " s"),
+        new("simulatedAds.rewardedSeconds", 0, 60, " s"),
+        new("simulatedAds.appOpenSeconds", 0, 60, " s"),
+        new("simulatedAds.bannerRefreshSeconds", 1, 300, " s"),
+        new("simulatedAds.revenueMicros.banner", 0, 100_000_000, " micros"),
+        new("simulatedAds.revenueMicros.interstitial", 0, 100_000_000, " micros"),
+        new("simulatedAds.revenueMicros.rewarded", 0, 100_000_000, " micros"),
+        new("simulatedAds.revenueMicros.appOpen", 0, 100_000_000, " micros"),
+        new("simulatedAds.seed", int.MinValue, int.MaxValue, ""),
+    ];
+
+    /// <summary>A settings number's place, bounds and unit.</summary>
+    internal sealed record SettingRange(string Path, double Min, double Max, string Unit)
+    {
+        public bool Holds(double value) => value >= Min && value <= Max;
+
+        public string Describe() => FormattableString.Invariant($"{Min} to {Max}{Unit}");
+    }
+
+    private static JsonNode? At(JsonObject root, string path)
+    {
+        JsonNode? node = root;
+        foreach (var name in path.Split('.'))
+        {
+            if (node is not JsonObject obj || !obj.TryGetPropertyValue(name, out node)) return null;
+        }
+        return node;
+    }
+
+    private static void Put(JsonObject root, string path, JsonNode value)
+    {
+        var names = path.Split('.');
+        var obj = root;
+        for (var i = 0; i < names.Length - 1; i++) obj = (JsonObject)obj[names[i]]!;
+        obj[names[^1]] = value;
     }
 
     // A property named twice is refused when read, not later when the tree is walked (which would throw past every check).
@@ -100,6 +150,7 @@ public sealed class GameSettings
     private static string? Parse(string text, out JsonObject? value)
     {
         value = null;
+        if (DuplicateKey(text) is { } duplicate) return duplicate;
         JsonNode? node;
         try
         {
@@ -112,6 +163,38 @@ public sealed class GameSettings
 
         if (node is not JsonObject obj) return "the whole file must be one JSON object";
         value = obj;
+        return null;
+    }
+
+    /// <summary>The first key named twice in one object, with its line; null when there is none or the text is no JSON.</summary>
+    private static string? DuplicateKey(string text)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        var seen = new Stack<HashSet<string>>();
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject: seen.Push(new HashSet<string>(StringComparer.Ordinal)); break;
+                    case JsonTokenType.EndObject: seen.Pop(); break;
+                    case JsonTokenType.PropertyName:
+                        var name = reader.GetString()!;
+                        if (!seen.Peek().Add(name))
+                        {
+                            var line = 1 + bytes.AsSpan(0, (int)reader.TokenStartIndex).Count((byte)'\n');
+                            return $"the key \"{name}\" appears twice in one object (line {line})";
+                        }
+                        break;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // The parse that follows names the fault and its place.
+        }
         return null;
     }
 
@@ -129,6 +212,14 @@ public sealed class GameSettings
         var element = JsonSerializer.SerializeToElement(json, GameJsonContext.Default.JsonObject);
         problem = RecordShape.Check(element, GameJsonContext.Default.GameSettings);
         if (problem is not null) return null;
+        foreach (var range in Ranges)
+        {
+            if (At(json, range.Path) is JsonValue v && v.GetValueKind() == JsonValueKind.Number && !(v.TryGetValue<double>(out var d) && range.Holds(d)))
+            {
+                problem = $"{range.Path} must lie within {range.Describe()}";
+                return null;
+            }
+        }
         var settings = element.Deserialize(GameJsonContext.Default.GameSettings)!;
         problem = settings.Check();
         return problem is null ? settings : null;

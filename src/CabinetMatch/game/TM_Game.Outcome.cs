@@ -5,6 +5,7 @@ using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Platform.Rendering;
 using CabinetMatch.Platform.Scene;
 using CabinetMatch.Platform.Timing;
+using CabinetMatch.Platform.Tweening;
 
 namespace CabinetMatch;
 
@@ -46,8 +47,66 @@ public sealed partial class TM_Game
         if (IsAllComplete()) OnGame_Win();
     }
 
+    /// <summary>A level left for the menu cannot end any more; one being played, paused or ended can (a landing on a full bar fails again).</summary>
+    private static bool InLevel => GameManager.instance!.gameState != GameState.Init;
+
+    /// <summary>True when every shelf is empty: what is left of the level is in the bar or on its way to it.</summary>
+    public bool ShelvesEmpty()
+    {
+        foreach (var box in boxList)
+        {
+            if (box.IsDestroyed) continue;
+            if (box.GetComponent<TM_Box>() is { } b && !b.IsComplete()) return false;
+        }
+        return true;
+    }
+
+    /// <summary>True while a goods item is flying to the bar, closing a gap in it or flying to its merge.</summary>
+    public bool AnyGoodsInFlight()
+    {
+        if (boardObj?.GetComponent<TM_Board>() is { } board)
+        {
+            foreach (var item in board.modelList)
+            {
+                if (item.GetComponent<TM_Model>() is { isMoveAnim: true }) return true;
+            }
+        }
+        if (TM_GameTra.instance?.m_DeathModel_Tra is { } merging)
+        {
+            for (var i = 0; i < merging.ChildCount; i++)
+            {
+                if (merging.GetChild(i) is { IsDestroyed: false } child && child.GetComponent<TM_Model>() is { isMoveAnim: true }) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Leaving a level (home, restart): every goods flight of it stops where it is, so no landing or merge of
+    /// that level can end it behind the menu or in the next one.
+    /// </summary>
+    public void OnLeaveLevel()
+    {
+        if (boardObj?.GetComponent<TM_Board>() is { } board)
+        {
+            foreach (var item in board.modelList) StopFlight(item);
+        }
+        if (TM_GameTra.instance?.m_DeathModel_Tra is { } merging)
+        {
+            for (var i = 0; i < merging.ChildCount; i++) StopFlight(merging.GetChild(i));
+        }
+    }
+
+    private static void StopFlight(Node item)
+    {
+        if (item.IsDestroyed) return;
+        item.KillTweens();
+        if (item.GetComponent<TM_Model>() is { } model) model.isMoveAnim = false;
+    }
+
     public void OnGame_Win()
     {
+        if (!InLevel) return;
         GameManager.instance!.gameState = GameState.Result;
         UIManager.ShowWin();
         UI_Play.instance?.OnGame_Win();
@@ -56,6 +115,7 @@ public sealed partial class TM_Game
 
     public void OnGame_Fail()
     {
+        if (!InLevel) return;
         GameManager.instance!.gameState = GameState.Result;
         UIManager.OpenUI(UIID.UI_Relive, UIID.UI_None);
         CM_Music.instance?.OnPlay_Game_Fail(1f);
@@ -68,12 +128,60 @@ public sealed partial class TM_Game
     /// <summary>Flies gold (kind 0, three coins) or power (kind 1) to the top bar and credits it 0.7 s later.</summary>
     public void OnAddAwardAnim(int type, int num, Vector3 startPos) => StartCoroutine(IOnAddAwardAnim(type, num, startPos));
 
+    /// <summary>A credit whose icons are still flying: given when they arrive, or at once when the window closes first.</summary>
+    private sealed class DueAward(int kind, int num)
+    {
+        public readonly int Kind = kind;
+        public readonly int Num = num;
+        public bool Given;
+    }
+
+    // Kind 0 gold and 1 power, as the award flights; props are 10 plus their type.
+    private const int PropAwardKind = 10;
+    private readonly List<DueAward> _dueAwards = new();
+
+    private DueAward Due(int kind, int num)
+    {
+        var due = new DueAward(kind, num);
+        _dueAwards.Add(due);
+        return due;
+    }
+
+    /// <summary>Takes a due credit off the list; false when it was already given.</summary>
+    private bool Take(DueAward due)
+    {
+        _dueAwards.Remove(due);
+        if (due.Given) return false;
+        due.Given = true;
+        return true;
+    }
+
+    /// <summary>The window is closing: every credit still flying is given now, straight to the profile, so it is saved.</summary>
+    public void SettleAwards()
+    {
+        while (_dueAwards.Count > 0)
+        {
+            var due = _dueAwards[^1];
+            if (!Take(due)) continue;
+            switch (due.Kind)
+            {
+                case 0: UserData.AddGold(due.Num); break;
+                case 1: UserData.AddPower(due.Num); break;
+                default:
+                    var prop = (PropType)(due.Kind - PropAwardKind);
+                    UserData.SetPropNum(prop, UserData.GetPropNum(prop) + due.Num);
+                    break;
+            }
+        }
+    }
+
     private Action? _coinLanded;
 
     private static void CoinLanded() => CM_Music.instance?.OnPlay_CoinTick();
 
     private IEnumerator IOnAddAwardAnim(int type, int num, Vector3 startPos)
     {
+        var due = Due(type, num);
         var copies = type switch { 0 => 3, 1 => 1, _ => 0 };
         var template = type is 0 or 1 && type < m_AddPropAnim_Prefabs.Length ? m_AddPropAnim_Prefabs[type] : null;
         var end = AwardTarget(type);
@@ -84,6 +192,7 @@ public sealed partial class TM_Game
             icon.GetComponent<AddItem_Anim>()?.OnAnimInit(startPos, end, FlyInCanvas, -1, 0, type == 0 ? _coinLanded ??= CoinLanded : null, 0);
         }
         yield return new WaitForSeconds(0.7f);
+        if (!Take(due)) yield break;
         var top = TopBar();
         switch (type)
         {
@@ -110,6 +219,7 @@ public sealed partial class TM_Game
 
     private IEnumerator IOnAddPropAnim(int type, int num, Vector3 startPos)
     {
+        var due = Due(PropAwardKind + type, num);
         if (type is (int)PropType.CoolTime or (int)PropType.Reverse or (int)PropType.Hint)
         {
             var template = type < m_AddPropAnim_Prefabs.Length ? m_AddPropAnim_Prefabs[type] : null;
@@ -122,6 +232,7 @@ public sealed partial class TM_Game
             }
         }
         yield return new WaitForSeconds(0.7f);
+        if (!Take(due)) yield break;
         UserData.SetPropNum((PropType)type, UserData.GetPropNum((PropType)type) + num);
     }
 

@@ -187,12 +187,34 @@ public sealed class TM_Model : Component
     private void OnDeathModel()
     {
         var game = TM_Game.instance;
-        if (game?.m_ModelCompoundEffect_Prefab is not null && TM_GameTra.instance is { } tra)
+        if (game?.m_ModelCompoundEffect_Prefab is { } effect && TM_GameTra.instance is { } tra)
         {
-            var fx = game.m_ModelCompoundEffect_Prefab.Instantiate(tra.m_Effect_Tra);
-            fx.Position = Node.Position;
+            // Pooled, so a merge reuses a burst that has played instead of building one.
+            var pool = ObjPool.instance;
+            pool?.OnAddPool(effect);
+            var fx = pool?.GetPoolObj(effect, tra.m_Effect_Tra, false) ?? effect.Instantiate(tra.m_Effect_Tra);
+            PlaceEffect(fx, Node.Position);
         }
         Node.Destroy();
+    }
+
+    /// <summary>Share of the way from the camera at which the merge effect is drawn (scaled to look the same size).</summary>
+    private const float EffectNearness = 0.6f;
+
+    /// <summary>
+    /// Puts the merge effect on the line from the camera to the merge point, nearer the camera and scaled to look the
+    /// same, so the shelf and the tray in front of the point never cut its ring.
+    /// </summary>
+    private static void PlaceEffect(Node fx, Vector3 at)
+    {
+        if (Camera.main is not { } camera)
+        {
+            fx.Position = at;
+            return;
+        }
+        var eye = camera.Node.Position;
+        fx.Position = eye + (at - eye) * EffectNearness;
+        fx.LocalScale = new Vector3(EffectNearness);
     }
 
     /// <summary>True when a tap may send this item to the bar: on a shelf's front layer and at rest there.</summary>

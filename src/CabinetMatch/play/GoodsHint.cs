@@ -19,6 +19,8 @@ public sealed class GoodsHint : Component
     private const float BounceHz = 1.6f;
     /// <summary>A shelf further round than this (degrees) is brought to the front.</summary>
     private const float FacingDegrees = 30f;
+    /// <summary>The hint's outline: the pointer feedback's, a little wider so it reads from across the cabinet.</summary>
+    public const float OutlineWidth = GoodsPointerFeedback.OutlineWidth * 1.4f;
 
     private readonly CheapestTriple _rule = new();
     private int[] _start = new int[32];
@@ -99,7 +101,7 @@ public sealed class GoodsHint : Component
         }
         _left = StaticData.prop_HintTime;
         _age = 0f;
-        for (var i = 0; i < _markedCount; i++) SetOutline(_marked[i]!, GoodsPointerFeedback.OutlineWidth);
+        for (var i = 0; i < _markedCount; i++) SetOutline(_marked[i]!, OutlineWidth);
         if (far >= 0 && MathF.Abs(_angle[far]) > FacingDegrees && UI_Play.instance is { } play && TM_GameTra.instance is { } tra)
             play.turner.TurnBy(tra.m_Box_Tra, _angle[far]);
         return _markedCount > 0;

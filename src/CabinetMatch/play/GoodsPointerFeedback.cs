@@ -123,7 +123,7 @@ public sealed class GoodsPointerFeedback : Component
     {
         if (model is null || model.Node.IsDestroyed) return;
         // The hint's mark stays when the pointer moves on.
-        if (width <= 0f && UI_Play.instance?.hint is { } hint && hint.IsMarked(model)) width = OutlineWidth;
+        if (width <= 0f && UI_Play.instance?.hint is { } hint && hint.IsMarked(model)) width = GoodsHint.OutlineWidth;
         foreach (var r in model.meshs)
         {
             if (r.material is not { } mat) continue;

@@ -31,6 +31,8 @@ public sealed class PlayKeys : Component
     {
         var play = UI_Play.instance;
         if (play is null || play.Node != Node) return;
+        // An ad card over the level takes the keys itself.
+        if (Platform.Ads.AdNetwork.Showing is not null) return;
         var state = GameManager.instance?.gameState;
         if (state == GameState.Pause)
         {
@@ -202,7 +204,7 @@ public sealed class PlayKeys : Component
     }
 
     /// <summary>Where a click picks the item: its collider's middle, when a click there does pick it.</summary>
-    private static bool ScreenPoint(TM_Model model, out Vector2 at)
+    internal static bool ScreenPoint(TM_Model model, out Vector2 at)
     {
         at = default;
         var camera = Camera.main;

@@ -58,8 +58,8 @@ public sealed partial class UI_Play
         var pause = UiBuild.Button(root, "Pause", new Vector2(0f, 1f), new Vector2(100, -200), new Vector2(110, 110), Violet, 32f);
         UiBuild.Icon(pause.Node, "Icon", GameIcons.Pause, new Vector2(0.5f, 0.5f), Vector2.Zero, 70);
 
-        // Prop buttons along the bottom edge, child k offers prop type k + 1.
-        var props = UiBuild.Rect(root, "Props", new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(1080, 200));
+        // Prop buttons along the bottom edge, child k offers prop type k + 1; their names stay clear of a banner.
+        var props = UiBuild.Rect(root, "Props", new Vector2(0.5f, 0f), new Vector2(0, 225), new Vector2(1080, 200));
         BuildPropButton(props, PropType.CoolTime, GameIcons.Freeze, new Vector2(-300, 0), Color.FromBytes(74, 178, 255));
         BuildPropButton(props, PropType.Reverse, GameIcons.Reverse, new Vector2(0, 0), Color.FromBytes(255, 160, 60));
         BuildPropButton(props, PropType.Hint, GameIcons.Hint, new Vector2(300, 0), Color.FromBytes(72, 196, 110));
@@ -73,12 +73,18 @@ public sealed partial class UI_Play
             UiBuild.Text(next.Node, "Text", "Next", 40, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 80));
         }
 
+        var header = root.AddComponent<HeaderUnderTopBar>();
+        header.m_Pill_Groups = [level.AddComponent<CanvasGroup>(), clock.AddComponent<CanvasGroup>(), stars.AddComponent<CanvasGroup>()];
+
         var keys = root.AddComponent<PlayKeys>();
         keys.m_Focus_Obj = BuildKeyFocus(root);
 
         root.AddComponent<GoodsPointerFeedback>();
         var goodsHint = root.AddComponent<GoodsHint>();
         root.AddComponent<FocusPause>();
+        var guide = root.AddComponent<FirstLevelGuide>();
+        guide.m_Hand_Obj = hand.Node;
+        guide.m_Caption_Text = FirstLevelGuide.BuildCaption(root);
         var play = root.AddComponent<UI_Play>();
         play.hint = goodsHint;
         play.m_Pause_Btn_Obj = pause;

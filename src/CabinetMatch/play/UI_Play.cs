@@ -103,6 +103,7 @@ public sealed partial class UI_Play : UIParent
         OnInit_Star();
         GameManager.instance!.gameState = GameState.Playing;
         mouseState = MouseState.Free;
+        Node.GetComponent<FirstLevelGuide>()?.OnLevelStarted();
     }
 
     public void OnInit_LevelTime()
@@ -286,10 +287,11 @@ public sealed partial class UI_Play : UIParent
         if (curLevelTime <= 0)
         {
             curLevelTime = 0;
-            // The last merge may empty everything just as the clock runs out: that level is won.
+            // The last merge may empty everything just as the clock runs out: that level is won. With the shelves
+            // empty and the last goods still flying, the clock waits for them to land; their merge wins the level.
             var game = TM_Game.instance!;
             if (game.IsAllComplete()) game.OnGame_Win();
-            else game.OnGame_Fail();
+            else if (!(game.ShelvesEmpty() && game.AnyGoodsInFlight())) game.OnGame_Fail();
         }
         ShowLevelTime();
     }
@@ -422,6 +424,7 @@ public sealed partial class UI_Play : UIParent
     public void OnGame_Restart()
     {
         StopRotate();
+        TM_Game.instance?.OnLeaveLevel();
         UIManager.CloseUIByID(UIID.UI_Top);
         var template = TM_Game.instance!.m_SubPowerAnim_Prefab;
         var top = UIManager.Instance.Uis[(int)UIID.UI_Top]?.GetComponent<UI_Top>()?.m_Power_Obj;

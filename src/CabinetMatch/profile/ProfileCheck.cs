@@ -27,11 +27,14 @@ public static class ProfileCheck
             Log.Error(logProblem);
         }
         if (file.LoadProblem is not null) notices.Add(ProfileResetKey);
+        // The salvage was logged by the reader; the player hears of it once, with any correction.
+        var fixedSome = file.SalvageProblem is not null;
         if (UserData.ClampOnLoad() is { } clamped)
         {
             Log.Error(clamped);
-            notices.Add(ProfileFixedKey);
+            fixedSome = true;
         }
+        if (fixedSome) notices.Add(ProfileFixedKey);
         return notices;
     }
 }

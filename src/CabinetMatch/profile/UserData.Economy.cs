@@ -118,10 +118,20 @@ public static partial class UserData
 
     public static void SetDrawLevelChestNum(int num) => PlayerPrefs.SetInt("DrawLevelChestNum", num);
 
-    /// <summary>Records a level chest flag; claiming the next unclaimed chest also moves the count on.</summary>
+    /// <summary>Level chests that can wait to be claimed; a profile far beyond its claims (a level set by hand) skips the rest.</summary>
+    public const int MaxLevelChestBacklog = 3;
+
+    /// <summary>
+    /// Records a level chest flag; claiming the next unclaimed chest also moves the count on, past all but
+    /// <see cref="MaxLevelChestBacklog"/> of the chests still due, so the menu never offers chest after chest for ever.
+    /// </summary>
     public static void SetIsDrawLevelChest(int id, int isDraw)
     {
-        if (isDraw == 1 && id == GetDrawLevelChestNum()) SetDrawLevelChestNum(Sum(id, 1));
+        if (isDraw == 1 && id == GetDrawLevelChestNum())
+        {
+            var due = GetRecentLevel() / Math.Max(1, StaticData.levelChestTarget);
+            SetDrawLevelChestNum(Math.Max(Sum(id, 1), due - MaxLevelChestBacklog));
+        }
         PlayerPrefs.SetInt(Key("IsDrawLevelChest_", id), isDraw);
     }
 

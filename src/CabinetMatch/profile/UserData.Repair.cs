@@ -14,7 +14,7 @@ public static partial class UserData
     public static string? ClampOnLoad()
     {
         var changes = new StringBuilder();
-        ClampInt(changes, "recentlevel", 1, int.MaxValue);
+        ClampInt(changes, "recentlevel", 1, MaxStoredLevel);
         ClampInt(changes, "Gold", 0, int.MaxValue);
         ClampInt(changes, "Star", 0, int.MaxValue);
         ClampInt(changes, Key("PropNum_", PropType.CoolTime), 0, int.MaxValue);
@@ -28,7 +28,37 @@ public static partial class UserData
         }
         // While infinite power runs the count is not spent, so only its floor applies then.
         ClampInt(changes, "PowerNum", 0, IsInfinitePower() ? int.MaxValue : StaticData.maxPower);
+        // No play claims more level chests than the levels reached hold.
+        ClampInt(changes, "DrawLevelChestNum", 0, GetRecentLevel() / Math.Max(1, StaticData.levelChestTarget));
+        if (PlayerPrefs.HasKey("lang") && !Enum.IsDefined((Lang)GetLang()))
+        {
+            Change(changes, "lang", GetLang().ToString(CultureInfo.InvariantCulture), StaticData.defaultLang, () => SetLang(StaticData.defaultLang));
+        }
+        ClampDates(changes);
         return changes.Length == 0 ? null : "profile values out of range were corrected: " + changes;
+    }
+
+    /// <summary>Far beyond any level a player reaches; a higher stored level is no play's.</summary>
+    public const int MaxStoredLevel = 1_000_000;
+
+    /// <summary>The years a stored day or clock stamp may name; one outside is moved to the nearest end of them.</summary>
+    public const int FirstYear = 2000, LastYear = 2200;
+
+    private static void ClampDates(StringBuilder changes)
+    {
+        foreach (var (key, value) in PlayerPrefs.Snapshot())
+        {
+            if (value is not string text) continue;
+            string format;
+            if (DateTime.TryParseExact(text, UI_Config.StampFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var when)) format = UI_Config.StampFormat;
+            else if (DateTime.TryParseExact(text, UI_Config.DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out when)) format = UI_Config.DayFormat;
+            else continue;
+            if (when.Year is >= FirstYear and <= LastYear) continue;
+            var fixedText = (when.Year < FirstYear ? new DateTime(FirstYear, 1, 1) : new DateTime(LastYear, 12, 31)).ToString(format, CultureInfo.InvariantCulture);
+            PlayerPrefs.SetString(key, fixedText);
+            if (changes.Length > 0) changes.Append(", ");
+            changes.Append(CultureInfo.InvariantCulture, $"{key} {text} -> {fixedText}");
+        }
     }
 
     private static void ClampInt(StringBuilder changes, string key, int min, int max)

@@ -17,18 +17,22 @@ public sealed partial class UI_Fail
         var middle = PanelKit.Centre;
         var root = UiBuild.Stretch(null, "UI_Fail");
         var backdrop = PanelKit.Backdrop(root, 0.7f);
-        var window = PanelKit.Window(root, new Vector2(820, 860), new Vector2(0, -20), "txt_fail_title", Color.FromBytes(150, 130, 190));
+        var window = PanelKit.Window(root, new Vector2(820, 1060), new Vector2(0, -20), "txt_fail_title", Color.FromBytes(150, 130, 190));
 
-        var well = UiBuild.Rect(window, "Well", middle, new Vector2(0, 150), new Vector2(280, 280));
+        var reason = PanelKit.Value(window, "m_Reason_Text", 50, PanelKit.Red, middle, new Vector2(0, 380), new Vector2(720, 70));
+        var well = UiBuild.Rect(window, "Well", middle, new Vector2(0, 170), new Vector2(280, 280));
         UiBuild.Image(well, PanelKit.Well, 140f);
         var heart = UiBuild.Icon(well, "Heart", PanelIcons.Heart, middle, new Vector2(0, 4), 200);
         heart.color = new Color(0.75f, 0.72f, 0.82f, 1f);
         heart.Node.LocalEulerAngles = new Vector3(0, 0, -10);
-        PanelKit.Label(window, "txt_fail_info", 44, PanelKit.SoftInk, middle, new Vector2(0, -60), new Vector2(700, 120));
-        var home = PanelKit.WideButton(window, "m_ReturnMain_Btn_Obj", middle, new Vector2(0, -250), new Vector2(600, 150), PanelKit.Blue, "txt_fail_home", PanelIcons.Home);
+        PanelKit.Label(window, "txt_fail_info", 44, PanelKit.SoftInk, middle, new Vector2(0, -40), new Vector2(700, 120));
+        var retry = PanelKit.WideButton(window, "m_Retry_Btn_Obj", middle, new Vector2(0, -210), new Vector2(600, 150), PanelKit.Green, "txt_fail_retry", PanelIcons.Restart);
+        var home = PanelKit.WideButton(window, "m_ReturnMain_Btn_Obj", middle, new Vector2(0, -380), new Vector2(600, 150), PanelKit.Blue, "txt_fail_home", PanelIcons.Home);
 
         var fail = root.AddComponent<UI_Fail>();
         fail.m_ReturnMain_Btn_Obj = home;
+        fail.m_Retry_Btn_Obj = retry;
+        fail.m_Reason_Text = reason;
         fail.m_Panel_Obj = backdrop;
         fail.m_UI_Obj = window;
         return root;

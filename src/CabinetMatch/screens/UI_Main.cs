@@ -69,6 +69,8 @@ public sealed partial class UI_Main : UIParent
     public void Init()
     {
         if (GameManager.instance is { } game) game.gameState = GameState.Init;
+        // A level left for the menu keeps nothing in flight that could still end it.
+        TM_Game.instance?.OnLeaveLevel();
         m_LevelList_Obj.SetActive(true);
         m_Panel_Obj.SetActive(false);
         OnInit_LevelList();
@@ -227,7 +229,6 @@ public sealed partial class UI_Main : UIParent
     /// <summary>Esc on the main menu asks whether to quit the game.</summary>
     public override bool OnBack()
     {
-        if (!PanelPress.IsTopmost(Node)) return false;
         UIManager.OpenUI(UIID.UI_Quit, UIID.UI_None);
         return true;
     }

@@ -44,6 +44,20 @@ public sealed partial class UI_OpenChest : UIParent
         base.ClosePanel(isAnim);
     }
 
+    /// <summary>Enter opens the chest, then claims what it gave.</summary>
+    public override Button? DefaultButton => m_Open_Btn_Obj.Node.ActiveInHierarchy ? m_Open_Btn_Obj : m_Claim_Btn_Obj;
+
+    /// <summary>
+    /// Esc before opening leaves the chest for later (nothing is spent, it stays ready); once opened it claims, so a
+    /// drawn reward is never thrown away.
+    /// </summary>
+    public override bool OnBack()
+    {
+        if (m_Claim_Btn_Obj.Node.ActiveInHierarchy) OnClick_Claim_Btn();
+        else UIManager.CloseUI(Node);
+        return true;
+    }
+
     public void Init(int type)
     {
         GameAdvert.instance?.IsShowInterstitial(AdvertOdd.AD_OpenChest);

@@ -116,6 +116,9 @@ public sealed partial class UI_Pause : UIParent
         OnClose();
     }
 
+    /// <summary>Enter continues the level; Tab reaches the other choices.</summary>
+    public override Button? DefaultButton => m_Close_Btn_Obj;
+
     /// <summary>The back key continues the level, as the close button does.</summary>
     public override bool OnBack()
     {

@@ -99,7 +99,8 @@ public sealed partial class UI_Rank : UIParent
 
         m_PlayerRanking_Obj.TweenLocalMove(m_PlayerPos_Tra_2.LocalPosition, 0.5f);
         m_PlayerRanking_Obj.TweenScale(new Vector3(1.3f, 1.3f, 1f), 0.5f);
-        m_PlayerRank_Text_Obj.Init(curRank, newRank, "# ", 10, 0);
+        // Written like every other row ("#60009"), so the list reads one way while the rank counts.
+        m_PlayerRank_Text_Obj.Init(curRank, newRank, "#", 10, 0);
         m_PlayerScore_Text_Obj.Init(curScore, curScore + addScore, "", 10, 0);
         isValue = true;
     }

@@ -150,6 +150,15 @@ public sealed partial class UI_Rate : UIParent
 
     public void OnClick_Close_Btn_1() => OnClick_Retrun_Btn();
 
+    /// <summary>Esc leaves for the win screen through the close button of the window shown (asking or thanking).</summary>
+    public override bool OnBack()
+    {
+        var close = m_Close_Btn_Obj_2.Node.ActiveInHierarchy ? m_Close_Btn_Obj_2 : m_Close_Btn_Obj_1;
+        if (!close.Node.ActiveInHierarchy) return false;
+        close.onClick.Invoke();
+        return true;
+    }
+
     public void OnClick_Close_Btn_2()
     {
         m_UI_Obj_1.SetActive(false);

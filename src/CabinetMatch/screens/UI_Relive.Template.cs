@@ -18,8 +18,9 @@ public sealed partial class UI_Relive
         var middle = PanelKit.Centre;
         var root = UiBuild.Stretch(null, "UI_Relive");
         var backdrop = PanelKit.Backdrop(root, 0.7f);
-        var window = PanelKit.Window(root, new Vector2(860, 1260), new Vector2(0, -60), "txt_relive_title", PanelKit.Pink);
+        var window = PanelKit.Window(root, new Vector2(860, 1360), new Vector2(0, -20), "txt_relive_title", PanelKit.Pink);
 
+        var reason = PanelKit.Value(window, "m_Reason_Text", 50, PanelKit.Red, middle, new Vector2(0, 530), new Vector2(740, 70));
         var well = UiBuild.Rect(window, "Time", middle, new Vector2(0, 380), new Vector2(420, 190));
         UiBuild.Image(well, PanelKit.Well, 95f);
         UiBuild.Icon(well, "Clock", GameIcons.Clock, middle, new Vector2(-100, 0), 140);
@@ -50,6 +51,7 @@ public sealed partial class UI_Relive
         panel.m_AddGold_Btn_Obj = addGold;
         panel.m_AddGoldNum_Text = goldText;
         panel.m_LookNum_Text = goldLeft;
+        panel.m_Reason_Text = reason;
         return root;
     }
 }

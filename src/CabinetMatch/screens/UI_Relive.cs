@@ -23,6 +23,8 @@ public sealed partial class UI_Relive : UIParent
     public Button m_AddGold_Btn_Obj = null!;
     public Text m_AddGoldNum_Text = null!;
     public Text m_LookNum_Text = null!;
+    /// <summary>Why the level was lost: "The bar is full!" or "Time's up!".</summary>
+    public Text m_Reason_Text = null!;
 
     private bool _locked;
 
@@ -55,6 +57,7 @@ public sealed partial class UI_Relive : UIParent
 
     public void Init()
     {
+        LossReason.Show(m_Reason_Text);
         Show(m_Relive_Btn_Obj, true);
         var free = UserData.GetFreeRelive();
         m_FreeReliveNum_Text.text = Num(free);
@@ -64,6 +67,11 @@ public sealed partial class UI_Relive : UIParent
         m_RelivePrice_Text.text = Num(StaticData.relivePrice);
         Show(m_Close_Btn_Obj, true);
         SetLocked(IsRewardPending());
+    }
+
+    public override void OnLangChanged()
+    {
+        if (Node.ActiveInHierarchy) LossReason.Show(m_Reason_Text);
     }
 
     public void OnInit_AddGold()

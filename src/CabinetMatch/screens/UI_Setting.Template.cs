@@ -38,6 +38,8 @@ public sealed partial class UI_Setting
 
         var guide = PanelKit.WideButton(window, "m_Guide_Btn_Obj", PanelKit.Centre, new Vector2(-200, -610), new Vector2(380, 130), PanelKit.Blue, "txt_guide_title");
         var quit = PanelKit.WideButton(window, "m_Quit_Btn_Obj", PanelKit.Centre, new Vector2(200, -610), new Vector2(380, 130), PanelKit.Red, "txt_quit_btn");
+        // The version a bug report names; digits read the same in every language.
+        UiBuild.Text(window, "Version", "v" + GameVersion.Number, 30, PanelKit.SoftInk, PanelKit.Centre, new Vector2(0, -720), new Vector2(600, 44));
 
         var panel = root.AddComponent<UI_Setting>();
         panel.m_Panel_Obj = backdrop;

@@ -20,7 +20,7 @@ public sealed partial class UI_Shop
 
         UiBuild.Icon(window, "Coins", ScreenIcons.CoinPile, PanelKit.TopEdge, new Vector2(0, -300), 300);
         PanelKit.Label(window, "txt_free_gold", 60, PanelKit.Ink, PanelKit.TopEdge, new Vector2(0, -490), new Vector2(800, 110));
-        BuildFreeDrawRow(window, new Vector2(0, -170), 100);
+        BuildFreeDrawRow(window, new Vector2(0, -190), 100);
 
         var shop = root.AddComponent<UI_Shop>();
         shop.m_Panel_Obj = backdrop;

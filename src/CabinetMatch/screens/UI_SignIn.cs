@@ -74,7 +74,8 @@ public sealed partial class UI_SignIn : UIParent
             item.Show(days[index], index + 1, state);
         }
         var canClaim = SignInCalendar.CanClaim();
-        m_Claim_Btn_Obj.Node.SetActive(canClaim);
+        // The button's holder carries its shadow too.
+        m_Claim_Btn_Obj.Node.Parent!.SetActive(canClaim);
         m_Done_Text.Node.SetActive(!canClaim);
     }
 
@@ -100,6 +101,9 @@ public sealed partial class UI_SignIn : UIParent
     }
 
     public void OnClick_Close_Btn() => UIManager.CloseUI(Node, true);
+
+    /// <summary>Enter claims while today's reward waits, then closes.</summary>
+    public override Button? DefaultButton => m_Claim_Btn_Obj.Node.ActiveInHierarchy ? m_Claim_Btn_Obj : m_Close_Btn_Obj;
 
     /// <summary>Credits one reward with the fly-in of its kind (straight into the profile when there is no level controller).</summary>
     private static void Credit(SignInReward reward, Vector3 from)

@@ -109,10 +109,11 @@ public sealed partial class UI_Win
         var open = UiBuild.Rect(list, "Open", Middle, new Vector2(0, 190), new Vector2(240, 210));
         UiBuild.Image(open, Color.white, 0f, Resources.Load<Sprite>(PanelIcons.ChestOpen));
 
+        // Open (or claim) above skip with a clear gap, so a press meant for one never lands on the other.
         var size = new Vector2(520, 150);
-        var openButton = PanelKit.WideButton(part, "m_OpenChest_Btn_Obj", Middle, new Vector2(0, -310), size, PanelKit.Green, "txt_btn_open");
-        var skip = PanelKit.WideButton(part, "m_SkipChest_Btn_Obj", Middle, new Vector2(0, -450), new Vector2(360, 110), PanelKit.Grey, "txt_btn_skip");
-        var claim = PanelKit.WideButton(part, "m_ClaimChest_Btn_Obj", Middle, new Vector2(0, -310), size, PanelKit.Orange, "txt_btn_claim");
+        var openButton = PanelKit.WideButton(part, "m_OpenChest_Btn_Obj", Middle, new Vector2(0, -278), size, PanelKit.Green, "txt_btn_open");
+        var skip = PanelKit.WideButton(part, "m_SkipChest_Btn_Obj", Middle, new Vector2(0, -448), new Vector2(360, 110), PanelKit.Grey, "txt_btn_skip");
+        var claim = PanelKit.WideButton(part, "m_ClaimChest_Btn_Obj", Middle, new Vector2(0, -278), size, PanelKit.Orange, "txt_btn_claim");
 
         win.m_OpenChest_Obj = part;
         win.m_OpenChest_Img_Obj = closed;

@@ -188,6 +188,25 @@ public sealed partial class UI_Win : UIParent, IRateHandOver
         m_DoubleStarNum_Text.text = Num(star * doubleVar);
     }
 
+    /// <summary>Esc and Enter take the plain way on: collect the stars, skip the chest offer, or claim the opened chest.</summary>
+    public override Button? DefaultButton
+    {
+        get
+        {
+            if (m_ClaimChest_Btn_Obj.Node.ActiveInHierarchy) return m_ClaimChest_Btn_Obj;
+            if (m_OpenChest_Btn_Obj.Node.ActiveInHierarchy) return m_OpenChest_Btn_Obj;
+            return m_DrawStar_Btn_Obj.Node.ActiveInHierarchy ? m_DrawStar_Btn_Obj : null;
+        }
+    }
+
+    public override bool OnBack()
+    {
+        var back = m_SkipChest_Btn_Obj.Node.ActiveInHierarchy ? m_SkipChest_Btn_Obj : DefaultButton;
+        if (back is null || !back.IsInteractable()) return false;
+        back.onClick.Invoke();
+        return true;
+    }
+
     public void OnClick_DrawStar_Btn()
     {
         if (!CanCollect()) return;

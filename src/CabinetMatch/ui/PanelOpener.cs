@@ -17,7 +17,12 @@ public sealed class PanelOpener : Component
 
     protected override void Awake() => instance = this;
 
-    protected override void Start() => StartCoroutine(IOpen());
+    protected override void Start()
+    {
+        // A panel opened from the command line is a shortcut past the first-level teaching, straight to that panel.
+        FirstLevelGuide.Taught = false;
+        StartCoroutine(IOpen());
+    }
 
     private IEnumerator IOpen()
     {

@@ -149,15 +149,18 @@ public sealed class AppOpenAndBannerTests
     }
 
     [Theory]
-    [InlineData(UIID.UI_Main, 540, 960)]
-    [InlineData(UIID.UI_Play, 540, 960)]
-    [InlineData(UIID.UI_Main, 1280, 720)]
-    [InlineData(UIID.UI_Play, 1280, 720)]
-    [InlineData(UIID.UI_Play, 600, 1300)]
-    public void The_banner_spans_the_bottom_of_the_window_and_hides_no_button_and_not_the_bar(UIID screen, int width, int height)
+    [InlineData(UIID.UI_Main, 540, 960, Lang.English)]
+    [InlineData(UIID.UI_Play, 540, 960, Lang.English)]
+    [InlineData(UIID.UI_Play, 540, 960, Lang.Japanese)]
+    [InlineData(UIID.UI_Play, 540, 960, Lang.Arabic)]
+    [InlineData(UIID.UI_Main, 1280, 720, Lang.English)]
+    [InlineData(UIID.UI_Play, 1280, 720, Lang.English)]
+    [InlineData(UIID.UI_Play, 600, 1300, Lang.English)]
+    public void The_banner_spans_the_bottom_of_the_window_and_hides_no_button_no_label_and_not_the_bar(UIID screen, int width, int height, Lang lang)
     {
         using var s = new AdSession("fill", 1, Quick, width: width, height: height);
         s.Started();
+        UI_Config.SetLang(lang);
         Assert.True(s.Host.StepUntil(() => AdNetwork.VisibleBanner is not null, 600));
         UIManager.CloseAllUI();
         UIManager.OpenUI(screen, UIID.UI_None);
@@ -178,6 +181,14 @@ public sealed class AppOpenAndBannerTests
         {
             var r = ScreenRect(b.Node.GetComponent<RectTransform>()!);
             Assert.True(r.y >= rect.y + rect.height, $"the banner covers the button {b.Node.Path}");
+        }
+        // The labels beside the buttons (a prop's name under it) too, by the letters they draw.
+        var texts = s.Host.World.Find("Canvas")!.GetComponentsInChildren<Text>().Where(t => t.IsActiveAndEnabled && t.text.Length > 0).ToList();
+        foreach (var t in texts)
+        {
+            var ink = t.inkRect;
+            var bottom = Canvas.CanvasToScreen(t.rectTransform.LocalToCanvas(ink.min)).Y;
+            Assert.True(bottom >= rect.y + rect.height, $"the banner covers the label {t.Node.Path} \"{t.text}\" ({bottom:0} below {rect.y + rect.height:0})");
         }
         if (screen != UIID.UI_Play) return;
         var bar = UI_Config.Instance.MainCamera!.WorldToScreenPoint(LevelFixtureBar());

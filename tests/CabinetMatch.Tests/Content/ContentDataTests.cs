@@ -230,12 +230,12 @@ public sealed class ContentDataTests
             Directory.CreateDirectory(Path.Combine(root, "Prefabs", "Goods"));
             File.WriteAllText(Path.Combine(root, "Prefabs", "Goods", "Broken.json"), text);
             Resources.Root = root;
-            var before = Log.Recent.Count;
+            var before = Log.Written;
 
             Assert.Null(GoodsDefinition.Load("Prefabs/Goods/Broken"));
             Assert.Null(GoodsDefinition.Load("Prefabs/Goods/Broken"));
 
-            var line = Assert.Single(Log.Recent.Skip(before));
+            var line = Assert.Single(Log.Since(before));
             Assert.Contains("Prefabs/Goods/Broken.json", line);
             Assert.Contains(problem, line);
         }

@@ -324,12 +324,12 @@ public sealed class ContentTests : IDisposable
             File.WriteAllText(Path.Combine(root, "Prefabs", "Goods", "Broken.json"), text);
             Resources.Root = root;
             Resources.ClearCache();
-            var before = Log.Recent.Count;
+            var before = Log.Written;
 
             Assert.Null(Resources.Load<Template>("Prefabs/Goods/Broken"));
             Assert.Null(Resources.Load<Template>("Prefabs/Goods/Broken"));
 
-            var lines = Log.Recent.Skip(before).ToList();
+            var lines = Log.Since(before).ToList();
             var line = Assert.Single(lines);
             Assert.Contains("Prefabs/Goods/Broken.json", line);
             Assert.Contains(problem, line);

@@ -63,10 +63,8 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ \"attribution\": { \"devKey\": \"" + Secret + "\" ", "not valid JSON at line 1")]
     [InlineData("{ \"attribution\": { \"devkey\": \"" + Secret + "\" } }", "attribution has the property \"devkey\"")]
     [InlineData("{ \"attribution\": { \"devKey\": 12345 } }", "attribution.devKey must be text, found a number")]
-    [InlineData("{ \"simulatedAds\": { \"fillRate\": 2 } }", "fillRate must lie between 0 and 1")]
-    [InlineData("{ \"attribution\": { \"devKey\": \"" + Secret + "\", \"devKey\": \"x\" } }", "not valid JSON at line 1")]
+    [InlineData("{ \"attribution\": {\n \"devKey\": \"" + Secret + "\",\n \"devKey\": \"x\" } }", "the key \"devKey\" appears twice in one object (line 3)")]
     [InlineData("{ \"simulatedAds\": { \"precision\": \"Exact\" } }", "precision must be Unknown, Estimated, PublisherProvided or Precise")]
-    [InlineData("{ \"simulatedAds\": { \"revenueMicros\": { \"rewarded\": -5 } } }", "revenueMicros values must not be negative")]
     [InlineData("{ \"rateUrl\": \"file:///etc/passwd\" }", "rateUrl must be an http or https address")]
     [InlineData("[ \"" + Secret + "\" ]", "must be one JSON object")]
     public void A_broken_override_is_logged_once_and_the_shipped_settings_stay(string text, string problem)
@@ -85,5 +83,48 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(shipped.simulatedAds.fillRate, GameSettings.Current.simulatedAds.fillRate);
         Assert.Equal(shipped.rateUrl, StaticData.rateUrl);
         Assert.DoesNotContain(Log.Recent, l => l.Contains(Secret, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("rewardedSeconds", "1e9", "0 to 60 s", "5")]
+    [InlineData("interstitialSeconds", "1e308", "0 to 60 s", "5")]
+    [InlineData("appOpenSeconds", "61", "0 to 60 s", "2")]
+    [InlineData("loadDelaySeconds", "-0.5", "0 to 3600 s", "0.5")]
+    [InlineData("fillRate", "2", "0 to 1", "1.0")]
+    [InlineData("bannerRefreshSeconds", "0", "1 to 300 s", "30")]
+    public void A_number_outside_its_range_is_refused_by_name_and_range_and_the_other_overrides_stay(string key, string value, string range, string kept)
+    {
+        Assert.Null(GameSettings.Load(null));
+        var shipped = GameSettings.Current;
+        File.WriteAllText(OverridePath, $$"""{ "simulatedAds": { "{{key}}": {{value}}, "failureRate": 0.5 } }""");
+
+        Assert.Null(GameSettings.Load(_dataDir));
+
+        var line = Assert.Single(Log.Recent, l => l.StartsWith("error:", StringComparison.Ordinal) && l.Contains(OverridePath, StringComparison.Ordinal));
+        Assert.Contains($"simulatedAds.{key} {value} is outside {range}; the shipped {kept} is kept", line);
+        var ads = GameSettings.Current.simulatedAds;
+        Assert.Equal(0.5, ads.failureRate);
+        Assert.Equal(typeof(SimulatedAdSettings).GetField(key)!.GetValue(shipped.simulatedAds), typeof(SimulatedAdSettings).GetField(key)!.GetValue(ads));
+    }
+
+    [Fact]
+    public void With_ad_countdowns_of_a_billion_seconds_refused_the_bot_plays_as_with_the_shipped_settings()
+    {
+        File.WriteAllText(OverridePath, """{ "simulatedAds": { "rewardedSeconds": 1e9, "interstitialSeconds": 1e9, "appOpenSeconds": 1e9 } }""");
+        var plain = Path.Combine(_dataDir, "plain");
+
+        var overridden = Replays.GameProcess.Run(["--headless", "--autoplay", "--seed", "5", "--data-dir", _dataDir, "--stats", Path.Combine(_dataDir, "a.json")]);
+        var shipped = Replays.GameProcess.Run(["--headless", "--autoplay", "--seed", "5", "--data-dir", plain, "--stats", Path.Combine(_dataDir, "b.json")]);
+
+        Assert.Equal(0, overridden.ExitCode);
+        Assert.Equal(0, shipped.ExitCode);
+        Assert.Equal(3, overridden.Stderr.Split('\n').Count(l => l.Contains("is outside 0 to 60 s; the shipped", StringComparison.Ordinal)));
+        using var a = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "a.json")));
+        using var b = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "b.json")));
+        Assert.Equal(1, a.RootElement.GetProperty("levelsWon").GetInt32() + a.RootElement.GetProperty("levelsLost").GetInt32());
+        foreach (var key in new[] { "frames", "levelsWon", "levelsLost", "level" })
+        {
+            Assert.Equal(b.RootElement.GetProperty(key).GetInt32(), a.RootElement.GetProperty(key).GetInt32());
+        }
     }
 }

@@ -152,14 +152,22 @@ public sealed class StartupTests : IDisposable
         { "empty name table", "Config/NameConfig", "Config/NameConfig: names holds no name" },
         { "null record", "Config/HandConfig", "Config/HandConfig: hands[0] must be an object, found null" },
         { "broken settings", "Settings/settings", "Settings/settings: not valid JSON at line 1" },
-        { "bar of no slots", "Config/LevelConfig", "Config/LevelConfig: levels[2] (level 3): boardNum must be at least 1, found 0" },
-        { "bar of negative slots", "Config/LevelConfig", "Config/LevelConfig: levels[0] (level 1): boardNum must be at least 1, found -3" },
-        { "clock of zero", "Config/LevelConfig", "Config/LevelConfig: levels[1] (level 2): levelTime must be at least 1 second, found 0" },
-        { "negative clock", "Config/LevelConfig", "Config/LevelConfig: levels[0] (level 1): levelTime must be at least 1 second, found -60" },
+        { "bar of no slots", "Config/LevelConfig", "Config/LevelConfig: levels[2] (level 3): boardNum must be from 1 to 12, found 0" },
+        { "bar of negative slots", "Config/LevelConfig", "Config/LevelConfig: levels[0] (level 1): boardNum must be from 1 to 12, found -3" },
+        { "bar of a thousand slots", "Config/LevelConfig", "Config/LevelConfig: levels[0] (level 1): boardNum must be from 1 to 12, found 1000" },
+        { "clock of zero", "Config/LevelConfig", "Config/LevelConfig: levels[1] (level 2): levelTime must be from 1 to 3600 seconds, found 0" },
+        { "negative clock", "Config/LevelConfig", "Config/LevelConfig: levels[0] (level 1): levelTime must be from 1 to 3600 seconds, found -60" },
         { "no level 1", "Config/LevelConfig", "Config/LevelConfig: levels holds no level 1" },
-        { "level without goods layers", "Config/LevelConfig", "Config/LevelConfig: levels[3] (level 4): modelLayer must be at least 1, found 0" },
-        { "cabinet without rows", "Config/CabinetConfig", "Config/CabinetConfig: cabinets[0] (cabinet 1): layerNum must be at least 1, found 0" },
-        { "negative shown layers", "Config/CabinetConfig", "Config/CabinetConfig: cabinets[1] (cabinet 2): showLayer must be at least 1, found -1" },
+        { "level without goods layers", "Config/LevelConfig", "Config/LevelConfig: levels[3] (level 4): modelLayer must be from 1 to 12, found 0" },
+        { "level of 500 goods layers", "Config/LevelConfig", "Config/LevelConfig: levels[3] (level 4): modelLayer must be from 1 to 12, found 500" },
+        { "cabinet without rows", "Config/CabinetConfig", "Config/CabinetConfig: cabinets[0] (cabinet 1): layerNum must be from 1 to 8, found 0" },
+        { "cabinet of 100 rows", "Config/CabinetConfig", "Config/CabinetConfig: cabinets[0] (cabinet 1): layerNum must be from 1 to 8, found 100" },
+        { "negative shown layers", "Config/CabinetConfig", "Config/CabinetConfig: cabinets[1] (cabinet 2): showLayer must be from 1 to 12, found -1" },
+        { "truncated goods template", "Prefabs/Goods/Apple", "goods template Prefabs/Goods/Apple.json: not valid JSON" },
+        { "goods template of zero scale", "Prefabs/Goods/Apple", "goods template Prefabs/Goods/Apple.json: scale: must be positive" },
+        { "goods template of an unknown shape", "Prefabs/Goods/Apple", "goods template Prefabs/Goods/Apple.json: parts[0].shapes[0]" },
+        { "goods template of too many segments", "Prefabs/Goods/Apple", "goods template Prefabs/Goods/Apple.json: parts[0].shapes[0].segments: must be at most" },
+        { "truncated cabinet template", "Prefabs/Cabinets/Carousel3", "cabinet row template Prefabs/Cabinets/Carousel3.json: not valid JSON" },
         { "cabinet template outside the resources", "Config/CabinetConfig", "Config/CabinetConfig: cabinets[0] (cabinet 1): prefabPath \"../../Prefabs/Cabinets/Carousel3\" leaves the resource folder" },
         { "cabinet template rooted", "Config/CabinetConfig", "Config/CabinetConfig: cabinets[0] (cabinet 1): prefabPath \"/etc/passwd\" leaves the resource folder" },
         { "cabinet template missing", "Config/CabinetConfig", "Config/CabinetConfig: cabinets[0] (cabinet 1): prefabPath \"Prefabs/Cabinets/Nowhere\" names no template file" },
@@ -255,6 +263,13 @@ public sealed class StartupTests : IDisposable
             "broken settings" => "{ \"adUnits\": ",
             "bar of no slots" => Nth("\"boardNum\": \\d+", "\"boardNum\": 0", 2),
             "bar of negative slots" => Nth("\"boardNum\": \\d+", "\"boardNum\": -3"),
+            "bar of a thousand slots" => Nth("\"boardNum\": \\d+", "\"boardNum\": 1000"),
+            "level of 500 goods layers" => Nth("\"modelLayer\": \\d+", "\"modelLayer\": 500", 3),
+            "cabinet of 100 rows" => Nth("\"layerNum\": \\d+", "\"layerNum\": 100"),
+            "truncated goods template" or "truncated cabinet template" => text[..(text.Length / 2)],
+            "goods template of zero scale" => Nth("\"scale\": [\\d.]+", "\"scale\": 0"),
+            "goods template of an unknown shape" => Nth("\"shape\": \"[a-z]+\"", "\"shape\": \"teapot\""),
+            "goods template of too many segments" => Nth("\"segments\": \\[\\d+, \\d+\\]", "\"segments\": [100000, 6]"),
             "clock of zero" => Nth("\"levelTime\": \\d+", "\"levelTime\": 0", 1),
             "negative clock" => Nth("\"levelTime\": \\d+", "\"levelTime\": -60"),
             "no level 1" => Nth("\"level\": 1,", "\"level\": 1001,"),
@@ -281,6 +296,25 @@ public sealed class StartupTests : IDisposable
 
             Assert.NotEqual(0, code);
             Assert.Contains(Log.Recent, line => line.Contains("Config/CabinetConfig: missing", StringComparison.Ordinal));
+        }
+        finally
+        {
+            World.Reset();
+        }
+    }
+
+    [Fact]
+    public void A_damaged_goods_template_stops_the_program_with_exit_code_4_naming_the_file()
+    {
+        using var res = new TempResources();
+        res.Write("Prefabs/Goods/Banana", res.Read("Prefabs/Goods/Banana").Replace("\"scale\": 1.0", "\"scale\": -1", StringComparison.Ordinal));
+        try
+        {
+            var code = Program.Main(["--headless", "--frames", "1", "--data-dir", _dataDir]);
+
+            Assert.Equal(4, code);
+            Assert.Single(Log.Recent, line => line.Contains("Prefabs/Goods/Banana.json: scale: must be positive", StringComparison.Ordinal));
+            Assert.False(File.Exists(Path.Combine(_dataDir, "prefs.json")));
         }
         finally
         {

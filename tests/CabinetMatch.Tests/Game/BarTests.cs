@@ -88,14 +88,17 @@ public sealed class BarTests
         Assert.Equal(ModelState.Compound, Model(triple[0]).modelState);
         Assert.Equal([-1, 5, 6], ShelfIds(1));
 
-        // Each merged item bursts where its flight ends.
+        // Each merged item bursts where its flight ends, as seen from the camera: on the line of sight to the merge
+        // point but nearer, so the shelf and the tray in front of the point do not cut it.
         Assert.True(f.Host.StepUntil(() => triple.All(g => g.IsDestroyed), 40));
         var effects = TM_GameTra.instance!.m_Effect_Tra;
         Assert.Equal(3, effects.ChildCount);
+        var eye = CabinetMatch.Platform.Rendering.Camera.main!.Node.Position;
         for (var i = 0; i < 3; i++)
         {
             var p = effects.GetChild(i).Position;
-            Assert.True((p - point).Length() < 1e-3f, $"{p} is not the merge point {point}");
+            var along = Vector3.Dot(Vector3.Normalize(p - eye), Vector3.Normalize(point - eye));
+            Assert.True(along > 0.99999f && (p - eye).Length() < (point - eye).Length() - 1f, $"{p} is not in front of the merge point {point}");
         }
         f.Settle();
         Assert.True(OnSlot(b, 0));

@@ -58,6 +58,33 @@ public sealed class FocusTests
         Assert.InRange(cool - prop.curTime, 0f, 0.6f);
     }
 
+    private sealed class FocusProbe : Platform.Scene.Component
+    {
+        public readonly List<bool> Calls = new();
+        protected internal override void OnApplicationFocus(bool hasFocus) => Calls.Add(hasFocus);
+    }
+
+    [Fact]
+    public void A_window_that_never_had_the_focus_has_not_lost_it_and_a_loss_is_told_once_after_half_a_second()
+    {
+        using var host = new Platform.Hosting.HeadlessHost();
+        // An X display without a window manager gives the focus to no window.
+        host.Backend.Focused = false;
+        var probe = host.World.CreateRoot("Probe").AddComponent<FocusProbe>();
+        host.StepSeconds(2f);
+        Assert.Empty(probe.Calls);
+
+        host.SetFocus(true);
+        host.SetFocus(false);
+        host.StepSeconds(0.4f);
+        Assert.Empty(probe.Calls);
+        host.StepSeconds(0.2f);
+        host.StepSeconds(3f);
+        Assert.Equal([false], probe.Calls);
+        host.SetFocus(true);
+        Assert.Equal([false, true], probe.Calls);
+    }
+
     [Fact]
     public void A_focus_loss_of_a_moment_goes_unnoticed()
     {

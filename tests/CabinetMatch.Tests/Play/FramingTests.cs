@@ -90,12 +90,27 @@ public sealed class FramingTests
     }
 
     [Fact]
+    public void Level_1s_one_row_cabinet_is_seen_from_above_and_fills_more_than_a_third_of_the_default_window()
+    {
+        using (new LevelFixture(1))
+        {
+            Assert.True(Camera.main!.Node.Forward.Y < -0.3f, "the camera looks down on a one-row cabinet");
+            var cabinet = Projected(Wood());
+            Assert.True(cabinet.Height >= 0.35f * 960f, $"the cabinet is {cabinet.Height / 960f:P0} of the window's height");
+        }
+        using var tall = new LevelFixture(30);
+        Assert.True(MathF.Abs(Camera.main!.Node.Forward.Y) < 1e-4f, "a cabinet of several rows is seen from level");
+    }
+
+    [Fact]
     public void A_window_that_changes_shape_during_a_level_is_framed_again()
     {
         using var f = new LevelFixture(30);
         var before = Camera.main!.Node.Position;
-        f.Host.Backend.ScreenWidth = 1920;
-        f.Host.Backend.ScreenHeight = 1080;
+        // Taller than the layout: the band takes a smaller share of the window's height, so the camera must move
+        // (a wide window letterboxes the layout and may keep a height-bound framing as it was).
+        f.Host.Backend.ScreenWidth = 720;
+        f.Host.Backend.ScreenHeight = 1600;
         f.Host.Step();
 
         Assert.NotEqual(before, Camera.main.Node.Position);

@@ -200,4 +200,40 @@ public class ShadowCasterSplitTests
         }
         Assert.All(frames, bytes => Assert.Equal(0, bytes));
     }
+
+    [Fact]
+    public void A_caster_culled_out_of_the_pass_keeps_the_map_while_it_stays_put_and_rebuilds_it_once_it_moves()
+    {
+        var split = new ShadowCasterSplit();
+        var shelf = new object();
+        var apple = new object();
+        var appleAt = Matrix4x4.CreateTranslation(2, 0, 0);
+        void Frame(bool appleDrawn)
+        {
+            split.Begin(Light);
+            split.Add(shelf, 1, Matrix4x4.Identity);
+            split.Add(apple, 2, appleAt, appleDrawn);
+            split.End();
+        }
+
+        Frame(true);
+        Assert.True(split.RebuildStatic);
+        // Culled for a while (turned out of view), then back: its depth in the map was right all along.
+        for (var f = 0; f < 5; f++)
+        {
+            Frame(false);
+            Assert.False(split.RebuildStatic);
+        }
+        Frame(true);
+        Assert.False(split.RebuildStatic);
+        Assert.False(split.RedrawMoving);
+
+        // Rounding of a matrix carried into the map's frame is no move; a real move of a culled caster is.
+        appleAt.M41 += 1e-6f;
+        Frame(false);
+        Assert.False(split.RebuildStatic);
+        appleAt.M41 += 0.01f;
+        Frame(false);
+        Assert.True(split.RebuildStatic);
+    }
 }

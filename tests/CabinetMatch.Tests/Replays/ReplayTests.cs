@@ -12,7 +12,8 @@ namespace CabinetMatch.Tests.Replays;
 /// <summary>
 /// A recorded session plays back frame for frame to the same profile and the same last screen. The fixtures were
 /// recorded from play (a person's mouse and keys in the window; the bot headless) with
-/// <c>--open UI_Play --level 1 --frames 1500 --record FILE</c>; a change to how the game plays makes them diverge,
+/// <c>--open UI_Play --level 1 --frames 1500 --record FILE</c> (the bot's without <c>--frames</c>: its run ends a
+/// moment after the win); a change to how the game plays or where its buttons sit makes them diverge,
 /// and then they are recorded again the same way.
 /// </summary>
 public sealed class ReplayTests
@@ -92,6 +93,82 @@ public sealed class ReplayTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(expected, run.Stderr);
         Assert.DoesNotContain("   at ", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData("--stats")]
+    [InlineData("--screenshot")]
+    [InlineData("--data-dir")]
+    public void A_tape_that_carries_an_option_beyond_the_session_is_refused_and_writes_nothing(string option)
+    {
+        using var dir = new TempFolder();
+        var target = Path.Combine(dir.Path, "overwritten.json");
+        var lines = File.ReadAllLines(GameProcess.Fixture("level1-bot-win.replay")).ToList();
+        lines.InsertRange(lines.IndexOf("profile -"), ["arg " + option, "arg " + target]);
+        var tape = Path.Combine(dir.Path, "shared.replay");
+        File.WriteAllLines(tape, lines);
+
+        var run = GameProcess.Run(["--headless", "--replay", tape, "--data-dir", Path.Combine(dir.Path, "data")]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"carries {option}, which a replay does not take", run.Stderr);
+        Assert.False(File.Exists(target) || Directory.Exists(target));
+        Assert.False(Directory.Exists(Path.Combine(dir.Path, "data")));
+    }
+
+    public static TheoryData<string, string> OutOfRangeTapes()
+    {
+        const string Head = "cabinet-match-replay 1\nseed 1\n";
+        var now = new DateTime(2026, 5, 1).Ticks;
+        string Frame(string dt = "3c888889", string size = "540 960", long? clock = null, string wheel = "00000000", string events = "0 0") =>
+            $"{Head}clock {now} 0\nscreen 540 960\nframes\nf {dt} {size} 1 {clock ?? now} {wheel} {events}\nend\n";
+        return new TheoryData<string, string>
+        {
+            { $"{Head}clock -1 0\nframes\n", "line 3: a clock reading outside the years 2000 to 2200" },
+            { $"{Head}clock {long.MaxValue} 0\nframes\n", "line 3: a clock reading outside" },
+            { $"{Head}clock {now} {TimeSpan.FromHours(15).Ticks}\nframes\n", "more than 14 hours" },
+            { $"{Head}screen 0 960\nframes\n", "a window side outside 1 to 16384" },
+            { $"{Head}first-frame -3\nframes\n", "the first frame is negative" },
+            { Frame(clock: -1), "line 6: a clock reading outside" },
+            { Frame(clock: long.MaxValue), "line 6: a clock reading outside" },
+            { Frame(dt: "7f800000"), "a frame length outside 0 to 1 s" },
+            { Frame(dt: "bf800000"), "a frame length outside 0 to 1 s" },
+            { Frame(size: "540 99999"), "a window side outside" },
+            { Frame(wheel: "7fc00000"), "a wheel turn outside" },
+            { Frame(events: "2000000000 0"), "an event count outside 0 to 256" },
+            { Frame(events: "3 0 0 0"), "shorter than its event counts say" },
+            { Frame(events: "-1 0"), "an event count outside" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeTapes))]
+    public void A_tape_with_a_number_out_of_range_is_refused_with_a_line_that_names_it(string content, string expected)
+    {
+        using var dir = new TempFolder();
+        var tape = Path.Combine(dir.Path, "odd.replay");
+        File.WriteAllText(tape, content);
+
+        Assert.Null(SessionTape.Load(tape, out var error));
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void A_tape_of_random_bytes_after_its_first_line_prints_none_of_them()
+    {
+        using var dir = new TempFolder();
+        var tape = Path.Combine(dir.Path, "noise.replay");
+        var noise = new byte[4096];
+        new Random(7).NextBytes(noise);
+        // The escape and bell bytes a terminal acts on, in a header key, a version and a frame.
+        var text = "cabinet-match-replay 1\nversion \u001b[2J\u0007\n\u001b]0;owned\u0007 1\nframes\n";
+        File.WriteAllBytes(tape, [.. System.Text.Encoding.UTF8.GetBytes(text), .. noise]);
+
+        var run = GameProcess.Run(["--headless", "--replay", tape, "--data-dir", Path.Combine(dir.Path, "data")]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("line 3: an unknown header line", run.Stderr);
+        Assert.DoesNotContain(run.Stderr + run.Stdout, c => c is < ' ' and not ('\n' or '\r' or '\t'));
     }
 
     [Fact]

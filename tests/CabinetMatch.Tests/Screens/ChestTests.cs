@@ -131,4 +131,30 @@ public sealed class MenuChestTests : IDisposable
         Assert.False(main.isDraw_LevelChest);
         Assert.Equal(gold + chest.goldNum, UserData.GetGold());
     }
+
+    [Theory]
+    [InlineData(99999, 1 + UserData.MaxLevelChestBacklog)]
+    [InlineData(10, 2)]
+    [InlineData(14, 2)]
+    public void Chests_due_from_the_menu_are_claimed_one_by_one_up_to_a_bounded_backlog(int level, int claims)
+    {
+        UserData.SetRecentLevel(level);
+        var main = MenuFixture.Main;
+        main.OnInit_LevelChest();
+        var given = 0;
+        while (main.isDraw_LevelChest && given < 100)
+        {
+            _f.Press(main.m_LevelChest_Btn_Obj);
+            var chest = UIManager.GetUi(UIID.UI_OpenChest)!.GetComponent<UI_OpenChest>()!;
+            _f.Press(chest.m_Open_Btn_Obj);
+            _f.Press(chest.m_Claim_Btn_Obj);
+            _f.Host.StepSeconds(1.5f);
+            Assert.False(MenuFixture.IsOpen(UIID.UI_OpenChest));
+            given++;
+        }
+
+        Assert.Equal(claims, given);
+        Assert.Equal(level / StaticData.levelChestTarget, UserData.GetDrawLevelChestNum());
+        Assert.False(main.isDraw_LevelChest);
+    }
 }

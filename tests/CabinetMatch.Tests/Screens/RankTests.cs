@@ -57,7 +57,9 @@ public sealed class RankTests : IDisposable
         _f.Wait(3f);
         // The list has scrolled to the top and the texts have counted to the new values.
         Assert.Equal(1f, rank.m_Ranking_ScrollRect.verticalNormalizedPosition, 2);
-        Assert.Equal("# " + UserData.GetPlayerRank(), player.m_Ranking_Text.text);
+        // Written like the other rows.
+        Assert.Equal("#" + UserData.GetPlayerRank(), player.m_Ranking_Text.text);
+        Assert.All(ranks, r => Assert.Matches("^#[0-9]+$", r));
         Assert.Equal("57", player.m_Score_Text.text);
         Assert.Equal(1.3f, rank.m_PlayerRanking_Obj.LocalScale.X, 3);
     }
@@ -86,7 +88,7 @@ public sealed class RankTests : IDisposable
         var ranks = ShownRanks(rank);
         Assert.Equal(Enumerable.Range(1, 12).Select(r => "#" + r), ranks);
         _f.Wait(3f);
-        Assert.Equal("# 1", rank.m_PlayerRanking_Obj.GetComponent<UI_Rank_Item>()!.m_Ranking_Text.text);
+        Assert.Equal("#1", rank.m_PlayerRanking_Obj.GetComponent<UI_Rank_Item>()!.m_Ranking_Text.text);
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public sealed class SignInTests
         Assert.Equal(gold + 50, UserData.GetGold());
         Assert.Equal(UI_SignIn.DayState.Claimed, Calendar.Item(0)!.state);
         Assert.True(Calendar.Item(0)!.m_Tick_Obj.ActiveSelf);
-        Assert.False(Calendar.m_Claim_Btn_Obj.Node.ActiveSelf);
+        Assert.False(Calendar.m_Claim_Btn_Obj.Node.ActiveInHierarchy);
         Assert.True(Calendar.m_Done_Text.Node.ActiveSelf);
         Assert.Equal(1, UserData.GetSignIndex());
 
@@ -65,7 +65,7 @@ public sealed class SignInTests
         Assert.False(Main.m_SignInBadge_Obj!.ActiveSelf);
         f.Press(Main.m_SignIn_Btn_Obj!);
         Assert.True(IsOpen(UIID.UI_SignIn));
-        Assert.False(Calendar.m_Claim_Btn_Obj.Node.ActiveSelf);
+        Assert.False(Calendar.m_Claim_Btn_Obj.Node.ActiveInHierarchy);
         Calendar.OnClick_Claim_Btn();
         f.Host.StepSeconds(1.5f);
         Assert.Equal(gold + 50, UserData.GetGold());
@@ -99,7 +99,7 @@ public sealed class SignInTests
             Assert.False(IsOpen(UIID.UI_SignIn));
             Assert.False(SignInCalendar.CanClaim());
             f.Press(Main.m_SignIn_Btn_Obj!);
-            Assert.False(Calendar.m_Claim_Btn_Obj.Node.ActiveSelf);
+            Assert.False(Calendar.m_Claim_Btn_Obj.Node.ActiveInHierarchy);
             Calendar.OnClick_Claim_Btn();
             f.Host.StepSeconds(1.5f);
             Assert.Equal(gold, UserData.GetGold());
@@ -141,6 +141,35 @@ public sealed class SignInTests
         Assert.True(IsOpen(UIID.UI_SignIn));
         Assert.Equal(0, SignInCalendar.TodayIndex);
         Assert.All(Enumerable.Range(1, 6), k => Assert.Equal(UI_SignIn.DayState.Coming, Calendar.Item(k)!.state));
+    }
+
+    [Fact]
+    public void The_keyboard_claims_with_Enter_closes_with_Esc_and_Tab_reaches_the_calendar_button()
+    {
+        using var f = new MenuFixture(level: 2, calendar: true);
+        f.Host.StepSeconds(0.6f);
+        Assert.True(IsOpen(UIID.UI_SignIn));
+        var gold = UserData.GetGold();
+        f.Host.PressKey(Platform.Input.KeyCode.Enter);
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal(gold + 50, UserData.GetGold());
+        Assert.True(IsOpen(UIID.UI_SignIn));
+        f.Host.PressKey(Platform.Input.KeyCode.Escape);
+        f.Host.StepSeconds(0.6f);
+        Assert.False(IsOpen(UIID.UI_SignIn));
+
+        // Tab walks the menu's buttons until the calendar's; Enter opens it.
+        var keys = DesktopKeys.instance!;
+        for (var i = 0; i < 30 && keys.Focus != Main.m_SignIn_Btn_Obj; i++) f.Host.PressKey(Platform.Input.KeyCode.Tab);
+        Assert.Same(Main.m_SignIn_Btn_Obj, keys.Focus);
+        f.Host.PressKey(Platform.Input.KeyCode.Enter);
+        f.Host.StepSeconds(0.6f);
+        Assert.True(IsOpen(UIID.UI_SignIn));
+        // Claimed today: Enter now closes it.
+        f.Host.PressKey(Platform.Input.KeyCode.Enter);
+        f.Host.StepSeconds(0.6f);
+        Assert.False(IsOpen(UIID.UI_SignIn));
+        Assert.Equal(gold + 50, UserData.GetGold());
     }
 
     [Fact]

@@ -1,16 +1,28 @@
 using System.Xml.Linq;
+using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Tests.Replays;
+using CabinetMatch.Tests.Screens;
 using Xunit;
 
 namespace CabinetMatch.Tests.Services;
 
+[Collection("World")]
 public sealed class GameVersionTests
 {
     [Fact]
+    public void The_settings_panel_shows_the_version()
+    {
+        using var f = new MenuFixture();
+        f.Press(MenuFixture.Top.m_Setting_Btn_Obj);
+
+        var panel = UIManager.GetUi(UIID.UI_Setting)!;
+        Assert.Equal("v" + ProjectVersion(), panel.FindDeep("Version")!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
     public void The_version_option_and_the_log_show_the_version_set_in_the_project_file()
     {
-        var project = FindProjectFile();
-        var version = XDocument.Load(project).Descendants("Version").Single().Value;
+        var version = ProjectVersion();
         var dir = Directory.CreateTempSubdirectory("cm-version-");
         try
         {
@@ -29,6 +41,8 @@ public sealed class GameVersionTests
             dir.Delete(recursive: true);
         }
     }
+
+    private static string ProjectVersion() => XDocument.Load(FindProjectFile()).Descendants("Version").Single().Value;
 
     private static string FindProjectFile()
     {

@@ -45,11 +45,19 @@ public sealed class BadFilesTests : IDisposable
     private void Boot()
     {
         _host = new HeadlessHost();
-        var before = Log.Recent.Count;
-        var boot = MainScene.Build(_host.Host, CommandLine.Parse(["--data-dir", _dir.Path], out _)!);
-        Assert.True(boot.Ok, boot.Error);
-        _host.Step(3);
-        Errors.AddRange(Log.Recent.Skip(before).Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
+        // Caught as they are written: the kept recent lines are trimmed now and then, which would shift a count.
+        Action<string> caught = Errors.Add;
+        Log.ErrorWritten += caught;
+        try
+        {
+            var boot = MainScene.Build(_host.Host, CommandLine.Parse(["--data-dir", _dir.Path], out _)!);
+            Assert.True(boot.Ok, boot.Error);
+            _host.Step(3);
+        }
+        finally
+        {
+            Log.ErrorWritten -= caught;
+        }
     }
 
     private static void AssertNotice(string? key)
@@ -79,6 +87,11 @@ public sealed class BadFilesTests : IDisposable
         { "PropNum_Reverse", "-2147483648", "0" },
         { "PropNum_Hint", "-1", "0" },
         { "SignIn_Claimed", "-5", "0" },
+        { "recentlevel", "2147483647", "1000000" },
+        { "DrawLevelChestNum", "-4", "0" },
+        { "DrawLevelChestNum", "9", "1" },
+        { "lang", "999", "1" },
+        { "lang", "-1", "1" },
     };
 
     [Fact]
@@ -167,6 +180,76 @@ public sealed class BadFilesTests : IDisposable
         UserData.SetGold(5);
         Assert.True(PreferenceFlusher.Flush());
         Assert.Equal(FileKind.Regular, FileKinds.Of(Prefs));
+    }
+
+    public static TheoryData<string, string?, string?> Salvaged => new()
+    {
+        // What the file holds in place of the sound profile's part, the key that goes back to its default, and the line.
+        { "byte-order mark", null, null },
+        { "invalid byte in an unused string", "note", "string 'note' is not valid UTF-8" },
+        { "gold as text", "Gold", "int 'Gold' is not a 32-bit whole number" },
+        { "gold too large", "Gold", "int 'Gold' is not a 32-bit whole number" },
+        { "stars as a list", "Star", "float 'Star' is not a 32-bit number" },
+        { "key twice", null, "'Gold' appears twice, the first is kept" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Salvaged))]
+    public void A_profile_that_parses_keeps_every_value_it_can_and_names_what_went_back_to_its_default(string thing, string? lost, string? line)
+    {
+        var ints = "\"recentlevel\": 7, \"Gold\": 120, \"PowerNum\": 3";
+        var floats = "\"Star\": 30";
+        var strings = "\"note\": \"hi\"";
+        switch (thing)
+        {
+            case "gold as text": ints = ints.Replace("120", "\"120\"", StringComparison.Ordinal); break;
+            case "gold too large": ints = ints.Replace("120", "99999999999", StringComparison.Ordinal); break;
+            case "stars as a list": floats = "\"Star\": [30]"; break;
+            case "key twice": ints += ", \"Gold\": 5"; break;
+        }
+        // Star lives among the ints of a real profile; here the floats hold it to give the float reader a bad value.
+        if (thing != "stars as a list") floats = "";
+        else ints += ", \"Star\": 30";
+        var json = $"{{ \"format\": 1, \"ints\": {{ {ints} }}, \"floats\": {{ {floats} }}, \"strings\": {{ {strings} }} }}";
+        var bytes = System.Text.Encoding.UTF8.GetBytes(json).ToList();
+        if (thing == "byte-order mark") bytes.InsertRange(0, [0xEF, 0xBB, 0xBF]);
+        if (thing == "invalid byte in an unused string") bytes.Insert(json.IndexOf("hi", StringComparison.Ordinal) + 1, 0xFF);
+        File.WriteAllBytes(Prefs, [.. bytes]);
+
+        Boot();
+
+        Assert.Equal(7, UserData.GetRecentLevel());
+        Assert.Equal(lost == "Gold" ? 0 : 120, UserData.GetGold());
+        Assert.Equal(3, UserData.GetPower());
+        Assert.Equal(lost == "note" ? "" : "hi", PlayerPrefs.GetString("note", ""));
+        if (line is null)
+        {
+            Assert.Empty(Errors);
+            AssertNotice(null);
+            Assert.Empty(Directory.GetFileSystemEntries(_dir.Path, "prefs.corrupt-*"));
+            return;
+        }
+        AssertOneError(line);
+        AssertNotice(ProfileCheck.ProfileFixedKey);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(_dir.Path, "prefs.corrupt-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Contains(Path.GetFileName(aside), Errors[0]);
+    }
+
+    [Theory]
+    [InlineData("time_power", "9999-12-31-23:59:59", "2200-12-31-00:00:00")]
+    [InlineData("time_ContinuousLogin", "1601-01-01-00:00:00", "2000-01-01-00:00:00")]
+    [InlineData("today", "9999-12-31", "2200-12-31")]
+    public void A_stored_date_outside_the_years_2000_to_2200_is_moved_to_the_nearest_end_with_a_line_and_play_goes_on(string key, string stored, string corrected)
+    {
+        WriteProfile(new() { [key] = stored });
+
+        Boot();
+        _host!.Step(600);
+
+        AssertOneError($"{key} {stored} -> {corrected}");
+        Assert.NotEqual(stored, PlayerPrefs.GetString(key, ""));
+        Assert.Equal(7, UserData.GetRecentLevel());
     }
 
     [Theory]

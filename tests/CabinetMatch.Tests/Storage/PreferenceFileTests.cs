@@ -125,15 +125,42 @@ public sealed class PreferenceFileTests : IDisposable
             { "array", Encoding.UTF8.GetBytes("[1,2]") },
             { "no format", Encoding.UTF8.GetBytes("{\"ints\":{\"Gold\":5}}") },
             { "newer format", Encoding.UTF8.GetBytes("{\"format\":2,\"ints\":{}}") },
-            { "int as text", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"Gold\":\"5\"}}") },
-            { "int too big", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"Gold\":4294967296}}") },
-            { "int with fraction", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"Gold\":1.5}}") },
-            { "float as word", Encoding.UTF8.GetBytes("{\"format\":1,\"floats\":{\"Star\":\"lots\"}}") },
-            { "string as number", Encoding.UTF8.GetBytes("{\"format\":1,\"strings\":{\"n\":3}}") },
-            { "section not an object", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":[5]}") },
-            { "key in two sections", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"k\":1},\"strings\":{\"k\":\"1\"}}") },
-            { "bad UTF-8", [.. Encoding.UTF8.GetBytes("{\"format\":1,\"strings\":{\"n\":\""), 0xff, 0xfe, .. Encoding.UTF8.GetBytes("\"}}")] },
+            { "bad UTF-8 outside a string", [.. Encoding.UTF8.GetBytes("{\"format\":1,"), 0xff, .. Encoding.UTF8.GetBytes("\"ints\":{}}")] },
         };
+    }
+
+    /// <summary>Files that parse with one bad value beside a sound one ("keep": 1).</summary>
+    public static TheoryData<string, string, string> SalvagedFiles() => new()
+    {
+        { "int as text", "{\"format\":1,\"ints\":{\"keep\":1,\"Gold\":\"5\"}}", "int 'Gold' is not a 32-bit whole number" },
+        { "int too big", "{\"format\":1,\"ints\":{\"keep\":1,\"Gold\":4294967296}}", "int 'Gold' is not a 32-bit whole number" },
+        { "int with fraction", "{\"format\":1,\"ints\":{\"keep\":1,\"Gold\":1.5}}", "int 'Gold' is not a 32-bit whole number" },
+        { "float as word", "{\"format\":1,\"ints\":{\"keep\":1},\"floats\":{\"Star\":\"lots\"}}", "float 'Star' is not a 32-bit number" },
+        { "string as number", "{\"format\":1,\"ints\":{\"keep\":1},\"strings\":{\"n\":3}}", "string 'n' is not a string" },
+        { "section not an object", "{\"format\":1,\"ints\":{\"keep\":1},\"floats\":[5]}", "'floats' is not an object" },
+        { "key in two sections", "{\"format\":1,\"ints\":{\"keep\":1},\"strings\":{\"keep\":\"1\"}}", "'keep' appears twice, the first is kept" },
+        { "bad UTF-8 in a string", "{\"format\":1,\"ints\":{\"keep\":1},\"strings\":{\"n\":\"\u00ff\"}}", "string 'n' is not valid UTF-8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SalvagedFiles))]
+    public void A_file_that_parses_keeps_its_sound_values_names_the_bad_one_and_keeps_a_copy_aside(string kind, string json, string reason)
+    {
+        var content = Encoding.UTF8.GetBytes(json);
+        // The one "ÿ" of the text stands for a lone byte that is no UTF-8.
+        if (kind == "bad UTF-8 in a string") content = [.. content.Where(b => b != 0xC3).Select(b => b == 0xBF ? (byte)0xFF : b)];
+        File.WriteAllBytes(PrefsPath, content);
+
+        PlayerPrefs.Bind(new PreferenceFile(PrefsPath));
+
+        Assert.Equal(1, PlayerPrefs.GetInt("keep", 0));
+        Assert.Equal(5, PlayerPrefs.GetInt("Gold", 5));
+        Assert.Equal(content, File.ReadAllBytes(PrefsPath));
+        Assert.Equal(content, File.ReadAllBytes(_dir.File("prefs.corrupt-20261223-124501.json")));
+        var line = Assert.Single(Errors());
+        Assert.Contains(reason, line);
+        Assert.Contains("prefs.corrupt-20261223-124501.json", line);
+        Assert.DoesNotContain('\n', line);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Text;
+using CabinetMatch.Platform.Storage;
 
 namespace CabinetMatch.Platform.Audio.Synthesis;
 
@@ -18,20 +19,27 @@ public sealed class SoundCache(string folder)
     {
         problem = null;
         var file = FileOf(contentHash);
-        if (!File.Exists(file)) return null;
         try
         {
-            using var reader = new BinaryReader(File.OpenRead(file), Encoding.UTF8);
+            var stream = SafeFile.OpenRead(file, FileLimits.SoundCache, out var refused);
+            if (stream is null)
+            {
+                if (refused is not null) problem = $"the sound cache {file} is not read ({refused}); the sounds are made again";
+                return null;
+            }
+            using var reader = new BinaryReader(stream, Encoding.UTF8);
             if (!reader.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic)) throw new InvalidDataException("not a sound cache");
             var count = reader.ReadInt32();
-            if (count is < 0 or > 10_000) throw new InvalidDataException("bad clip count");
+            // Every clip takes at least its name's length byte and two counts: a count the file cannot hold is refused before a list is made.
+            if (count < 0 || count > Remaining(stream) / 9) throw new InvalidDataException("bad clip count");
             var clips = new List<AudioClip>(count);
             for (var c = 0; c < count; c++)
             {
                 var name = reader.ReadString();
                 var rate = reader.ReadInt32();
                 var samples = reader.ReadInt32();
-                if (rate <= 0 || samples < 0 || samples > rate * 3600) throw new InvalidDataException($"bad clip '{name}'");
+                if (rate <= 0 || samples < 0 || samples > rate * 3600L) throw new InvalidDataException($"bad clip '{name}'");
+                if (samples * 2L > Remaining(stream)) throw new EndOfStreamException($"clip '{name}' is cut short");
                 var bytes = reader.ReadBytes(samples * 2);
                 if (bytes.Length != samples * 2) throw new EndOfStreamException($"clip '{name}' is cut short");
                 var data = new float[samples];
@@ -46,6 +54,8 @@ public sealed class SoundCache(string folder)
             return null;
         }
     }
+
+    private static long Remaining(Stream stream) => stream.Length - stream.Position;
 
     /// <summary>Stores <paramref name="clips"/> under <paramref name="contentHash"/> and drops older digests; false when the folder cannot be written.</summary>
     public bool Write(string contentHash, IReadOnlyList<AudioClip> clips, out string? problem)

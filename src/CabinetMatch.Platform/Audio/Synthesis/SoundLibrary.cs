@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using CabinetMatch.Platform.Storage;
 
 namespace CabinetMatch.Platform.Audio.Synthesis;
 
@@ -89,7 +90,8 @@ public sealed class SoundLibrary
 
     private string Read(string name, string file)
     {
-        var text = File.ReadAllText(file);
+        var text = SafeFile.ReadText(file, FileLimits.Text, out var problem)
+            ?? throw new IOException(problem ?? "the file is gone");
         _hash.Append(Encoding.UTF8.GetBytes(name + "\n" + text + "\n"));
         return text;
     }

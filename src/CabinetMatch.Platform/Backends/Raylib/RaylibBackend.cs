@@ -30,6 +30,7 @@ public sealed class RaylibBackend : IBackend
         RL.SetConfigFlags(options.MaxFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
+        if (options.Icon is { } icon) WindowIcon.Set(icon);
         // The host paces frames itself (HostOptions.MaxFps), after its frame stopwatch has stopped.
         RL.SetTargetFPS(0);
         RL.SetExitKey(KeyboardKey.Null);

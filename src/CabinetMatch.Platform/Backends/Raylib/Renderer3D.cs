@@ -48,6 +48,14 @@ internal sealed class Renderer3D : IDisposable
     private readonly ShadowMap3D _shadow = new();
     private readonly ShadowCasterSplit _split = new();
     private readonly ShadowCasterCulling _casterCulling = new();
+    // World to the light's clip space for this frame: the map's frame, then the map's own projection.
+    private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
+    private Node? _turnFrame;
+    private Matrix4x4 _turnFrameAt;
+    private int _frameStill;
+    private bool _frameLightSet;
+    private Vector3 _frameLightDirection;
+    private Vector3 _worldLightDirection;
     private readonly SceneTarget3D _target;
     private readonly ViewCulling _culling = new();
     private ShaderProgram3D _lit = null!;
@@ -258,16 +266,22 @@ internal sealed class Renderer3D : IDisposable
             return;
         }
 
-        _shadow.BeginFit(direction);
+        var toFrame = FollowTurnFrame(light!, direction, out var frameDirection);
+        for (var i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[i];
+            item.ShadowModel = item.Model * toFrame;
+        }
+        _shadow.BeginFit(frameDirection);
         for (var k = 0; k < _visible; k++)
         {
             ref var item = ref _items[_order[k]];
-            _shadow.IncludeVisible(item.Renderer.mesh!, item.Model);
+            _shadow.IncludeVisible(item.Renderer.mesh!, item.ShadowModel);
         }
         for (var i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
-            if (item.CastsShadow && !item.Visible) item.CastsShadow = _shadow.IncludeCaster(item.Renderer.mesh!, item.Model);
+            if (item.CastsShadow && !item.Visible) item.CastsShadow = _shadow.IncludeCaster(item.Renderer.mesh!, item.ShadowModel);
         }
         _shadow.EndFit();
         CullHiddenCasters();
@@ -276,9 +290,10 @@ internal sealed class Renderer3D : IDisposable
         for (var i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
-            if (item.CastsShadow) _split.Add(item.Renderer, item.MeshId, item.Model);
+            if (item.Renderer.castShadows) _split.Add(item.Renderer, item.MeshId, item.ShadowModel, drawn: item.CastsShadow);
         }
         _split.End();
+        _lightViewProj = toFrame * _shadow.LightViewProj;
         _casters = 0;
         _moving = 0;
         var added = 0;
@@ -310,8 +325,44 @@ internal sealed class Renderer3D : IDisposable
             radiusWorld / extent,
             _shadow.WorldPerTexel * 2f + radiusWorld * 0.5f,
             (_shadow.WorldPerTexel * 2f + radiusWorld * 0.25f) / _shadow.DepthRange);
-        _frame.LightViewProj = _shadow.LightViewProj;
+        _frame.LightViewProj = _lightViewProj;
         _frame.ShadowsReady = true;
+    }
+
+    /// <summary>
+    /// The shadow map lives in the frame of the light's turntable (<see cref="Light.turnFrame"/>): while the frame
+    /// turns, the light keeps the direction it had in that frame when the turn began, so what the frame carries keeps
+    /// its place in the map and only what moves against it is drawn again. Once the frame has rested for as long as a
+    /// caster must, the light takes its own direction again (one redraw). Returns world-to-frame.
+    /// </summary>
+    private Matrix4x4 FollowTurnFrame(Light light, Vector3 direction, out Vector3 frameDirection)
+    {
+        var frame = light.turnFrame;
+        if (frame is null || frame.IsDestroyed || !Matrix4x4.Invert(frame.WorldMatrix, out var toFrame))
+        {
+            _shadow.HoldFit = false;
+            _frameStill = 0;
+            frameDirection = direction;
+            return Matrix4x4.Identity;
+        }
+        var at = frame.WorldMatrix;
+        if (frame != _turnFrame || at != _turnFrameAt)
+        {
+            _turnFrame = frame;
+            _turnFrameAt = at;
+            _frameStill = 0;
+        }
+        else if (_frameStill < int.MaxValue) _frameStill++;
+        var settled = _frameStill >= ShadowCasterSplit.RestFrames || !_frameLightSet;
+        if (settled || direction != _worldLightDirection)
+        {
+            _frameLightDirection = Vector3.TransformNormal(direction, toFrame);
+            _worldLightDirection = direction;
+            _frameLightSet = true;
+        }
+        _shadow.HoldFit = !settled;
+        frameDirection = _frameLightDirection;
+        return toFrame;
     }
 
     /// <summary>Leaves out of the shadow pass the casters that lie wholly behind solid boxes of other casters, seen from the light.</summary>
@@ -321,14 +372,14 @@ internal sealed class Renderer3D : IDisposable
         for (var i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
-            if (item.CastsShadow && item.Renderer.mesh!.occluders.Length > 0) _casterCulling.AddOccluders(item.Renderer.mesh, item.Model);
+            if (item.CastsShadow && item.Renderer.mesh!.occluders.Length > 0) _casterCulling.AddOccluders(item.Renderer.mesh, item.ShadowModel);
         }
         _casterCulling.EndOccluders();
         for (var i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
             var mesh = item.Renderer.mesh!;
-            if (item.CastsShadow && mesh.occluders.Length == 0 && _casterCulling.IsHidden(mesh.bounds, item.Model)) item.CastsShadow = false;
+            if (item.CastsShadow && mesh.occluders.Length == 0 && _casterCulling.IsHidden(mesh.bounds, item.ShadowModel)) item.CastsShadow = false;
         }
     }
 
@@ -341,6 +392,7 @@ internal sealed class Renderer3D : IDisposable
         Rlgl.SetCullFace(CullBack);
         if (_split.RebuildStatic)
         {
+            RenderStats.CountShadowRebuild();
             _shadow.BeginStatic();
             DrawBatches(_casterOrder, 0, _casters, Batch.Depth);
             _shadow.End();
@@ -546,7 +598,7 @@ internal sealed class Renderer3D : IDisposable
         if (_bound == program) return;
         _bound = program;
         program.Use();
-        program.Set(Uniform3D.ViewProj, program == _depth ? _shadow.LightViewProj : _frame.ViewProj);
+        program.Set(Uniform3D.ViewProj, program == _depth ? _lightViewProj : _frame.ViewProj);
         if (!IsLit(program)) return;
         program.Set(Uniform3D.CameraPos, _frame.CameraPos);
         program.Set(Uniform3D.LightDir, _frame.ToLight);
@@ -633,6 +685,8 @@ internal sealed class Renderer3D : IDisposable
         public Mesh Mesh;
         public int MeshId;
         public Matrix4x4 Model;
+        /// <summary>The model matrix in the shadow map's frame (see FollowTurnFrame).</summary>
+        public Matrix4x4 ShadowModel;
         public Bounds Bounds;
         public bool Visible;
         public bool CastsShadow;

@@ -7,7 +7,8 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// copy of it whenever they change (moving). A caster that moved within the last <see cref="RestFrames"/> frames
 /// counts as moving; the static map is redrawn when the light changes, when one of its casters moves, changes mesh
 /// or goes away, or when the moving casters must be drawn again while more casters rest outside the map than in it
-/// (after the whole cabinet turned), and then takes every caster at rest. Knows nothing of GL, so it can be tested
+/// (after the whole cabinet turned), and then takes every caster at rest. Casters culled out of a frame's pass keep
+/// their place in the map while they stay put. Knows nothing of GL, so it can be tested
 /// without a window.
 /// </summary>
 internal sealed class ShadowCasterSplit
@@ -25,6 +26,7 @@ internal sealed class ShadowCasterSplit
     private int _build;
     private int _staticCount;
     private int _matched;
+    private int _keptInMap;
     private int _restingOutside;
     private bool _valid;
     private Matrix4x4 _light;
@@ -49,13 +51,18 @@ internal sealed class ShadowCasterSplit
         _frame++;
         _count = 0;
         _matched = 0;
+        _keptInMap = 0;
         _restingOutside = 0;
         if (!_valid || lightViewProj != _light) _valid = false;
         _light = lightViewProj;
     }
 
-    /// <summary>Adds this frame's next caster: its owner (one per renderer), mesh and world matrix.</summary>
-    public void Add(object owner, int meshId, in Matrix4x4 model)
+    /// <summary>
+    /// Adds this frame's next caster: its owner (one per renderer), mesh and matrix (in the map's frame). A caster
+    /// left out of this frame's pass (<paramref name="drawn"/> false: culled) is still followed: while it stays
+    /// where the static map has it, the map holds, since its depth there is still right.
+    /// </summary>
+    public void Add(object owner, int meshId, in Matrix4x4 model, bool drawn = true)
     {
         if (!_entries.TryGetValue(owner, out var e))
         {
@@ -66,7 +73,7 @@ internal sealed class ShadowCasterSplit
             e.Build = -1;
             _entries.Add(owner, e);
         }
-        else if (e.SeenAt != _frame - 1 || e.Mesh != meshId || e.Model != model)
+        else if (e.SeenAt != _frame - 1 || e.Mesh != meshId || !Near(e.Model, model))
         {
             // Gone for a frame counts as a move too: it was not where the map has it.
             e.MovedAt = _frame;
@@ -74,6 +81,11 @@ internal sealed class ShadowCasterSplit
             e.Model = model;
         }
         e.SeenAt = _frame;
+        if (!drawn)
+        {
+            if (e.Build == _build && e.MovedAt != _frame) _keptInMap++;
+            return;
+        }
         if (_count == _static.Length)
         {
             Array.Resize(ref _static, _count * 2);
@@ -89,7 +101,7 @@ internal sealed class ShadowCasterSplit
 
     public void End()
     {
-        RebuildStatic = !_valid || _matched != _staticCount
+        RebuildStatic = !_valid || _matched + _keptInMap != _staticCount
             || (_restingOutside > _matched && _movingValid && MovingSignature(out _) != _movingSignature);
         if (RebuildStatic)
         {
@@ -129,6 +141,21 @@ internal sealed class ShadowCasterSplit
             hash.Add(_frameEntries[k].Model);
         }
         return hash.ToHashCode();
+    }
+
+    // Matrices carried into the map's frame pick up rounding from frame to frame; a caster moves when it moves
+    // by more than that (compared with where it last moved to, so slow drifts still count).
+    private const float Tolerance = 1e-4f;
+
+    private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        var d = a - b;
+        var m = MathF.Max(MathF.Max(MathF.Max(MathF.Abs(d.M11), MathF.Abs(d.M12)), MathF.Max(MathF.Abs(d.M13), MathF.Abs(d.M14))),
+            MathF.Max(MathF.Max(MathF.Abs(d.M21), MathF.Abs(d.M22)), MathF.Max(MathF.Abs(d.M23), MathF.Abs(d.M24))));
+        m = MathF.Max(m, MathF.Max(MathF.Max(MathF.Max(MathF.Abs(d.M31), MathF.Abs(d.M32)), MathF.Max(MathF.Abs(d.M33), MathF.Abs(d.M34))),
+            MathF.Max(MathF.Max(MathF.Abs(d.M41), MathF.Abs(d.M42)), MathF.Max(MathF.Abs(d.M43), MathF.Abs(d.M44)))));
+        // Not "<" alone: NaN in a matrix then counts as a move.
+        return m <= Tolerance;
     }
 
     /// <summary>Forgets casters that were not seen this frame (destroyed or switched off).</summary>

@@ -113,6 +113,8 @@ internal sealed class ShadowMap3D
     /// </summary>
     public void EndFit()
     {
+        // While held (the shadows turn with a turntable) the volume stays; what leaves it is lit until the hold ends.
+        if (HoldFit && _fitted) return;
         var min = SnapDown(_min) - new Vector3(SnapStep, SnapStep, SnapStep * 4);
         var max = SnapUp(_max) + new Vector3(SnapStep, SnapStep, SnapStep * 4);
         if (_fitted && Holds(_lightMin, _lightMax, _min, _max) && Near(min, _lightMin) && Near(max, _lightMax)) return;
@@ -130,6 +132,9 @@ internal sealed class ShadowMap3D
             -(max.X + min.X) / size.X, -(max.Y + min.Y) / size.Y, -(max.Z + min.Z) / size.Z, 1);
         LightViewProj = LightView * ortho;
     }
+
+    /// <summary>Keeps the fitted volume as it is, whatever the next fits find.</summary>
+    public bool HoldFit { get; set; }
 
     /// <summary>Lowest corner of the light volume in light space (x right, y up, z along the light).</summary>
     public Vector3 LightMin => _lightMin;

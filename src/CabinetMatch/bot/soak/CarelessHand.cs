@@ -16,6 +16,7 @@ public sealed class CarelessHand(int seed)
 {
     private const float TapInterval = 0.4f;
     private const float TurnPixels = 160f;
+    private const int HintOneIn = 12;
 
     private readonly Random _rng = new(seed);
     private readonly List<Vector2> _candidates = new();
@@ -44,6 +45,16 @@ public sealed class CarelessHand(int seed)
         }
         if (now < _next) return;
         _next = now + TapInterval;
+        // Now and then a careless player asks for a hint.
+        if (_rng.Next(HintOneIn) == 0 && HintButton() is { } hint)
+        {
+            _pointer = hint;
+            _turnFrames = 0;
+            host.InjectPointer(new PointerEvent(PointerEventKind.Move, _pointer));
+            host.InjectPointer(new PointerEvent(PointerEventKind.Down, _pointer));
+            _down = true;
+            return;
+        }
         FindCandidates();
         if (_candidates.Count > 0)
         {
@@ -60,6 +71,15 @@ public sealed class CarelessHand(int seed)
         host.InjectPointer(new PointerEvent(PointerEventKind.Move, _pointer));
         host.InjectPointer(new PointerEvent(PointerEventKind.Down, _pointer));
         _down = true;
+    }
+
+    /// <summary>Window point of the hint button while it can be used, or null.</summary>
+    private static Vector2? HintButton()
+    {
+        var item = UI_Play.instance?.PropButton(PropType.Hint);
+        if (item is null || !item.Node.ActiveInHierarchy || item.isCool || UserData.GetPropNum(PropType.Hint) <= 0) return null;
+        var at = UiSpace.Position(item.m_Btn_Obj.Node);
+        return Canvas.CanvasToScreen(new Vector2(at.X, at.Y));
     }
 
     /// <summary>Lifts the pointer if it is down (the bot takes over).</summary>

@@ -17,6 +17,7 @@ public sealed class RunTally : IDisposable
     private bool _levelOpen;
     private bool _levelWon;
     private bool _adShowing;
+    private bool _hintShowing;
 
     public RunTally() => TM_Game.LevelEnded += OnLevelEnded;
 
@@ -31,6 +32,8 @@ public sealed class RunTally : IDisposable
     public int Opened(string panel) => _panels.GetValueOrDefault(panel);
     /// <summary>Every panel kind that opened, with its count.</summary>
     public IReadOnlyDictionary<string, int> Panels => _panels;
+    /// <summary>Hints shown on the play screen (by the bot or the careless hand).</summary>
+    public int Hints { get; private set; }
     /// <summary>Full-screen ads of a format that were shown.</summary>
     public int Ads(AdFormat format) => _ads[(int)format];
 
@@ -47,6 +50,9 @@ public sealed class RunTally : IDisposable
         var card = AdNetwork.Showing;
         if (card is not null && !_adShowing) _ads[(int)card.Format]++;
         _adShowing = card is not null;
+        var hint = UI_Play.instance?.hint is { IsShowing: true };
+        if (hint && !_hintShowing) Hints++;
+        _hintShowing = hint;
         ObservePanels();
     }
 

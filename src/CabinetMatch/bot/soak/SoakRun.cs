@@ -14,6 +14,20 @@ public static class SoakRun
     private const double StallSeconds = 4 * 3600;
     private const int ProgressEvery = 100;
 
+    private static bool OnTheMenu() =>
+        GameManager.instance?.gameState == GameState.Init && Platform.Ads.AdNetwork.Showing is null && UI_Main.instance is { Node.ActiveInHierarchy: true };
+
+    /// <summary>Minimizes the window for a few frames and restores it, as a trip to the background does.</summary>
+    private static bool NightAway(SoakSession session)
+    {
+        session.Backend.InBackground = true;
+        session.Backend.Focused = false;
+        if (!session.Step() || !session.Step()) return false;
+        session.Backend.InBackground = false;
+        session.Backend.Focused = true;
+        return session.Step();
+    }
+
     public static int Run(CommandLine cmd)
     {
         var levels = cmd.Soak ?? 0;
@@ -37,10 +51,18 @@ public static class SoakRun
         {
             var lastFinished = 0;
             var lastProgressAt = 0.0;
+            var day = Platform.Device.GameClock.Now.Date;
             while (!stop && session.Tally.Finished < levels)
             {
                 careless.BeforeFrame();
                 if (!session.Step()) break;
+                if (Platform.Device.GameClock.Now.Date != day && OnTheMenu())
+                {
+                    // The player puts the game away overnight and comes back: the daily reset and the calendar.
+                    day = Platform.Device.GameClock.Now.Date;
+                    if (!NightAway(session)) break;
+                    session.Nights++;
+                }
                 var finished = session.Tally.Finished;
                 if (finished != lastFinished)
                 {
@@ -61,6 +83,8 @@ public static class SoakRun
         }
         var summary = new RunSummary("Soak", session, watch.Elapsed);
         summary.Add("played carelessly", $"{RunSummary.N(careless.Levels)} levels (random taps until the bar fills)");
+        if (session.Bot is { } bot) summary.Add("props used", $"by the bot: freeze {RunSummary.N(bot.FreezeUsed)}, return {RunSummary.N(bot.ReverseUsed)}, hint {RunSummary.N(bot.HintUsed)}; hints shown {RunSummary.N(session.Tally.Hints)}");
+        summary.Add("calendar", $"{RunSummary.N(UserData.GetSignIndex())} days claimed, {RunSummary.N(session.Nights)} nights away");
         if (stuck is not null) summary.Problem(stuck);
         if (stop) summary.Problem($"stopped by the user after {session.Tally.Finished} of {levels} levels");
         Console.Write(summary.Format());

@@ -31,6 +31,8 @@ public sealed class SoakSession : IDisposable
     }
 
     public HeadlessBackend Backend { get; }
+    /// <summary>Trips to the background the soak made overnight.</summary>
+    public int Nights { get; set; }
     public GameHost Host { get; }
     /// <summary>The calendar the game reads; a fuzz run jumps it.</summary>
     public ShiftedClock Clock { get; }
@@ -49,7 +51,8 @@ public sealed class SoakSession : IDisposable
     public static SoakSession? Start(CommandLine cmd, out string? error)
     {
         var tempFolder = cmd.DataDir is null ? Path.Combine(Path.GetTempPath(), $"cm-soak-{Environment.ProcessId}-{Guid.NewGuid():N}") : null;
-        var args = new List<string> { "--headless", "--autoplay", "--ads", cmd.Ads ?? "fill", "--data-dir", cmd.DataDir ?? tempFolder! };
+        // The bot may use the hint, so the soak's flows reach it.
+        var args = new List<string> { "--headless", "--autoplay", "--bot-hint", "--ads", cmd.Ads ?? "fill", "--data-dir", cmd.DataDir ?? tempFolder! };
         if (cmd.Seed is { } seed) args.AddRange(["--seed", seed.ToString(CultureInfo.InvariantCulture)]);
         if (cmd.Level is { } level) args.AddRange(["--level", level.ToString(CultureInfo.InvariantCulture)]);
 

@@ -37,6 +37,9 @@ internal sealed class CabinetRowDefinition
     /// <summary>The parsed file of a row path, or null (logged once) when it cannot be used.</summary>
     public static CabinetRowDefinition? Load(string path) => Files.Load(path);
 
+    /// <summary>The parsed file, or null with the line naming the file and its fault (not logged).</summary>
+    public static CabinetRowDefinition? Check(string path, out string? error) => Files.Load(path, out error, quiet: true);
+
     private static CabinetRowDefinition? Read(ContentReader reader, JsonElement root, string name)
     {
         if (root.ValueKind != JsonValueKind.Object)

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using CabinetMatch.Platform.Assets;
 using CabinetMatch.Platform.Rendering;
+using CabinetMatch.Platform.Storage;
 
 namespace CabinetMatch;
 
@@ -41,7 +42,13 @@ internal sealed class ContentReader
         }
         try
         {
-            return JsonDocument.Parse(System.IO.File.ReadAllText(full), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            var text = SafeFile.ReadText(full, FileLimits.Template, out var problem);
+            if (text is null)
+            {
+                error = problem ?? "no such file";
+                return null;
+            }
+            return JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {

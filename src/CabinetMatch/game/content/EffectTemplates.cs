@@ -6,9 +6,9 @@ using CabinetMatch.Platform.Scene;
 namespace CabinetMatch;
 
 /// <summary>
-/// The merge effect: a white flash, an expanding ring and a spray of coloured sparks in the plane
-/// facing the camera, grown and faded by <see cref="MergeBurst"/> and removed by <c>Cube_DieAnim</c>.
-/// Three draws while it lives.
+/// The merge effect: a white flash, an expanding ring facing the camera and a burst of coloured sparkles in 3D,
+/// played by <see cref="MergeBurst"/> and returned to the pool (or removed) by <c>Cube_DieAnim</c>. The sparkles
+/// share one small mesh, so the renderer draws them as instances: three draws while it lives.
 /// </summary>
 public static class EffectTemplates
 {
@@ -16,7 +16,16 @@ public static class EffectTemplates
 
     public const float Duration = 0.5f;
 
-    private static Mesh? _sparks;
+    /// <summary>Sparkles of one burst.</summary>
+    public const int SparkleCount = 14;
+
+    private static readonly Color[] SparkleColors =
+    [
+        Color.FromBytes(255, 221, 51), Color.FromBytes(255, 120, 160), Color.FromBytes(110, 210, 255),
+        Color.FromBytes(140, 230, 120), Color.FromBytes(255, 160, 60), Color.FromBytes(255, 250, 235),
+    ];
+
+    private static Mesh? _sparkle;
     private static Mesh? _ring;
     private static Mesh? _flash;
 
@@ -29,13 +38,18 @@ public static class EffectTemplates
         var flash = Part(root, "Flash", _flash ??= Primitives.Sphere(0.5f, null, 12, 8), Color.FromBytes(255, 252, 230));
         var ring = Part(root, "Ring", _ring ??= Primitives.Torus(0.5f, 0.06f, null, 28, 5), Color.FromBytes(255, 214, 90));
         ring.Node.LocalEulerAngles = new Vector3(90, 0, 0);
-        var sparks = Part(root, "Sparks", _sparks ??= BuildSparks(), Color.white);
+        var group = new Node("Sparkles");
+        group.SetParent(root, worldPositionStays: false);
+        var sparkles = new MeshRenderer[SparkleCount];
+        // A four-pointed star: a diamond stretched along one axis reads as a glint at any turn.
+        _sparkle ??= BuildSparkle();
+        for (var i = 0; i < SparkleCount; i++) sparkles[i] = Part(group, "Sparkle", _sparkle, SparkleColors[i % SparkleColors.Length]);
 
         var burst = root.AddComponent<MergeBurst>();
         burst.duration = Duration;
         burst.flash = flash;
         burst.ring = ring;
-        burst.sparks = sparks;
+        burst.sparkles = sparkles;
         root.AddComponent<Cube_DieAnim>().dieTime = Duration;
         return root;
     }
@@ -54,22 +68,11 @@ public static class EffectTemplates
         return renderer;
     }
 
-    /// <summary>Ten small diamonds on a circle in the XY plane, alternating bright colours.</summary>
-    private static Mesh BuildSparks()
+    private static Mesh BuildSparkle()
     {
         var c = new MeshCombiner();
-        Span<Color> colors = [Color.FromBytes(255, 221, 51), Color.FromBytes(255, 120, 160), Color.FromBytes(110, 210, 255), Color.FromBytes(140, 230, 120), Color.FromBytes(255, 160, 60)];
-        var diamond = Primitives.Sphere(0.5f, null, 4, 2);
-        const int count = 10;
-        for (var i = 0; i < count; i++)
-        {
-            var a = MathF.Tau * i / count;
-            var r = i % 2 == 0 ? 0.8f : 0.62f;
-            var s = i % 2 == 0 ? 0.22f : 0.16f;
-            var m = Matrix4x4.CreateScale(s, s * 1.8f, s * 0.6f) * Matrix4x4.CreateRotationZ(a - MathF.PI / 2) *
-                    Matrix4x4.CreateTranslation(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);
-            c.Add(diamond, m, colors[i % colors.Length]);
-        }
-        return c.Build("Merge sparks");
+        c.Add(Primitives.Sphere(0.5f, null, 4, 2), Matrix4x4.CreateScale(0.55f, 1.5f, 0.55f));
+        c.Add(Primitives.Sphere(0.5f, null, 4, 2), Matrix4x4.CreateScale(1.5f, 0.55f, 0.55f));
+        return c.Build("Merge sparkle");
     }
 }

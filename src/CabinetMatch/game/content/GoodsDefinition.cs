@@ -30,6 +30,9 @@ internal sealed class GoodsDefinition
     /// <summary>The parsed file of a goods path, or null (logged once) when it cannot be used.</summary>
     public static GoodsDefinition? Load(string path) => Files.Load(path);
 
+    /// <summary>The parsed file, or null with the line naming the file and its fault (not logged).</summary>
+    public static GoodsDefinition? Check(string path, out string? error) => Files.Load(path, out error, quiet: true);
+
     private static GoodsDefinition? Read(ContentReader reader, JsonElement root, string name)
     {
         if (root.ValueKind != JsonValueKind.Object)

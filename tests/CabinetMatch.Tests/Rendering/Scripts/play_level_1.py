@@ -1,7 +1,9 @@
 """Wins level 1 in the game's window with xdotool clicks: play_level_1.py WINDOW TAPE PREFS.
 
-Waits are counted in the game's own frame time, read from the session tape it records as it goes, so a slow,
-loaded machine only makes the run longer, never clicks early.
+Waits are counted in the game's own fixed steps, worked out from the frame lengths of the session tape it records
+as it goes. The turn of the cabinet runs on those steps, and a loaded machine's long frames drop the steps they
+cannot run, so a wait in summed frame time could click while the cabinet still turns; a wait in steps cannot.
+Flights to the bar run on frame time, which never lags the steps, so they have landed too.
 """
 import json
 import struct
@@ -12,17 +14,32 @@ import time
 window, tape, prefs = sys.argv[1], sys.argv[2], sys.argv[3]
 
 
+# The game's loop: 0.02 s steps from an accumulator, at most five a frame; a slower frame drops the rest.
+FIXED_STEP = 0.02
+MAX_STEPS_PER_FRAME = 5
+TOLERANCE = 1e-5
+
+
 def game_seconds():
-    total = 0.0
+    steps = 0
+    accumulator = 0.0
     try:
         with open(tape, encoding="ascii", errors="replace") as f:
             for line in f:
-                if line.startswith("f ") and line.endswith("\n"):
-                    bits = int(line.split(" ", 2)[1], 16)
-                    total += struct.unpack("<f", bits.to_bytes(4, "little"))[0]
+                if not (line.startswith("f ") and line.endswith("\n")):
+                    continue
+                bits = int(line.split(" ", 2)[1], 16)
+                accumulator += struct.unpack("<f", bits.to_bytes(4, "little"))[0]
+                run = 0
+                while accumulator >= FIXED_STEP - TOLERANCE and run < MAX_STEPS_PER_FRAME:
+                    accumulator -= FIXED_STEP
+                    run += 1
+                if accumulator >= FIXED_STEP:
+                    accumulator %= FIXED_STEP
+                steps += run
     except OSError:
         pass
-    return total
+    return steps * FIXED_STEP
 
 
 def wait_game(seconds, limit=120.0):
@@ -60,9 +77,9 @@ wait_game(3.5)
 
 
 def row():
-    # The three places of the shelf facing the camera.
+    # The three places of the shelf facing the camera (seen from above: the one-row cabinet is looked down on).
     for x in (205, 270, 337):
-        xdotool("mousemove", "--window", window, str(x), "440", "click", "1")
+        xdotool("mousemove", "--window", window, str(x), "515", "click", "1")
         wait_game(0.35)
 
 

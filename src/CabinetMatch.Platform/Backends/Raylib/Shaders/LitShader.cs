@@ -139,7 +139,7 @@ internal static class LitShader
             float ring = p.y * 11.0 + p.z * 4.0 + sin(p.x * 1.9 + p.z * 1.3) * 1.4;
             float band = 0.5 + 0.5 * sin(ring * 3.1 + sin(ring * 0.7) * 2.2);
             float streak = 0.5 + 0.5 * sin(p.x * 41.0 + ring * 5.0);
-            return mix(0.86, 1.05, band) * mix(0.97, 1.02, streak);
+            return mix(0.9, 1.04, band) * mix(0.975, 1.015, streak);
         }
         #endif
 

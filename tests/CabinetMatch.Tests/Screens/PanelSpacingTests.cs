@@ -1,0 +1,93 @@
+using System.Numerics;
+using CabinetMatch.Platform.Overlay;
+using CabinetMatch.Platform.Scene;
+using Xunit;
+
+namespace CabinetMatch.Tests.Screens;
+
+/// <summary>What lies over what on the panels of a level: the top bar over the dimmed backdrop but never over the
+/// level's header pills, and the win screen's chest buttons apart.</summary>
+[Collection("World")]
+public sealed class PanelSpacingTests
+{
+    [Theory]
+    [InlineData(UIID.UI_Pause)]
+    [InlineData(UIID.UI_Relive)]
+    [InlineData(UIID.UI_BuyProp)]
+    public void The_top_bar_shows_over_the_backdrop_and_never_over_the_level_header(UIID panel)
+    {
+        using var menu = new MenuFixture(level: 12);
+        Reach(menu, panel);
+        var top = UIManager.GetUi(UIID.UI_Top)!;
+        Assert.True(top.ActiveInHierarchy, $"{panel} shows no top bar");
+
+        // A press on the top bar's settings button reaches the bar, not the panel's backdrop under it.
+        var settings = MenuFixture.Top.m_Setting_Btn_Obj.Node;
+        var hits = new List<Node>();
+        OverlayRaycast.RaycastAll(MenuFixture.Centre(settings), hits);
+        Assert.True(hits.Count > 0 && hits[0].Path.StartsWith(top.Path + "/", StringComparison.Ordinal), $"the top bar lies under {hits.FirstOrDefault()?.Path}");
+
+        var bar = CanvasBounds(top.GetComponentsInChildren<Image>().Where(i => i.IsActiveAndEnabled).Select(i => i.rectTransform));
+        var header = UIManager.GetUi(UIID.UI_Play)!.GetComponent<HeaderUnderTopBar>()!;
+        foreach (var group in header.m_Pill_Groups)
+        {
+            var pill = CanvasBounds([group.Node.GetComponent<RectTransform>()!]);
+            if (Overlap(pill, bar)) Assert.Equal(0f, group.alpha);
+        }
+
+        // Back to the level, the pills show again.
+        UIManager.CloseAllUI();
+        UIManager.OpenUI(UIID.UI_Play, UIID.UI_None);
+        menu.Host.StepSeconds(0.5f);
+        Assert.All(header.m_Pill_Groups, g => Assert.Equal(1f, g.alpha));
+    }
+
+    [Fact]
+    public void The_win_screens_chest_buttons_stand_apart()
+    {
+        using var menu = new MenuFixture(level: 12);
+        UserData.AddStar(StaticData.starChestTarget);
+        Reach(menu, UIID.UI_Win);
+        var win = UIManager.GetUi(UIID.UI_Win)!.GetComponent<UI_Win>()!;
+        var skip = CanvasBounds([win.m_SkipChest_Btn_Obj.Node.GetComponent<RectTransform>()!]);
+        foreach (var upper in new[] { win.m_OpenChest_Btn_Obj, win.m_ClaimChest_Btn_Obj })
+        {
+            var r = CanvasBounds([upper.Node.GetComponent<RectTransform>()!]);
+            Assert.True(r.y - skip.yMax >= 24f, $"{upper.Node.Name} is {r.y - skip.yMax:0} units above the skip button");
+        }
+    }
+
+    private static void Reach(MenuFixture menu, UIID id)
+    {
+        if (id == UIID.UI_BuyProp)
+        {
+            Reach(menu, UIID.UI_Play);
+            UIManager.OpenUI(UIID.UI_BuyProp, UIID.UI_Play);
+        }
+        else
+        {
+            menu.Host.World.CreateRoot("PanelOpener").AddComponent<PanelOpener>().panel = id;
+            Assert.True(menu.Host.StepUntil(() => MenuFixture.IsOpen(id), 1200), $"{id} did not open");
+        }
+        menu.Host.StepSeconds(id == UIID.UI_Win ? 3f : 1f);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    private static Rect CanvasBounds(IEnumerable<RectTransform> elements)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var rt in elements)
+        {
+            Assert.True(rt.GetWorldCorners(c));
+            foreach (var p in c)
+            {
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+        return Rect.MinMax(min, max);
+    }
+}

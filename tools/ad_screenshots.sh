@@ -21,6 +21,8 @@ shoot() { # name, locale, frames, prefs json, extra args, then clicks "seconds:x
     pid=$!; last=0
     for c in "$@"; do
       IFS=: read -r t x y <<<"$c"
+      # Right-to-left layouts are mirrored: the same button sits as far in from the other side.
+      [[ $LANG == ar* ]] && x=$((540 - x))
       sleep "$(echo "$t - $last" | bc)"; last=$t
       xdotool mousemove --window "$(xdotool search --name Cabinet | head -1)" "$x" "$y" click 1
     done

@@ -11,7 +11,6 @@ case "$data" in /*) ;; *) data=$HOME/.local/share ;; esac
 app=$HOME/.local/lib/cabinet-match
 bin=$HOME/.local/bin
 id=net.cabinetmatch.CabinetMatch
-version=$(sed -n 's/.*<release version="\([^"]*\)".*/\1/p' "$here/share/$id.metainfo.xml" | head -1)
 manifest=$app/installed-files
 
 if [ -e "$manifest" ]; then
@@ -48,7 +47,7 @@ sed "s|@EXEC@|$app/cabinet-match|" "$here/share/cabinet-match.desktop" > "$deskt
 files+=("$desktop")
 metainfo=$data/metainfo/$id.metainfo.xml
 make_dir "$(dirname "$metainfo")"
-sed -e "s|@SHARE@|$app/share|g" -e "s|@VERSION@|${version:-unknown}|g" "$here/share/$id.metainfo.xml" > "$metainfo"
+sed -e "s|@SHARE@|$app/share|g" "$here/share/$id.metainfo.xml" > "$metainfo"
 files+=("$metainfo")
 
 {

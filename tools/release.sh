@@ -70,7 +70,12 @@ mv "$stage/CabinetMatch" "$stage/cabinet-match"
 licences "$stage"
 player_readme "$stage" "Linux"
 mkdir -p "$stage/share"
-cp -r tools/packaging/icons tools/packaging/cabinet-match.desktop tools/packaging/net.cabinetmatch.CabinetMatch.metainfo.xml "$stage/share/"
+cp -r tools/packaging/icons tools/packaging/cabinet-match.desktop "$stage/share/"
+# The screenshots ship in the archive; a site that serves them can be named with SCREENSHOT_URL (AppStream's
+# validator wants web addresses), else the install points the metainfo at the installed copies.
+sed -e "s|@VERSION@|$version|g" -e "s|@DATE@|$(git log -1 --format=%cs 2>/dev/null || date -u +%F)|g" \
+  -e "s|@SCREENSHOTS@|${SCREENSHOT_URL:-file://@SHARE@}|g" \
+  tools/packaging/net.cabinetmatch.CabinetMatch.metainfo.xml > "$stage/share/net.cabinetmatch.CabinetMatch.metainfo.xml"
 cp docs/screenshots/main-en.png "$stage/share/screenshot-main.png"
 cp docs/screenshots/play-en.png "$stage/share/screenshot-play.png"
 rm -f "$stage/share/icons/cabinet-match.ico"

@@ -131,6 +131,62 @@ public sealed class TextTests
         Assert.True(glyphs.Max(g => g.y) < 100f);
     }
 
+    // A box that just holds the English word: the other scripts fit it by their drawn letters, not by their font's
+    // line box (Noto Sans Arabic's is half again as tall as Latin's).
+    [Theory]
+    [InlineData("en", "Free Gold", 60f)]
+    [InlineData("ar", "ذهب مجاني", 54f)]
+    [InlineData("ja", "無料コイン", 54f)]
+    [InlineData("zh-CN", "免费金币", 54f)]
+    public void A_best_fit_measures_the_drawn_letters_of_every_script(string language, string word, float least)
+    {
+        using var scene = new OverlayScene();
+        FontSet.Language = language;
+        try
+        {
+            var label = OverlayScene.Add(scene.Canvas, "Label", new Vector2(800, 90), Vector2.Zero).AddComponent<Text>();
+            label.text = word;
+            label.fontSize = 60;
+            label.alignment = TextAnchor.MiddleCenter;
+            label.bestFit = true;
+            label.minFontSize = 10;
+            Assert.InRange(label.shownFontSize, least, 60f);
+            var ink = label.inkRect;
+            var box = label.rectTransform.rect;
+            Assert.True(ink.height > 0 && ink.y >= box.y - 0.5f && ink.yMax <= box.yMax + 0.5f, $"ink {ink} outside {box}");
+        }
+        finally
+        {
+            FontSet.Language = "en";
+        }
+    }
+
+    // Japanese and Chinese: even lines, nothing that may not start a line at the start of one, phrases kept whole.
+    [Theory]
+    [InlineData("ja", "ひと休みしましょう。タイマーは止まっています。", 520f, "ひと休みしましょう。|タイマーは止まっています。")]
+    [InlineData("ja", "スロットに注意！いっぱいになるとステージ失敗です。", 640f, "スロットに注意！いっぱいになると|ステージ失敗です。")]
+    [InlineData("ja", "スタミナは時間とともに回復します。ゲームを閉じている間も回復します。", 900f, "スタミナは時間とともに回復します。|ゲームを閉じている間も回復します。")]
+    [InlineData("zh-CN", "点击货架最前排的物品，就能把它送进收集栏。", 800f, "点击货架最前排的物品，|就能把它送进收集栏。")]
+    public void Chinese_and_japanese_break_into_even_lines_at_their_phrases(string language, string text, float width, string expected)
+    {
+        using var scene = new OverlayScene();
+        FontSet.Language = language;
+        try
+        {
+            var label = OverlayScene.Add(scene.Canvas, "Label", new Vector2(width, 300), Vector2.Zero).AddComponent<Text>();
+            label.text = text;
+            label.fontSize = 40;
+            var glyphs = new List<TextGlyph>();
+            label.GetGlyphs(glyphs);
+            var lines = glyphs.GroupBy(g => g.line).OrderBy(g => g.Key).Select(g => text[g.Min(x => x.cluster)..(g.Max(x => x.cluster) + 1)]);
+            Assert.Equal(expected, string.Join("|", lines));
+        }
+        finally
+        {
+            FontSet.Language = "en";
+        }
+    }
+
     [Fact]
     public void Text_is_rasterized_once_and_again_only_when_what_shows_changes()
     {

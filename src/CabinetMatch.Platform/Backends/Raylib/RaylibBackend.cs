@@ -39,7 +39,11 @@ public sealed class RaylibBackend : IBackend
 
     private static IAudioOutput OpenAudio()
     {
-        if (RaylibAudioOutput.TryOpen() is { } device) return device;
+        // raylib's own warning of a failed device would be a second line beside ours.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        var device = RaylibAudioOutput.TryOpen();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (device is not null) return device;
         Scene.Log.Info("no sound device could be opened: the game plays silently");
         return new SilentAudioOutput();
     }

@@ -66,6 +66,7 @@ for l in en:en_US ar:ar_EG ja:ja_JP; do
     # 3 s, so that picture is taken by closing the window 1.5 s after the key.
     "signin-$s $lang 260 --level 12 --open UI_SignIn"
     "hint-$s $lang 100000 --level 12 --open UI_Play"
+    "quit-$s $lang 240 --level 12 --open UI_Quit"
   )
 done
 for level in 1 30 51; do jobs+=("level-$level en_US.UTF-8 280 --level $level --open UI_Play"); done

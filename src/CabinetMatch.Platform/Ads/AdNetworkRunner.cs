@@ -177,11 +177,19 @@ internal sealed class AdNetworkRunner : Component
     /// </summary>
     private void CardKeys()
     {
-        if (!Card.IsOpen) return;
+        if (!Card.IsOpen)
+        {
+            _cardOpenedFrame = -1;
+            return;
+        }
+        // The Enter that pressed the game's video button opens the card in this frame; it must not also skip it.
+        if (_cardOpenedFrame < 0) _cardOpenedFrame = Time.frameCount;
         var close = Input.Input.GetKeyDown(Input.KeyCode.Escape) || Input.Input.GetKeyDown(Input.KeyCode.Enter);
         Input.Input.UseKeys();
-        if (close && Card.CanClose) CloseCard();
+        if (close && Card.CanClose && Time.frameCount != _cardOpenedFrame) CloseCard();
     }
+
+    private int _cardOpenedFrame = -1;
 
     protected override void OnDestroy()
     {

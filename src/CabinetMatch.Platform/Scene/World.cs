@@ -322,8 +322,13 @@ public sealed class World
     }
 
     /// <summary>Components whose callbacks are called in order; adding and removing during a pass is safe.</summary>
+    /// <summary>Entries of the update, fixed-step and late-update lists, holes included (tests watch a long session with it).</summary>
+    internal int UpdateEntries => _updates.Entries + _fixedUpdates.Entries + _lateUpdates.Entries;
+
     private sealed class UpdateList
     {
+        public int Entries => _items.Count;
+
         private readonly List<Component?> _items = new();
         private readonly HashSet<Component> _members = new(ReferenceEqualityComparer.Instance);
         private int _iterating;

@@ -228,7 +228,7 @@ public sealed class FirstLevelGuide : Component
     {
         var pill = UiBuild.Rect(root, "GuideCaption", new Vector2(0.5f, 0f), new Vector2(0, 370), new Vector2(900, 90));
         UiBuild.Image(pill, Color.FromBytes(60, 40, 100, 215), 45f);
-        var text = UiBuild.Text(pill, "txt_hand_pick", "", 42, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 76));
+        var text = UiBuild.Text(pill, "Caption", "", 42, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 76));
         pill.SetActive(false);
         return text;
     }

@@ -48,7 +48,8 @@ public sealed partial class UI_Main
         breathe.bouncespeed = 0.004f;
         breathe.isloop = true;
 
-        var shop = UiBuild.Rect(page, "m_Shop_Btn_Obj", new Vector2(0f, 0f), new Vector2(150, 420), new Vector2(180, 180));
+        // Beside the tab bar, clear of the start button, now that the shop is switched on.
+        var shop = UiBuild.Rect(page, "m_Shop_Btn_Obj", new Vector2(0f, 0f), new Vector2(115, 185), new Vector2(170, 150));
         var shopFace = UiBuild.Image(shop, PanelKit.Violet, 50f, raycast: true);
         UiBuild.Icon(shop, "Icon", GameIcons.Coin, PanelKit.Centre, new Vector2(0, 10), 110).Node.SetActive(false);
         PanelKit.Label(shop, "txt_shop", 36, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(170, 50), outline: true);

@@ -38,6 +38,8 @@ public sealed partial class UI_SignIn
         pulse.isloop = true;
         var done = PanelKit.Label(window, "txt_signin_done", 54, PanelKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(800, 120));
         var close = PanelKit.CloseButton(window);
+        var prev = PageButton(window, "m_Prev_Btn_Obj", -1);
+        var next = PageButton(window, "m_Next_Btn_Obj", 1);
 
         var panel = root.AddComponent<UI_SignIn>();
         panel.m_Top_UIID = UIID.UI_Top;
@@ -47,7 +49,20 @@ public sealed partial class UI_SignIn
         panel.m_Close_Btn_Obj = close;
         panel.m_Claim_Btn_Obj = claim;
         panel.m_Done_Text = done;
+        panel.m_Prev_Btn_Obj = prev;
+        panel.m_Next_Btn_Obj = next;
         return root;
+    }
+
+    /// <summary>A round arrow on the window's edge by the days, to the page before (-1) or after (1).</summary>
+    private static Button PageButton(Node window, string name, int side)
+    {
+        var anchor = new Vector2(side < 0 ? 0f : 1f, 0.5f);
+        var button = UiBuild.Button(window, name, anchor, new Vector2(side * 10f, 0), new Vector2(90, 90), PanelKit.Violet, 45f);
+        var arrow = UiBuild.Icon(button.Node, "Icon", PanelIcons.Play, PanelKit.Centre, Vector2.Zero, 56);
+        if (side < 0) arrow.Node.LocalEulerAngles = new Vector3(0, 0, 180);
+        button.Node.Parent!.SetActive(false);
+        return button;
     }
 
     /// <summary>A day card: the glow behind it for today, its face, the day's number, reward slots and the tick.</summary>

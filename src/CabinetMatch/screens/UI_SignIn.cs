@@ -19,6 +19,9 @@ public sealed partial class UI_SignIn : UIParent
     public Button m_Close_Btn_Obj = null!;
     public Button m_Claim_Btn_Obj = null!;
     public Text m_Done_Text = null!;
+    /// <summary>Page buttons, shown when the table holds more days than a page.</summary>
+    public Button? m_Prev_Btn_Obj;
+    public Button? m_Next_Btn_Obj;
 
     /// <summary>The first table index on the page shown.</summary>
     public int pageStart;
@@ -28,6 +31,19 @@ public sealed partial class UI_SignIn : UIParent
         instance = this;
         m_Close_Btn_Obj.onClick.AddListener(OnClick_Close_Btn);
         m_Claim_Btn_Obj.onClick.AddListener(OnClick_Claim_Btn);
+        m_Prev_Btn_Obj?.onClick.AddListener(OnClick_Prev_Btn);
+        m_Next_Btn_Obj?.onClick.AddListener(OnClick_Next_Btn);
+    }
+
+    public void OnClick_Prev_Btn() => ShowPage(pageStart - SignInCalendar.PageSize);
+
+    public void OnClick_Next_Btn() => ShowPage(pageStart + SignInCalendar.PageSize);
+
+    private void ShowPage(int start)
+    {
+        if (start < 0 || start >= SignInCalendar.Days.Count) return;
+        pageStart = start;
+        Refresh();
     }
 
     public override void OpenPanel()
@@ -73,6 +89,8 @@ public sealed partial class UI_SignIn : UIParent
                 : DayState.Coming;
             item.Show(days[index], index + 1, state);
         }
+        m_Prev_Btn_Obj?.Node.Parent!.SetActive(pageStart > 0);
+        m_Next_Btn_Obj?.Node.Parent!.SetActive(pageStart + SignInCalendar.PageSize < days.Count);
         var canClaim = SignInCalendar.CanClaim();
         // The button's holder carries its shadow too.
         m_Claim_Btn_Obj.Node.Parent!.SetActive(canClaim);

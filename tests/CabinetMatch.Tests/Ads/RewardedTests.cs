@@ -91,6 +91,33 @@ public sealed class RewardedTests
     }
 
     [Fact]
+    public void Fault_a_second_request_in_the_half_second_before_the_award_was_shown_it_is_refused_and_the_award_keeps_its_name()
+    {
+        // Loads answer at once, so a fresh video is ready during the half second between the close and the award.
+        using var s = new AdSession("fill", 2, Quick + ", \"loadDelaySeconds\": 0", timeAccrual: false);
+        s.Started();
+        Ready(s);
+        var advert = AdSession.Advert;
+        var first = 0;
+        var second = 0;
+        advert.ShowRequestRewardBasedVideo("Shop_FreeDraw", () => first++);
+        s.WaitForCard(AdFormat.Rewarded);
+        s.Close();
+        s.Host.Step(3);
+        Assert.True(advert.IsRewardRequestPending);
+
+        advert.ShowRequestRewardBasedVideo("AddPower", () => second++);
+        s.Host.Step(2);
+
+        Assert.Null(AdSession.Card);
+        s.StepGameSeconds(1f);
+        Assert.Equal((1, 0), (first, second));
+        Assert.Equal(1, UserData.GetDayLookADSum("Shop_FreeDraw"));
+        Assert.Equal(0, UserData.GetDayLookADSum("AddPower"));
+        Assert.False(advert.IsRewardRequestPending);
+    }
+
+    [Fact]
     public void With_no_ad_ready_a_request_does_nothing_at_all()
     {
         using var s = new AdSession("none", 6, Quick, timeAccrual: false);
@@ -120,6 +147,32 @@ public sealed class RewardedTests
         Assert.Equal(0, granted);
         Assert.False(AdSession.Advert.IsRewardRequestPending);
         Assert.Equal("BuyProp_AddGold", Assert.Single(AdSession.Named(s.EventAnalytics(), "Advert_FailShow"))["Advert"]);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData("interstitial")]
+    [InlineData("rewarded")]
+    public void Fault_a_failed_full_screen_show_kept_the_ad_state_it_is_released_a_second_later(string format)
+    {
+        using var s = Session("fail-show");
+        if (format == "interstitial")
+        {
+            Assert.True(s.Host.StepUntil(() => AdSession.Advert.IsInterstitialReady, 600));
+            AdSession.Advert.ShowInterstitial();
+        }
+        else
+        {
+            Ready(s);
+            AdSession.Advert.ShowRequestRewardBasedVideo("AddPower", () => { });
+        }
+        Assert.True(AdSession.Advert.IsShowingAd);
+        s.Host.Step(3);
+        Assert.Null(AdSession.Card);
+
+        s.StepGameSeconds(1.5f);
+
+        Assert.False(AdSession.Advert.IsShowingAd);
         Assert.Equal(1f, Time.timeScale);
     }
 

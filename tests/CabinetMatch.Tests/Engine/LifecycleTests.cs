@@ -305,3 +305,92 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void OnApplicationPause(bool paused) => Calls.Add(paused);
     }
 }
+
+/// <summary>Engine faults that once slipped past every test: each is named, and each test fails when it is put back.</summary>
+[Collection("World")]
+public sealed class EngineFaultTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _log = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Fault_a_component_toggled_before_its_start_never_started_it_starts_once_enabled_again()
+    {
+        var node = _host.World.CreateRoot("Hidden layer goods");
+        var probe = node.AddComponent(new Probe(_log, "G"));
+        // Enabled and disabled in the frame it was added, before its start, as goods dealt into a hidden layer are.
+        probe.Enabled = false;
+        probe.Enabled = true;
+        probe.Enabled = false;
+        _host.Step(2);
+        Assert.DoesNotContain("G.Start", _log);
+
+        probe.Enabled = true;
+        _host.Step();
+
+        Assert.Equal(1, _log.Count(l => l == "G.Start"));
+        Assert.True(_log.IndexOf("G.Start") < _log.IndexOf("G.Update"));
+        Assert.Equal(1, probe.Updates);
+    }
+
+    [Fact]
+    public void Fault_a_stall_owed_its_fixed_steps_a_slow_frame_drops_the_steps_it_could_not_run()
+    {
+        var probe = _host.World.CreateRoot("P").AddComponent(new Probe(_log, "P"));
+        _host.Step(60);
+        var before = probe.FixedUpdates;
+
+        // A half-second stall owes 25 steps; it runs the most a frame may and drops the rest.
+        _host.Backend.FrameSeconds = 0.5f;
+        _host.Step();
+        Assert.Equal(World.MaxFixedStepsPerFrame, _host.World.FixedStepsLastFrame);
+        _host.Backend.FrameSeconds = 1f / 60f;
+        _host.Step(3);
+
+        Assert.InRange(_host.World.FixedStepsLastFrame, 0, 1);
+        Assert.InRange(probe.FixedUpdates - before, World.MaxFixedStepsPerFrame, World.MaxFixedStepsPerFrame + 3);
+    }
+
+    [Fact]
+    public void Fault_a_long_session_kept_every_component_it_ever_started_they_are_released_and_the_lists_compacted()
+    {
+        var baseline = _host.World.UpdateEntries;
+        var released = new List<WeakReference>();
+        for (var round = 0; round < 50; round++)
+        {
+            var nodes = new List<Node>();
+            for (var i = 0; i < 20; i++)
+            {
+                var node = _host.World.CreateRoot("Goods");
+                var probe = node.AddComponent(new Probe(_log, "G"));
+                // Some switch off while the update pass runs over them, leaving holes in the lists.
+                if (i % 2 == 0)
+                {
+                    probe.OnUpdate = p =>
+                    {
+                        p.Enabled = false;
+                        p.Node.Destroy();
+                    };
+                }
+                released.Add(new WeakReference(probe));
+                nodes.Add(node);
+            }
+            _host.Step(2);
+            foreach (var n in nodes)
+            {
+                if (!n.IsDestroyed) n.Destroy();
+            }
+            _host.Step();
+            _log.Clear();
+        }
+        _host.Step(2);
+
+        Assert.Equal(baseline, _host.World.UpdateEntries);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.True(released.Count(r => r.IsAlive) < 5, $"{released.Count(r => r.IsAlive)} of {released.Count} destroyed components are still held");
+    }
+}

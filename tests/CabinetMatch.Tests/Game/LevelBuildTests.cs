@@ -123,6 +123,25 @@ public sealed class LevelBuildTests
     }
 
     [Fact]
+    public void Fault_a_deal_whose_shuffle_did_nothing_rotated_its_triples_a_layer_is_mixed_not_shifted_by_one()
+    {
+        // Unshuffled, the deal only shifts the triples by one place: every shelf then holds "x x y", y the next kind.
+        var shapes = new HashSet<string>();
+        foreach (var seed in new[] { 1, 2, 3, 4, 5 })
+        {
+            using var f = new LevelFixture(2, [Level(1, 0, "1/2"), Level(2, 0, "1/2/3/4/5/6")], [Cabinet(1, rows: 3, showLayer: 3)], seed: seed);
+            for (var b = 0; b < Controller.boxList.Count; b++)
+            {
+                var shelf = ShelfIds(b);
+                shapes.Add(shelf[0] == shelf[1] && shelf[1] != shelf[2] ? "x x y" : shelf.Distinct().Count() == 3 ? "x y z" : "other");
+            }
+        }
+
+        Assert.Contains("x y z", shapes);
+        Assert.Contains("other", shapes);
+    }
+
+    [Fact]
     public void Every_goods_item_stands_at_its_entry_locked_or_hidden_by_depth()
     {
         using var f = new LevelFixture(2, [Level(1, 0, "1/2"), Level(2, 0, "1/2/3/4", layers: 3)], [Cabinet(1, showLayer: 2)]);

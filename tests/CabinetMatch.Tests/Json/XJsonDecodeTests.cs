@@ -19,6 +19,9 @@ public sealed class XJsonDecodeTests
         { "{\"s\":\"é/中\"}", "{s=s:<é/中>}" },
         { "{\"n\":-1.5e2, \"z\":0, \"l\":01, \"e\":2E-1}", "{e=n:0.2,l=n:1,n=n:-150,z=n:0}" },
         { "{\"t\":true,\"f\":false,\"z\":null}", "{f=false,t=true,z=null}" },
+        // Fault once missed: a value starting with 9 (the last digit) must read as a number.
+        { "{\"a\": 9}", "{a=n:9}" },
+        { "{\"a\":[9, 90, -9.9e9]}", "{a=[n:9,n:90,n:-9900000000]}" },
         { "{\"a\":1,\"a\":2}", "{a=n:2}" },
         { " \t\r\n{ \"a\" : [ ] , \"\" : { } } ", "{={},a=[]}" },
         { "{\"o\":{\"p\":[{\"q\":\"r\"},[[]]]}}", "{o={p=[{q=s:<r>},[[]]]}}" },

@@ -230,7 +230,16 @@ public sealed class KeyboardTests
         switch (format)
         {
             case AdFormat.Interstitial: AdSession.Advert.IsShowInterstitial(AdvertOdd.AD_GameWinVar); break;
-            case AdFormat.Rewarded: AdSession.Advert.ShowRequestRewardBasedVideo("AddPower", () => { }); break;
+            case AdFormat.Rewarded:
+                // Through the keyboard: the Enter that presses the video button must not skip the card it opens.
+                UserData.SetPower(3);
+                var addPower = UIManager.OpenUI(UIID.UI_AddPower, UIID.UI_None)!.GetComponent<UI_AddPower>()!;
+                s.Host.StepSeconds(0.5f);
+                while (Highlighted != addPower.m_FreeAddPower_Btn_Obj) s.Host.PressKey(KeyCode.Tab);
+                s.Host.PressKey(KeyCode.Enter);
+                s.Host.Step(3);
+                Assert.NotNull(AdSession.Card);
+                break;
             default:
                 var strip = s.Host.World.Find("AdNetwork/Banner")!;
                 var at = Platform.Overlay.Canvas.CanvasToScreen(RectTransform.Of(strip).LocalToCanvas(System.Numerics.Vector2.Zero));

@@ -34,6 +34,30 @@ public sealed class PowerTests
         Assert.Equal(UI_Config.GetTodayTime(), Stamp());
     }
 
+    [Fact]
+    public void Fault_a_clock_set_back_while_the_top_bar_is_open_froze_the_countdown_it_counts_on_from_now()
+    {
+        using var f = new MenuFixture();
+        UserData.SetPower(4);
+        f.StampPower(600);
+        f.Reopen();
+        var top = MenuFixture.Top;
+        Assert.Equal("20:00", top.m_PowerRecoveryTime_Text.text);
+
+        // The clock goes back two hours with the bar open: behind the stamp.
+        f.Clock.Advance(TimeSpan.FromHours(-2));
+        f.Host.Step(2);
+        Assert.Equal("30:00", top.m_PowerRecoveryTime_Text.text);
+        Assert.Equal(UI_Config.GetTodayTime(), Stamp());
+
+        f.Clock.Advance(TimeSpan.FromSeconds(60));
+        f.Host.Step(2);
+        Assert.Equal("29:00", top.m_PowerRecoveryTime_Text.text);
+        f.Clock.Advance(TimeSpan.FromSeconds(29 * 60));
+        f.Host.Step(2);
+        Assert.Equal(5, UserData.GetPower());
+    }
+
     [Theory]
     // Whole periods only: 3900 s is two periods and a part that is dropped.
     [InlineData(2, 3900, 4, "30:00", true)]

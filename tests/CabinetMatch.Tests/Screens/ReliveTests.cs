@@ -165,6 +165,44 @@ public sealed class ReliveTests
     }
 
     [Fact]
+    public void Fault_the_gold_video_path_was_never_run_its_gold_arrives_and_every_button_works_again_after_it()
+    {
+        var appOpen = AdvertOdd.startAppOpenAD_Level;
+        AdvertOdd.startAppOpenAD_Level = int.MaxValue;
+        try
+        {
+            using var f = LostLevel(60, ads: "fill");
+            var advert = GameAdvert.instance!;
+            Assert.True(f.Host.StepUntil(() => advert.IsRewardedReady, 300));
+            Assert.True(Shown(Relive.m_AddGold_Btn_Obj));
+
+            f.TapUi(Relive.m_AddGold_Btn_Obj.Node);
+            Assert.True(advert.IsRewardRequestPending);
+            Assert.False(Relive.m_Close_Btn_Obj.interactable);
+            Assert.True(f.Host.StepUntil(() => AdNetwork.Showing is { IsCountdownDone: true }, 600));
+            var close = AdNetwork.Showing!.CloseButtonScreenPoint;
+            f.Host.Tap(close.X, close.Y);
+            Assert.True(f.Host.StepUntil(() => UserData.GetGold() == 60 + StaticData.lookAD_AddGoldNum, 120));
+
+            Assert.False(advert.IsRewardRequestPending);
+            Assert.Equal(1, UserData.GetFreeDrawGoldNum());
+            Assert.Equal(1, UserData.GetDayLookADSum("Relive_AddGold"));
+            Assert.True(Open(UIID.UI_Relive));
+            f.Host.Step(1);
+            Assert.True(Relive.m_Close_Btn_Obj.interactable);
+            Assert.True(Relive.m_Relive_Btn_Obj.interactable);
+            // Giving up works again: the lock the video set is gone.
+            f.TapUi(Relive.m_Close_Btn_Obj.Node);
+            Assert.False(Open(UIID.UI_Relive));
+            Assert.True(Open(UIID.UI_Fail));
+        }
+        finally
+        {
+            AdvertOdd.startAppOpenAD_Level = appOpen;
+        }
+    }
+
+    [Fact]
     public void A_clock_that_runs_out_while_the_last_triple_flies_to_its_merge_wins_the_level()
     {
         using var f = Fixed("1 1 1");

@@ -173,6 +173,39 @@ public sealed class SignInTests
     }
 
     [Fact]
+    public void A_table_longer_than_a_page_opens_on_todays_page_and_pages_both_ways()
+    {
+        using var res = new TempResources();
+        var rows = string.Join(",", Enumerable.Range(1, 10).Select(d => $"{{\"id\": {d}, \"itemType\": [0], \"num\": [\"{d * 10}\"]}}"));
+        res.Write("Config/SignInConfig", $"{{\"signin\": [{rows}]}}");
+        using var f = new MenuFixture(level: 2, calendar: true);
+        f.Host.StepSeconds(0.6f);
+        Assert.Equal(0, Calendar.pageStart);
+        Assert.False(Calendar.m_Prev_Btn_Obj!.Node.ActiveInHierarchy);
+        Assert.True(Calendar.m_Next_Btn_Obj!.Node.ActiveInHierarchy);
+        f.Press(Calendar.m_Close_Btn_Obj);
+
+        // The eighth day of the streak.
+        PlayerPrefs.SetInt("ContinuousLoginDays", 7);
+        NextDay(f);
+        Assert.Equal(7, SignInCalendar.TodayIndex);
+        Assert.Equal(7, Calendar.pageStart);
+        Assert.Equal("Day 8", Calendar.Item(7)!.m_Day_Text.text);
+        Assert.Equal(UI_SignIn.DayState.Today, Calendar.Item(7)!.state);
+        Assert.False(Calendar.Item(10)!.Node.ActiveSelf);
+        Assert.False(Calendar.m_Next_Btn_Obj.Node.ActiveInHierarchy);
+        f.Press(Calendar.m_Prev_Btn_Obj);
+        Assert.Equal(0, Calendar.pageStart);
+        Assert.Equal("Day 1", Calendar.Item(0)!.m_Day_Text.text);
+        f.Press(Calendar.m_Next_Btn_Obj);
+        Assert.Equal(7, Calendar.pageStart);
+        var gold = UserData.GetGold();
+        Claim(f);
+        Assert.Equal(gold + 80, UserData.GetGold());
+        Assert.Equal(UI_SignIn.DayState.Claimed, Calendar.Item(7)!.state);
+    }
+
+    [Fact]
     public void Two_days_away_restart_the_streak_at_day_1()
     {
         using var f = new MenuFixture(level: 2, calendar: true);

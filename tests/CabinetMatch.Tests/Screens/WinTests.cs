@@ -139,6 +139,90 @@ public sealed class WinTests
     }
 
     [Fact]
+    public void Fault_from_the_second_win_the_stars_were_no_longer_banked_two_wins_in_a_session_bank_each_its_own()
+    {
+        using var f = Fixed("1 1 1");
+        f.ProbePanels(UIID.UI_Main);
+        UserData.SetStar(20);
+        // The first win is on a rating level: the prompt stores the level and its stars and hands them over.
+        UserData.SetRecentLevel(StaticData.firstRateLevel + 1);
+        f.OpenPlay();
+        Stage.star = 6;
+        Controller.OnGame_Win();
+        f.Host.Step(1);
+        Assert.True(Open(UIID.UI_Rate));
+        f.Wait(0.5f);
+        f.TapUi(UI_Rate.instance!.m_Close_Btn_Obj_1.Node);
+        f.Wait(0.5f);
+        Assert.True(Open(UIID.UI_Win));
+        Assert.Equal("6", Win.m_StarNum_Text.text);
+        f.TapUi(Win.m_DrawStar_Btn_Obj.Node);
+        Assert.True(f.Host.StepUntil(() => !Open(UIID.UI_Win), 300));
+        Assert.Equal(26, UserData.GetStar());
+
+        f.OpenPlay();
+        WinWith(f, 4);
+        Assert.True(f.Host.StepUntil(() => Win.isBanked, 120));
+
+        Assert.Equal("4", Win.m_StarNum_Text.text);
+        Assert.Equal(30, UserData.GetStar());
+        Assert.Equal(StaticData.firstRateLevel + 3, UserData.GetRecentLevel());
+        f.TapUi(Win.m_DrawStar_Btn_Obj.Node);
+        Assert.True(f.Host.StepUntil(() => !Open(UIID.UI_Win), 300));
+        Assert.Equal(30, UserData.GetStar());
+    }
+
+    /// <summary>The chest view's parts a player sees: the closed chest with open and skip, or the rewards with claim.</summary>
+    private static (bool Closed, bool Open, bool Skip, bool Rewards, bool Claim) ChestView() => (
+        Win.m_OpenChest_Img_Obj.ActiveInHierarchy, Win.m_OpenChest_Btn_Obj.Node.ActiveInHierarchy, Win.m_SkipChest_Btn_Obj.Node.ActiveInHierarchy,
+        Win.m_OpenChest_List_Obj.ActiveInHierarchy, Win.m_ClaimChest_Btn_Obj.Node.ActiveInHierarchy);
+
+    [Theory]
+    [InlineData("claim")]
+    [InlineData("skip")]
+    public void Fault_the_chest_offered_again_after_a_claim_showed_the_old_view_a_second_offer_starts_closed_and_credits_once(string second)
+    {
+        using var f = Fixed("1 1 1");
+        f.ProbePanels(UIID.UI_Main);
+        UserData.SetStar(190);
+        UserData.SetGold(0);
+        WinWith(f, 10);
+        f.TapUi(Win.m_DrawStar_Btn_Obj.Node);
+        Assert.True(f.Host.StepUntil(() => Win.m_OpenChest_Obj.ActiveSelf, 300));
+        f.Wait(0.1f);
+        f.TapUi(Win.m_OpenChest_Btn_Obj.Node);
+        f.TapUi(Win.m_ClaimChest_Btn_Obj.Node);
+        var gold = UserData.GetGold();
+        Assert.Equal(100, UserData.GetStar());
+
+        f.OpenPlay();
+        WinWith(f, 3);
+        f.TapUi(Win.m_DrawStar_Btn_Obj.Node);
+        Assert.True(f.Host.StepUntil(() => Win.m_OpenChest_Obj.ActiveSelf, 300));
+        f.Wait(0.1f);
+
+        Assert.Equal((true, true, true, false, false), ChestView());
+        if (second == "skip")
+        {
+            f.TapUi(Win.m_SkipChest_Btn_Obj.Node);
+            Assert.Equal(103, UserData.GetStar());
+            Assert.Equal(gold, UserData.GetGold());
+        }
+        else
+        {
+            f.TapUi(Win.m_OpenChest_Btn_Obj.Node);
+            Assert.Equal((false, false, false, true, true), ChestView());
+            var at = ScreenOfUi(Win.m_ClaimChest_Btn_Obj.Node);
+            f.Host.Tap(at.X, at.Y);
+            f.Host.Tap(at.X, at.Y);
+            Assert.Equal(3, UserData.GetStar());
+            Assert.Equal(gold + Win.goldNum, UserData.GetGold());
+        }
+        Assert.True(f.Host.StepUntil(() => !Open(UIID.UI_Win), 60));
+        Assert.Equal(2, f.Opened.Count(c => c == "open UI_Main"));
+    }
+
+    [Fact]
     public void Skipping_the_chest_keeps_the_stars_and_credits_nothing()
     {
         using var f = Fixed("1 1 1");

@@ -28,6 +28,7 @@ public sealed class RaylibBackend : IBackend
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Uncapped means uncapped: no vsync either (benchmarks).
         RL.SetConfigFlags(options.MaxFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+        if (X11Display.Problem() is { } problem) throw new InvalidOperationException(problem + ".");
         RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
         if (options.Icon is { } icon) WindowIcon.Set(icon);

@@ -22,9 +22,16 @@ internal static class BareProgram
     private const int Width = 540;
     private const int Height = 960;
 
-    public static unsafe int Run(string capturePath, bool naive, int frames, string statsPath, string? screenshot = null)
+    public static unsafe int Run(string capturePath, string floor, int frames, string statsPath, string? screenshot = null)
     {
         var scene = SceneCapture.Read(capturePath);
+        var naive = floor == "naive";
+        var fair = floor == "fair";
+        // The naive and batched floors draw every active renderer at full detail; the fair one replays the game's
+        // own draw list: what its view culling keeps, dimmed goods from their low-detail mesh.
+        var all = scene.Objects.Where(o => o.DrawnBy != SceneCapture.Floors.FairOnly).ToList();
+        var drawn = fair ? scene.Objects.Where(o => o.DrawnBy != SceneCapture.Floors.NaiveAndBatched && o.Visible).ToList() : all;
+        var shadowed = fair ? scene.Objects.Where(o => o.DrawnBy != SceneCapture.Floors.NaiveAndBatched).ToList() : all;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(Width, Height, "bare raylib floor");
@@ -36,10 +43,10 @@ internal static class BareProgram
         var gradient = new Program(GradientShader.Vertex, GradientShader.Fragment);
         var smooth = new Program(EdgeSmoothShader.Vertex, EdgeSmoothShader.Fragment);
 
-        var surfaces = naive ? PerObject(scene.Objects, o => true, o => (o.Color, 0f)) : Merged(scene.Objects, o => true, o => (o.Color, 0f));
-        var casters = Merged(scene.Objects, o => o.CastsShadow, o => (Vector4.One, 0f));
+        var surfaces = naive ? PerObject(drawn, o => true, o => (o.Color, 0f)) : Merged(drawn, o => true, o => (o.Color, 0f));
+        var casters = Merged(shadowed, o => o.CastsShadow, o => (Vector4.One, 0f));
         Func<SceneCapture.CapturedObject, bool> outlined = o => o.OutlineWidth > 0f;
-        var hulls = naive ? PerObject(scene.Objects, outlined, o => (o.OutlineColor, o.OutlineWidth)) : Merged(scene.Objects, outlined, o => (o.OutlineColor, o.OutlineWidth));
+        var hulls = naive ? PerObject(drawn, outlined, o => (o.OutlineColor, o.OutlineWidth)) : Merged(drawn, outlined, o => (o.OutlineColor, o.OutlineWidth));
         var quad = Quad();
 
         var viewProj = scene.ViewProj;

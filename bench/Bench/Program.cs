@@ -8,7 +8,7 @@ namespace CabinetMatch.Bench;
 /// <summary>
 /// Runs the game and the bare raylib floor in turn, in one window size and GL, and prints the medians and ratios.
 /// Usage (see bench/README.md): bench [--runs N] [--frames N] [--levels 1,30,51]
-/// Internal commands: capture LEVEL FILE, bare FILE naive|batched FRAMES STATS [SCREENSHOT.png].
+/// Internal commands: capture LEVEL FILE, bare FILE naive|batched|fair FRAMES STATS [SCREENSHOT.png].
 /// The native build against the JIT build and the floor: native EXE (see <see cref="NativeComparison"/>).
 /// </summary>
 public static class Program
@@ -23,7 +23,7 @@ public static class Program
             return 0;
         }
         if (args.Length >= 1 && args[0] == "native") return NativeComparison.Run(args);
-        if (args.Length is 5 or 6 && args[0] == "bare") return BareProgram.Run(args[1], args[2] == "naive", int.Parse(args[3], Inv), args[4], args.Length == 6 ? args[5] : null);
+        if (args.Length is 5 or 6 && args[0] == "bare") return BareProgram.Run(args[1], args[2], int.Parse(args[3], Inv), args[4], args.Length == 6 ? args[5] : null);
 
         var runs = 5;
         var frames = 1000;
@@ -52,6 +52,9 @@ public static class Program
         // before the bot plays; its figures start at the first playing frame, so it runs this much longer.
         private const int MenuFrames = 1000;
 
+        // Far above what a frame of play allocates (a merge, about 170 KB), far below the pause panel's first build.
+        private const double PausePanelBytes = 1_000_000;
+
         private readonly string _dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         private readonly string _self = typeof(Program).Assembly.Location;
         private readonly string _game = FindGame();
@@ -64,17 +67,20 @@ public static class Program
         {
             try
             {
-                Console.WriteLine($"{runs} runs of {frames} frames at levels {string.Join(", ", levels)}; game, naive floor and batched floor in turn");
+                Console.WriteLine($"{runs} runs of {frames} frames at levels {string.Join(", ", levels)}; the game with the bot and at rest, the fair, naive and batched floors in turn");
                 foreach (var level in levels) Exec([_self, "capture", Text(level), Capture(level)], null);
                 for (var r = 0; r < runs; r++)
                 {
                     foreach (var level in levels)
                     {
-                        Window("game", level, [_game, "--frames", Text(frames + MenuFrames), "--max-fps", "0", "--level", Text(level), "--open", "UI_Play", "--seed", "3", "--autoplay", "--no-audio", "--data-dir", Data(), "--stats", Stats()]);
+                        string[] game = [_game, "--frames", Text(frames + MenuFrames), "--max-fps", "0", "--level", Text(level), "--open", "UI_Play", "--seed", "3", "--no-audio", "--ads", "none"];
+                        Window("bot", level, [.. game, "--autoplay", "--data-dir", Data(), "--stats", Stats()]);
+                        Window("rest", level, [.. game, "--data-dir", Data(), "--stats", Stats()]);
+                        Window("fair", level, [_self, "bare", Capture(level), "fair", Text(frames), Stats()]);
                         Window("naive", level, [_self, "bare", Capture(level), "naive", Text(frames), Stats()]);
                         Window("batched", level, [_self, "bare", Capture(level), "batched", Text(frames), Stats()]);
+                        Headless(level, r);
                     }
-                    Headless(r);
                     // Figures so far after every run, so that a run cut short still reports what it measured.
                     Console.WriteLine($"\nafter {r + 1} of {runs} runs:");
                     Print();
@@ -99,11 +105,18 @@ public static class Program
         {
             var startup = Exec(args, GameHost.FirstFrameLine);
             var d = JsonDocument.Parse(File.ReadAllText(_stats)).RootElement;
-            if (program == "game")
+            if (program is "bot" or "rest")
             {
                 if (!d.TryGetProperty("playStartFrame", out var playStart))
                 {
                     Console.WriteLine($"\n  (a game run at level {level} did not reach play within {frames + MenuFrames} frames; its figures are left out)");
+                    return;
+                }
+                // The pause panel is made (some MB at once) only when the window lost the focus and the level paused:
+                // such a run measured the panel, not the level.
+                if (d.TryGetProperty("allocBytesPerFrameMax", out var most) && most.GetDouble() > PausePanelBytes)
+                {
+                    Console.WriteLine($"\n  (a {program} run at level {level} lost the window's focus and paused; its figures are left out)");
                     return;
                 }
                 var end = d.TryGetProperty("playEndFrame", out var playEnd) ? playEnd.GetDouble() : d.GetProperty("frames").GetDouble();
@@ -114,20 +127,25 @@ public static class Program
             {
                 if (d.TryGetProperty(key, out var v)) Add(program, level, key, v.GetDouble());
             }
+            if (d.TryGetProperty("frameMsMedian", out var median) && d.TryGetProperty("frameMsP95", out var p95) && median.GetDouble() > 0)
+            {
+                Add(program, level, "p95 / median", p95.GetDouble() / median.GetDouble());
+            }
             // The game's own draw counts are means over the whole run (menus included); the floor's are exact.
-            if (program != "game")
+            if (program is not ("bot" or "rest"))
             {
                 Add(program, level, "draws", d.GetProperty("drawsPerFrameMean").GetDouble());
                 Add(program, level, "triangles", d.GetProperty("trianglesPerFrameMean").GetDouble());
             }
         }
 
-        private void Headless(int run)
+        private void Headless(int level, int run)
         {
-            Exec([_game, "--headless", "--frames", "4000", "--level", "51", "--seed", Text(run + 1), "--autoplay", "--data-dir", Data(), "--stats", Stats()], null);
+            // Long enough for the bot to finish the level (level 51 ends near frame 7,400 from a fresh profile).
+            Exec([_game, "--headless", "--frames", "12000", "--level", Text(level), "--seed", Text(run + 1), "--autoplay", "--data-dir", Data(), "--stats", Stats()], null);
             var d = JsonDocument.Parse(File.ReadAllText(_stats)).RootElement;
             // Frames per second over the first level's play, up to its end: total frames over total time.
-            Add("headless", 51, "frames per second", 1000.0 / Math.Max(1e-6, d.GetProperty("frameMsMean").GetDouble()));
+            Add("headless", level, "frames per second", 1000.0 / Math.Max(1e-6, d.GetProperty("frameMsMean").GetDouble()));
         }
 
         private void Add(string program, int level, string figure, double value)
@@ -159,21 +177,22 @@ public static class Program
 
         private void Print()
         {
+            string[] programs = ["bot", "rest", "fair", "naive", "batched"];
             foreach (var level in levels)
             {
-                Console.WriteLine($"\nlevel {level}              game     naive   batched   game/naive  game/batched");
-                foreach (var figure in _figures["game"][level].Keys)
+                Console.WriteLine($"\nlevel {level}                  bot      rest      fair     naive   batched   bot/fair  bot/naive  rest/fair rest/naive");
+                foreach (var figure in _figures["bot"][level].Keys)
                 {
                     if (figure == "play frames measured") continue;
-                    var g = Median("game", level, figure);
-                    var n = Median("naive", level, figure);
-                    var b = Median("batched", level, figure);
-                    Console.WriteLine($"  {figure,-26} {g,9:F2} {n,9:F2} {b,9:F2} {Ratio(g, n),10} {Ratio(g, b),12}");
+                    var line = $"  {figure,-26}";
+                    foreach (var p in programs) line += $" {Median(p, level, figure),9:F2}";
+                    var ratios = figure is "p95 / median" ? "" : $" {Ratio(Median("bot", level, figure), Median("fair", level, figure)),10} {Ratio(Median("bot", level, figure), Median("naive", level, figure)),10} {Ratio(Median("rest", level, figure), Median("fair", level, figure)),10} {Ratio(Median("rest", level, figure), Median("naive", level, figure)),10}";
+                    Console.WriteLine(line + ratios);
                 }
-                Console.WriteLine($"  game play frames measured {Median("game", level, "play frames measured"):F0}");
-                Console.WriteLine($"  floor draws: naive {Median("naive", level, "draws"):F0}, batched {Median("batched", level, "draws"):F0}; triangles {Median("naive", level, "triangles"):F0}");
+                Console.WriteLine($"  play frames measured: bot {Median("bot", level, "play frames measured"):F0}, rest {Median("rest", level, "play frames measured"):F0}");
+                Console.WriteLine($"  floor draws: fair {Median("fair", level, "draws"):F0}, naive {Median("naive", level, "draws"):F0}, batched {Median("batched", level, "draws"):F0}; triangles: fair {Median("fair", level, "triangles"):F0}, naive and batched {Median("naive", level, "triangles"):F0}");
+                Console.WriteLine($"  headless logic with the bot: {Median("headless", level, "frames per second"):F0} frames per second (median of {Count("headless", level, "frames per second")})");
             }
-            Console.WriteLine($"\nheadless logic, level 51 with the bot: {Median("headless", 51, "frames per second"):F0} frames per second (median of {Count("headless", 51, "frames per second")})");
         }
 
         private double Median(string program, int level, string figure)

@@ -40,11 +40,23 @@ internal sealed class SceneCapture
         public bool IsText;
     }
 
+    /// <summary>Which floors draw an object: the naive and batched ones draw every active renderer at full detail.</summary>
+    internal enum Floors : byte
+    {
+        All,
+        NaiveAndBatched,
+        FairOnly,
+    }
+
     internal sealed class CapturedObject
     {
+        public Floors DrawnBy;
+        /// <summary>Kept by the game's view culling (the fair floor draws only these; casters go to the map anyway).</summary>
+        public bool Visible = true;
         public Vector4 Color;
         public bool CastsShadow;
         public bool ReceivesShadow;
+        public bool Opaque = true;
         public float OutlineWidth;
         public Vector4 OutlineColor;
         public Vector3[] Positions = [];
@@ -106,17 +118,61 @@ internal sealed class SceneCapture
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
             {
                 if (!r.IsActiveAndEnabled || r.mesh is not { } mesh || r.sharedMaterial is not { } material) continue;
-                var o = Place(mesh, r.Node.WorldMatrix, material.MainColor);
-                o.CastsShadow = r.castShadows;
-                o.ReceivesShadow = r.receiveShadows;
-                o.OutlineWidth = material.OutlineWidth;
-                o.OutlineColor = V(material.OutlineColor);
-                capture.Objects.Add(o);
+                // The game draws dimmed goods from their low-detail mesh: the fair floor does too.
+                var low = mesh.lowDetail is { } l && material.Desaturate > 0f ? l : null;
+                capture.Objects.Add(Object(r, mesh, material, low is null ? Floors.All : Floors.NaiveAndBatched));
+                if (low is not null) capture.Objects.Add(Object(r, low, material, Floors.FairOnly));
             }
         }
+        CullAsTheGame(capture, camera);
         OverlayCapture.Take(host.World, capture.Overlay);
         return capture;
     }
+
+    private static CapturedObject Object(MeshRenderer r, Mesh mesh, Material material, Floors floors)
+    {
+        var o = Place(mesh, r.Node.WorldMatrix, material.MainColor);
+        o.DrawnBy = floors;
+        o.CastsShadow = r.castShadows;
+        o.ReceivesShadow = r.receiveShadows;
+        o.OutlineWidth = material.OutlineWidth;
+        o.OutlineColor = V(material.OutlineColor);
+        o.Opaque = material.MainColor.a >= 0.999f;
+        CaptureMeshes.Add(o, (mesh, r.Node.WorldMatrix));
+        return o;
+    }
+
+    private static readonly Dictionary<CapturedObject, (Mesh Mesh, Matrix4x4 Model)> CaptureMeshes = new();
+
+    /// <summary>
+    /// The game's view culling on the captured frame: outside the view, or hidden behind the solid boxes of opaque
+    /// renderers in front (as the renderer collects them), an object is left out of the fair floor's colour pass.
+    /// </summary>
+    private static void CullAsTheGame(SceneCapture capture, Camera camera)
+    {
+        var aspect = Screen.width / (float)Screen.height;
+        var culling = new ViewCulling();
+        culling.Begin(capture.ViewProj, camera.Node.Position, camera.nearClipPlane, aspect);
+        var fair = capture.Objects.Where(o => o.DrawnBy != Floors.NaiveAndBatched).ToList();
+        foreach (var o in fair)
+        {
+            var (mesh, model) = CaptureMeshes[o];
+            o.Visible = culling.InFrustum(mesh.bounds.Transform(model));
+            if (o.Visible && o.Opaque && mesh.occluders.Length > 0) culling.AddOccluders(mesh, model);
+        }
+        foreach (var o in fair)
+        {
+            if (!o.Visible) continue;
+            var (mesh, model) = CaptureMeshes[o];
+            var local = mesh.bounds;
+            if (o.OutlineWidth > 0f) local = local with { extents = local.extents + new Vector3(o.OutlineWidth / SmallestScale(model)) };
+            if (culling.IsHidden(local, model)) o.Visible = false;
+        }
+        CaptureMeshes.Clear();
+    }
+
+    private static float SmallestScale(in Matrix4x4 m) =>
+        MathF.Max(1e-6f, MathF.Min(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Min(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length())));
 
     private static Vector4 V(Color c) => new(c.r, c.g, c.b, c.a);
 
@@ -187,6 +243,8 @@ internal sealed class SceneCapture
         w.Write(Objects.Count);
         foreach (var o in Objects)
         {
+            w.Write((byte)o.DrawnBy);
+            w.Write(o.Visible);
             Write(w, o.Color);
             w.Write(o.CastsShadow);
             w.Write(o.ReceivesShadow);
@@ -237,6 +295,8 @@ internal sealed class SceneCapture
         {
             var o = new CapturedObject
             {
+                DrawnBy = (Floors)r.ReadByte(),
+                Visible = r.ReadBoolean(),
                 Color = Read4(r),
                 CastsShadow = r.ReadBoolean(),
                 ReceivesShadow = r.ReadBoolean(),

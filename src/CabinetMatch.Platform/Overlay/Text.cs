@@ -122,9 +122,10 @@ public sealed class Text : Graphic
         var key = new TextureKey(layout, scale, fill, outline && outlineWidth > 0, outlineColor, outlineWidth, shadow, shadowColor, shadowOffset);
         if (!key.Equals(_textureKey) || (_texture is null && layout.Glyphs.Count > 0))
         {
-            _texture?.Dispose();
             var ink = new TextInk(fill, key.Outline, outlineColor, outlineWidth, shadow, shadowColor, shadowOffset);
-            _texture = SkiaTextRasterizer.Rasterize(layout, scale, ink, out var boxArea);
+            var texture = SkiaTextRasterizer.Rasterize(layout, scale, ink, out var boxArea, _texture);
+            if (texture != _texture) _texture?.Dispose();
+            _texture = texture;
             _textureKey = key;
             // Box space is y down from the rectangle's top; the element's space is y up.
             _textureArea = new Rect(rect.x + boxArea.x, rect.yMax - boxArea.y - boxArea.height, boxArea.width, boxArea.height);

@@ -205,7 +205,15 @@ public sealed class TextTests
         Assert.Same(first, label.GetTexture(rect, 0.5f, out _));
         Assert.Equal(new Color(1, 0, 0, 0.5f), label.DrawTint);
 
+        // Digits of the same width are drawn again into the same texture: a clock makes no new one every second.
+        var before = first.pixels.ToArray();
+        var version = first.version;
         label.text = "Gold 130";
+        Assert.Same(first, label.GetTexture(rect, 0.5f, out _));
+        Assert.NotEqual(before, first.pixels);
+        Assert.NotEqual(version, first.version);
+
+        label.text = "Gold 1300";
         var second = label.GetTexture(rect, 0.5f, out _);
         Assert.NotSame(first, second);
         Assert.True(first.IsDisposed);

@@ -168,9 +168,13 @@ internal sealed class Renderer3D : IDisposable
             var mesh = r.mesh;
             var material = r.sharedMaterial;
             if (mesh is null || material is null) continue;
+            // Shadows are soft and seen from afar: casters always draw their low-detail mesh into the map.
+            var shadowMesh = mesh.lowDetail ?? mesh;
             if (mesh.lowDetail is { } low && material.Desaturate > 0f) mesh = low;
             var gpu = _meshes.Get(mesh);
             if (gpu is null) continue;
+            var shadowGpu = shadowMesh == mesh ? gpu : _meshes.Get(shadowMesh) ?? gpu;
+            if (shadowGpu == gpu) shadowMesh = mesh;
 
             var model = r.Node.WorldMatrix;
             var bounds = mesh.bounds.Transform(model);
@@ -193,6 +197,8 @@ internal sealed class Renderer3D : IDisposable
                 Gpu = gpu,
                 Mesh = mesh,
                 MeshId = mesh.Id,
+                ShadowGpu = shadowGpu,
+                ShadowMeshId = shadowMesh.Id,
                 Model = model,
                 Bounds = bounds,
                 Visible = visible,
@@ -290,7 +296,7 @@ internal sealed class Renderer3D : IDisposable
         for (var i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
-            if (item.Renderer.castShadows) _split.Add(item.Renderer, item.MeshId, item.ShadowModel, drawn: item.CastsShadow);
+            if (item.Renderer.castShadows) _split.Add(item.Renderer, item.ShadowMeshId, item.ShadowModel, drawn: item.CastsShadow);
         }
         _split.End();
         _lightViewProj = toFrame * _shadow.LightViewProj;
@@ -304,12 +310,12 @@ internal sealed class Renderer3D : IDisposable
             if (_split.IsStatic(added++))
             {
                 _casterOrder[_casters] = i;
-                _casterKeys[_casters++] = item.MeshId;
+                _casterKeys[_casters++] = item.ShadowMeshId;
             }
             else
             {
                 _movingOrder[_moving] = i;
-                _movingKeys[_moving++] = item.MeshId;
+                _movingKeys[_moving++] = item.ShadowMeshId;
             }
         }
         Array.Sort(_casterKeys, _casterOrder, 0, _casters);
@@ -487,7 +493,7 @@ internal sealed class Renderer3D : IDisposable
             while (k + n < end && n < ShaderLimits.MaxInstances)
             {
                 ref var next = ref _items[order[k + n]];
-                if (next.Gpu != first.Gpu || ProgramFor(kind, next.Material) != program) break;
+                if ((kind == Batch.Depth ? next.ShadowGpu != first.ShadowGpu : next.Gpu != first.Gpu) || ProgramFor(kind, next.Material) != program) break;
                 if (kind == Batch.Surface && next.Renderer.receiveShadows != receive) break;
                 // The finish is one uniform per batch; a dimmed item's is flat, so it does not share a batch with a lit one.
                 if (kind == Batch.Surface && !SameSurface(next.Material, first.Material)) break;
@@ -537,7 +543,7 @@ internal sealed class Renderer3D : IDisposable
         program.SetArray(Uniform3D.Models, _batchModels.AsSpan(0, n * 4));
         if (kind != Batch.Depth) program.SetArray(Uniform3D.Colors, _batchColors.AsSpan(0, n));
         if (kind == Batch.Outline) program.SetArray(Uniform3D.Params, _batchParams.AsSpan(0, n));
-        var gpu = _items[order[start]].Gpu;
+        var gpu = kind == Batch.Depth ? _items[order[start]].ShadowGpu : _items[order[start]].Gpu;
         gpu.DrawInstanced(n);
         RenderStats.CountDraw(gpu.Triangles * n, kind == Batch.Depth);
         if (kind != Batch.Depth) HandOff(gpu.Triangles * n);
@@ -684,6 +690,9 @@ internal sealed class Renderer3D : IDisposable
         public GpuMesh3D Gpu;
         public Mesh Mesh;
         public int MeshId;
+        /// <summary>What the item draws into the shadow map (its low-detail mesh when it has one).</summary>
+        public GpuMesh3D ShadowGpu;
+        public int ShadowMeshId;
         public Matrix4x4 Model;
         /// <summary>The model matrix in the shadow map's frame (see FollowTurnFrame).</summary>
         public Matrix4x4 ShadowModel;

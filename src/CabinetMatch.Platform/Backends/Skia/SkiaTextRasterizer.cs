@@ -17,7 +17,7 @@ internal static class SkiaTextRasterizer
     /// Rasterizes <paramref name="text"/> at <paramref name="scale"/> pixels per canvas unit into a new texture;
     /// <paramref name="area"/> receives the box-space rectangle (top left origin, y down) the texture covers.
     /// </summary>
-    public static Texture2D? Rasterize(ShapedText text, float scale, in TextInk ink, out Rect area)
+    public static Texture2D? Rasterize(ShapedText text, float scale, in TextInk ink, out Rect area, Texture2D? reuse = null)
     {
         area = default;
         if (text.Glyphs.Count == 0 || !(scale > 0)) return null;
@@ -44,9 +44,20 @@ internal static class SkiaTextRasterizer
         h = Math.Clamp((int)MathF.Ceiling((bottom - top) * scale), 1, MaxSide);
         area = new Rect(left, top, w / scale, h / scale);
 
-        var texture = new Texture2D(w, h) { mipmaps = false, name = "text" };
+        // A text that changes to one of the same size (a clock's digits) is drawn again into its own texture.
+        var texture = reuse is { IsDisposed: false, mipmaps: false } old && old.width == w && old.height == h
+            ? reuse
+            : new Texture2D(w, h) { mipmaps = false, name = "text" };
         using var blob = BuildBlob(text, scale, -left * scale, -top * scale);
-        if (blob is null) return texture;
+        if (blob is null)
+        {
+            if (texture == reuse)
+            {
+                Array.Clear(texture.pixels);
+                texture.Apply();
+            }
+            return texture;
+        }
         Draw(texture, blob, scale, ink);
         texture.Apply();
         return texture;

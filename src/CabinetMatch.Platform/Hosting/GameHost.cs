@@ -22,6 +22,14 @@ public sealed class GameHost : IDisposable
     /// <summary>A focus loss shorter than this (a passing notification) is not passed on to the game.</summary>
     public const float FocusLossGrace = 0.5f;
 
+    /// <summary>
+    /// Real seconds without a frame that count as a trip to the background. A minimized window on X can hold the
+    /// buffer swap until it is shown again, so the loop never sees the minimize itself; it sees the time it lost.
+    /// </summary>
+    public const double StallAsBackground = 5.0;
+
+    private readonly Stopwatch _betweenFrames = new();
+
     /// <summary>Printed on standard output after the first presented frame when figures are recorded (--stats).</summary>
     public const string FirstFrameLine = "first frame presented";
 
@@ -132,7 +140,7 @@ public sealed class GameHost : IDisposable
         _keys.Clear();
         var wheel = Backend.PollKeys(_keys);
         var focused = Backend.Focused;
-        var background = Backend.InBackground;
+        var background = Backend.InBackground || Stalled();
         if (Player is { } player && !player.Next(_events, _keys, out dt, out wheel, out focused, out background, out width, out height))
         {
             QuitRequested = true;
@@ -194,6 +202,19 @@ public sealed class GameHost : IDisposable
         _unfocusedFor += dt;
         if (_unfocusedFor >= FocusLossGrace) LoseFocus();
     }
+
+    private bool Stalled()
+    {
+        var gap = _betweenFrames.IsRunning ? _betweenFrames.Elapsed.TotalSeconds : 0;
+        _betweenFrames.Restart();
+        return IsStall(gap, Backend.IsHeadless, Player is not null);
+    }
+
+    /// <summary>
+    /// True when a gap of <paramref name="gapSeconds"/> between two frames of a window counts as a trip to the
+    /// background. Headless frames are simulated and a replay has its own record of what happened.
+    /// </summary>
+    public static bool IsStall(double gapSeconds, bool headless, bool replaying) => !headless && !replaying && gapSeconds > StallAsBackground;
 
     private void LoseFocus()
     {

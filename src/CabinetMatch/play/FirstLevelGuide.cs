@@ -20,6 +20,7 @@ public sealed class FirstLevelGuide : Component
     private const int StepNone = 0;
     private const int StepPick = 1;
     private const int StepTurn = 2;
+    /// <summary>A turn this far counts when the tutorial rows give no range of their own.</summary>
     private const float TurnedDegrees = 20f;
     private const float DragSeconds = 1.4f;
 
@@ -34,6 +35,7 @@ public sealed class FirstLevelGuide : Component
     private float _clock;
     private float _recheck;
     private bool _dragShown;
+    private float _turnDegrees = TurnedDegrees;
 
     /// <summary>The step being taught: 1 the pick, 2 the turn, 0 nothing (what a test reads).</summary>
     public int Step => _step;
@@ -63,6 +65,7 @@ public sealed class FirstLevelGuide : Component
         var done = UserData.GetHandStep();
         _step = done == 0 ? StepPick : done == 1 ? StepTurn : StepNone;
         _startTurn = TM_GameTra.instance?.m_Box_Tra.LocalRotation ?? Quaternion.Identity;
+        _turnDegrees = TurnDegrees();
     }
 
     protected override void Update()
@@ -90,7 +93,7 @@ public sealed class FirstLevelGuide : Component
         if (_target is null || _target.IsDestroyed || !_target.IsPickable || !PlayKeys.ScreenPoint(_target, out _))
         {
             Gather();
-            _target = _front.Count > 0 ? _front[0] : null;
+            _target = TutorialTarget() ?? (_front.Count > 0 ? _front[0] : null);
         }
         if (_target is null || !PlayKeys.ScreenPoint(_target, out var at))
         {
@@ -106,7 +109,7 @@ public sealed class FirstLevelGuide : Component
     private void TeachTurn(TM_Board board)
     {
         var box = TM_GameTra.instance!.m_Box_Tra;
-        if (Angle(box.LocalRotation, _startTurn) > TurnedDegrees)
+        if (Angle(box.LocalRotation, _startTurn) > _turnDegrees)
         {
             UserData.SetHandStep(2);
             _step = StepNone;
@@ -129,6 +132,38 @@ public sealed class FirstLevelGuide : Component
         var t = _clock % DragSeconds / DragSeconds;
         var x = 300f + 480f * Smooth(Math.Clamp(t * 1.3f, 0f, 1f));
         ShowAt(new Vector3(x, 1150f, 0f), new Vector2(50, -70), "txt_hand_turn");
+    }
+
+    /// <summary>The goods a pick row of the shipped tutorial table points at (shelf, entry), when it is on the face in view.</summary>
+    private TM_Model? TutorialTarget()
+    {
+        var game = TM_Game.instance!;
+        foreach (var row in UI_Config.newbieConfig.newbies)
+        {
+            if (row.type != 1 || row.boxID_01 < 0 || row.boxID_01 >= game.boxList.Count) continue;
+            var box = game.boxList[row.boxID_01].GetComponent<TM_Box>();
+            if (box is null || row.modelIndex_01 < 0 || row.modelIndex_01 >= box.modelList.Count) continue;
+            if (box.modelList[row.modelIndex_01]?.GetComponent<TM_Model>() is { } m && _front.Contains(m)) return m;
+        }
+        return null;
+    }
+
+    /// <summary>How far the cabinet must turn to count: the turn row's range ("-45/45"), or <see cref="TurnedDegrees"/>.</summary>
+    private static float TurnDegrees()
+    {
+        foreach (var row in UI_Config.newbieConfig.newbies)
+        {
+            if (row.type != 3 || string.IsNullOrEmpty(row.rotateRange_3)) continue;
+            var parts = row.rotateRange_3.Split('/');
+            var least = float.MaxValue;
+            foreach (var p in parts)
+            {
+                if (float.TryParse(p, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && v != 0f)
+                    least = MathF.Min(least, MathF.Abs(v));
+            }
+            if (least < float.MaxValue) return least;
+        }
+        return TurnedDegrees;
     }
 
     /// <summary>

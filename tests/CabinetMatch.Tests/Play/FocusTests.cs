@@ -85,6 +85,15 @@ public sealed class FocusTests
         Assert.Equal([false, true], probe.Calls);
     }
 
+    [Theory]
+    [InlineData(0.1, false, false, false)]
+    [InlineData(4.9, false, false, false)]
+    [InlineData(10.0, false, false, true)]
+    [InlineData(10.0, true, false, false)]
+    [InlineData(10.0, false, true, false)]
+    public void A_window_whose_frames_stood_still_for_seconds_was_away(double gap, bool headless, bool replaying, bool away) =>
+        Assert.Equal(away, Platform.Hosting.GameHost.IsStall(gap, headless, replaying));
+
     [Fact]
     public void A_focus_loss_of_a_moment_goes_unnoticed()
     {

@@ -52,6 +52,22 @@ public sealed class AudioClip
     }
 
     /// <summary>
+    /// A clip that keeps <paramref name="samples"/> itself instead of a copy (the caller lets go of the array), for
+    /// long clips made once; values outside [-1, 1] are clipped and NaN becomes silence, in place.
+    /// </summary>
+    public static AudioClip Adopt(string name, float[] samples, int sampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentNullException.ThrowIfNull(samples);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var s = samples[i];
+            samples[i] = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
+        }
+        return new AudioClip(name ?? "", samples, samples.Length, sampleRate);
+    }
+
+    /// <summary>
     /// A clip of <paramref name="sampleCount"/> samples of silence: it times voices on a silent output exactly like
     /// the real clip would, and takes no memory until something reads its samples.
     /// </summary>

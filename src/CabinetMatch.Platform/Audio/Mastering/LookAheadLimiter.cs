@@ -96,13 +96,31 @@ public sealed class LookAheadLimiter
         return sum;
     }
 
-    /// <summary>Limits a whole clip offline, without the delay: the result lines up with the input.</summary>
-    public static void LimitClip(float[] clip, int rate, double ceilingDb, double releaseSeconds = 0.08)
+    /// <summary>
+    /// Limits a whole clip offline and in place, without the delay: the result lines up with the input. A
+    /// <paramref name="loop"/> is limited as it sounds, its end heard before its start, so the seam keeps one gain.
+    /// </summary>
+    public static void LimitClip(float[] clip, int rate, double ceilingDb, double releaseSeconds = 0.08, bool loop = false)
     {
         var limiter = new LookAheadLimiter(rate, ceilingDb, releaseSeconds: releaseSeconds);
-        var padded = new float[clip.Length + limiter.Latency];
-        clip.CopyTo(padded, 0);
-        limiter.Process(padded);
-        Array.Copy(padded, limiter.Latency, clip, 0, clip.Length);
+        var latency = limiter.Latency;
+        Span<float> one = stackalloc float[1];
+        if (loop)
+        {
+            for (var i = Math.Max(0, clip.Length - rate / 2); i < clip.Length; i++)
+            {
+                one[0] = clip[i];
+                limiter.Process(one);
+            }
+        }
+        // The start as it was, for the loop's last samples: by then it has been overwritten.
+        var head = clip.AsSpan(0, Math.Min(latency, clip.Length)).ToArray();
+        for (var i = 0; i < clip.Length + latency; i++)
+        {
+            one[0] = i < clip.Length ? clip[i] : loop && i - clip.Length < head.Length ? head[i - clip.Length] : 0f;
+            limiter.Process(one);
+            // Output i is input i - latency, which is already read: it can be written back in place.
+            if (i >= latency) clip[i - latency] = one[0];
+        }
     }
 }

@@ -45,22 +45,35 @@ public static class LoudnessMeter
     public static double Integrated(ReadOnlySpan<float> samples, int rate)
     {
         if (samples.Length == 0) return double.NegativeInfinity;
-        var weighted = Weighted(samples, rate);
+        var (shelf, high) = KWeighting(rate);
         var block = (int)Math.Round(BlockSeconds * rate);
         var step = (int)Math.Round(StepSeconds * rate);
-        if (weighted.Length < block) return Lufs(MeanSquare(weighted, 0, weighted.Length));
+        if (samples.Length < block)
+        {
+            double sum = 0;
+            foreach (var x in samples)
+            {
+                var w = high.Process(shelf.Process(x));
+                sum += w * w;
+            }
+            return Lufs(sum / samples.Length);
+        }
 
-        // Running sums of squares in steps, so each block is four steps added.
-        var steps = weighted.Length / step;
+        // Sums of squares of the weighted signal in steps of 100 ms, so each block is four steps added.
+        var steps = samples.Length / step;
         var stepSums = new double[steps];
         for (var s = 0; s < steps; s++)
         {
             double sum = 0;
-            for (var i = s * step; i < (s + 1) * step; i++) sum += weighted[i] * weighted[i];
+            for (var i = s * step; i < (s + 1) * step; i++)
+            {
+                var w = high.Process(shelf.Process(samples[i]));
+                sum += w * w;
+            }
             stepSums[s] = sum;
         }
         var perBlock = block / step;
-        var blocks = new List<double>();
+        var blocks = new List<double>(Math.Max(1, steps - perBlock + 1));
         for (var s = 0; s + perBlock <= steps; s++)
         {
             double sum = 0;
@@ -130,22 +143,6 @@ public static class LoudnessMeter
             }
         }
         return peak > 0 ? 20 * Math.Log10(peak) : double.NegativeInfinity;
-    }
-
-    /// <summary>The signal through the K-weighting.</summary>
-    public static float[] Weighted(ReadOnlySpan<float> samples, int rate)
-    {
-        var (shelf, high) = KWeighting(rate);
-        var output = new float[samples.Length];
-        for (var i = 0; i < samples.Length; i++) output[i] = (float)high.Process(shelf.Process(samples[i]));
-        return output;
-    }
-
-    private static double MeanSquare(float[] x, int from, int to)
-    {
-        double sum = 0;
-        for (var i = from; i < to; i++) sum += x[i] * (double)x[i];
-        return sum / Math.Max(1, to - from);
     }
 
     private static double Lufs(double meanSquare) => meanSquare > 0 ? -0.691 + 10 * Math.Log10(meanSquare) : double.NegativeInfinity;

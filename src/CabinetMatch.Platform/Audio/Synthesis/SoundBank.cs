@@ -87,17 +87,32 @@ public sealed class SoundBank
         return clips;
     }
 
-    /// <summary>Renders every clip of <paramref name="library"/>, several at once, leaving a core to the game.</summary>
+    /// <summary>Long clips rendered at once at most: each needs two working copies of its length while it renders.</summary>
+    public const int LongClipsAtOnce = 2;
+
+    /// <summary>A clip at least this long counts as long (the music).</summary>
+    public const double LongClipSeconds = 20;
+
+    /// <summary>
+    /// Renders every clip of <paramref name="library"/>, several at once, leaving a core to the game: the short ones all
+    /// together, the long ones <see cref="LongClipsAtOnce"/> at a time, longest first, so memory stays bounded.
+    /// </summary>
     public static List<AudioClip> RenderAll(SoundLibrary library)
     {
         var scores = library.Scores.ToArray();
         var clips = new AudioClip[scores.Length];
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
-        Parallel.For(0, scores.Length, options, i =>
+        var cores = Math.Max(1, Environment.ProcessorCount - 1);
+        var longOnes = Enumerable.Range(0, scores.Length).Where(i => scores[i].Value.Seconds >= LongClipSeconds)
+            .OrderByDescending(i => scores[i].Value.Seconds).ToArray();
+        var shortOnes = Enumerable.Range(0, scores.Length).Where(i => scores[i].Value.Seconds < LongClipSeconds).ToArray();
+        void RenderOne(int i)
         {
             var (path, score) = scores[i];
-            clips[i] = AudioClip.Create(path, Synthesizer.Render(score, SoundLibrary.SeedOf(path)), Score.SampleRate);
-        });
+            clips[i] = AudioClip.Adopt(path, Synthesizer.Render(score, SoundLibrary.SeedOf(path)), Score.SampleRate);
+        }
+        var music = Task.Run(() => Parallel.ForEach(longOnes, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(cores, LongClipsAtOnce) }, RenderOne));
+        Parallel.ForEach(shortOnes, new ParallelOptions { MaxDegreeOfParallelism = cores }, RenderOne);
+        music.GetAwaiter().GetResult();
         return clips.ToList();
     }
 

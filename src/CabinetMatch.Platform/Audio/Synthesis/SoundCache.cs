@@ -44,7 +44,7 @@ public sealed class SoundCache(string folder)
                 if (bytes.Length != samples * 2) throw new EndOfStreamException($"clip '{name}' is cut short");
                 var data = new float[samples];
                 for (var i = 0; i < samples; i++) data[i] = BitConverter.ToInt16(bytes, i * 2) / 32767f;
-                clips.Add(AudioClip.Create(name, data, rate));
+                clips.Add(AudioClip.Adopt(name, data, rate));
             }
             return clips;
         }

@@ -98,44 +98,34 @@ public static class Synthesizer
     }
 
     /// <summary>
-    /// Brings <paramref name="dry"/> to <paramref name="lufs"/> with its true peak at or under the ceiling: a gain, then
-    /// the limiter where the peaks would go over, measured again until both hold (a few passes at most).
+    /// Brings <paramref name="clip"/> to <paramref name="lufs"/> with its true peak at or under the ceiling: a gain,
+    /// then the limiter where the peaks would go over, measured again and corrected until both hold (a few passes at
+    /// most). Works in place, so a long track needs no second copy.
     /// </summary>
-    public static float[] Master(float[] dry, double lufs, bool loop)
+    public static float[] Master(float[] clip, double lufs, bool loop)
     {
-        var clip = (float[])dry.Clone();
-        var loudness = LoudnessMeter.Integrated(dry, Score.SampleRate);
+        var loudness = LoudnessMeter.Integrated(clip, Score.SampleRate);
         if (double.IsNegativeInfinity(loudness)) return clip;
         var gainDb = lufs - loudness;
         var ceiling = TruePeakCeilingDb - LimiterMarginDb;
         for (var pass = 0; pass < MasteringPasses; pass++)
         {
             var gain = (float)Math.Pow(10, gainDb / 20);
-            for (var i = 0; i < clip.Length; i++) clip[i] = dry[i] * gain;
-            if (LoudnessMeter.TruePeakDb(clip) > TruePeakCeilingDb) Limit(clip, ceiling, loop);
+            for (var i = 0; i < clip.Length; i++) clip[i] *= gain;
             var peak = LoudnessMeter.TruePeakDb(clip);
-            if (peak > TruePeakCeilingDb) ceiling -= peak - TruePeakCeilingDb + 0.05;
-            var error = lufs - LoudnessMeter.Integrated(clip, Score.SampleRate);
-            if (Math.Abs(error) <= LoudnessTolerance && peak <= TruePeakCeilingDb) break;
-            gainDb += error;
+            if (peak > TruePeakCeilingDb)
+            {
+                LookAheadLimiter.LimitClip(clip, Score.SampleRate, ceiling, FastRelease, loop);
+                peak = LoudnessMeter.TruePeakDb(clip);
+                // Peaks between samples may still stand over: the next pass limits a little lower.
+                if (peak > TruePeakCeilingDb) ceiling -= peak - TruePeakCeilingDb + 0.05;
+            }
+            gainDb = lufs - LoudnessMeter.Integrated(clip, Score.SampleRate);
+            if (Math.Abs(gainDb) <= LoudnessTolerance && peak <= TruePeakCeilingDb) break;
+            // Still over its peak: bring it down by the excess before it is raised again.
+            if (peak > TruePeakCeilingDb) gainDb = Math.Min(gainDb, TruePeakCeilingDb - peak);
         }
         return clip;
-    }
-
-    private static void Limit(float[] clip, double ceilingDb, bool loop)
-    {
-        if (!loop)
-        {
-            LookAheadLimiter.LimitClip(clip, Score.SampleRate, ceilingDb, FastRelease);
-            return;
-        }
-        // A loop's start follows its end, so the limiter hears the end first and the seam keeps one gain.
-        var lead = Math.Min(clip.Length, Score.SampleRate / 2);
-        var wrapped = new float[lead + clip.Length];
-        Array.Copy(clip, clip.Length - lead, wrapped, 0, lead);
-        clip.CopyTo(wrapped, lead);
-        LookAheadLimiter.LimitClip(wrapped, Score.SampleRate, ceilingDb, FastRelease);
-        Array.Copy(wrapped, lead, clip, 0, clip.Length);
     }
 
     // Offline a clip's limiter lets go sooner than the mix's: its peaks are single notes, not a whole mix.

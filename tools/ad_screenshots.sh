@@ -39,6 +39,7 @@ for l in en:en_US ar:ar_EG ja:ja_JP; do
   # 6 s: the power "+" opens the add-power panel; 8 s: its free button starts the video.
   shoot "ad-rewarded-$s" "$lang" 640 '{"format":1,"ints":{"PowerNum":2}}' "" 4:270:760 6:229:50 8:270:575
   # 6 s: Play; 9 s: pause; 10.5 s: Home, which adds enough to the pacing score at level 5.
-  shoot "ad-interstitial-$s" "$lang" 760 '{"format":1}' "--level 5" 4:270:760 6:270:750 9:50:100 10.5:270:595
+  # Today's calendar day is claimed, so the calendar does not open over the menu at level 5.
+  shoot "ad-interstitial-$s" "$lang" 760 '{"format":1,"strings":{"SignIn_LastDay":"'"$(date +%F)"'"}}' "--level 5" 4:270:760 6:270:750 9:50:100 10.5:270:595
 done
 du -ch "$out"/ad-*.png | tail -1

@@ -43,6 +43,8 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
             _ = process.StandardError.ReadToEndAsync();
             _ = process.StandardOutput.ReadToEndAsync();
             Thread.Sleep(delay);
+            // The last run is killed in play for sure: a loaded machine can take all the random delays for its start-up.
+            if (k == kills - 1) delay += WaitForPlaySaved(prefs, started, random);
             var killedAt = DateTime.UtcNow;
             process.Kill();
             Assert.True(process.WaitForExit(TimeSpan.FromSeconds(20)), "the killed game did not end");
@@ -68,5 +70,30 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "prefs.corrupt-*"));
         Assert.True(lastOnline > 0f, "no run saved any play");
         output.WriteLine($"{kills} kills, {checkedBounds} with the loss bound checked");
+    }
+
+    // Waits (up to a minute) until this run has saved some play, then a random moment more; returns the time waited.
+    private static TimeSpan WaitForPlaySaved(string prefs, DateTime started, Random random)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromMinutes(1))
+        {
+            if (File.Exists(prefs) && File.GetLastWriteTimeUtc(prefs) > started && SavedOnlineTime(prefs) > 0f) break;
+            Thread.Sleep(50);
+        }
+        Thread.Sleep(random.Next(0, 1500));
+        return waited.Elapsed;
+    }
+
+    private static float SavedOnlineTime(string prefs)
+    {
+        try
+        {
+            return PreferenceFile.Decode(File.ReadAllBytes(prefs)).TryGetValue("OnlineTime", out var o) && o is float f ? f : 0f;
+        }
+        catch (Exception) // a file being replaced reads as nothing yet; the kill loop checks what it finds whole
+        {
+            return 0f;
+        }
     }
 }

@@ -183,9 +183,21 @@ public class ShadowCasterSplitTests
         var split = new ShadowCasterSplit();
         var owners = Enumerable.Range(0, 300).Select(_ => new object()).ToArray();
         var frames = new long[240];
-        for (var frame = 0; frame < 60 + frames.Length; frame++)
+        // These frames take microseconds, so the first second is counted in frames and in time: the runtime's own
+        // tiering of the code may allocate on this thread in its first moments, and that is not the split's.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        var frame = 0;
+        for (; frame < 60 || warm.Elapsed < TimeSpan.FromSeconds(1); frame++) Frame(split, owners, frame);
+        for (var f = 0; f < frames.Length; f++, frame++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
+            Frame(split, owners, frame);
+            frames[f] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.All(frames, bytes => Assert.Equal(0, bytes));
+
+        static void Frame(ShadowCasterSplit split, object[] owners, int frame)
+        {
             split.Begin(Light);
             var turn = Matrix4x4.CreateRotationY(frame * 0.03f);
             // A window of the cabinet in view that slides round with the turn: casters leave it and come back.
@@ -195,10 +207,8 @@ public class ShadowCasterSplitTests
                 split.Add(owners[k], k % 5, Matrix4x4.CreateTranslation(k * 0.1f, 0, 1) * turn);
             }
             split.End();
-            if (frame >= 60) frames[frame - 60] = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.True(frame == 0 || split.HasMoving);
         }
-        Assert.All(frames, bytes => Assert.Equal(0, bytes));
     }
 
     [Fact]

@@ -25,24 +25,8 @@ internal static class NativeComparison
             return 2;
         }
         var native = Path.GetFullPath(args[1]);
-        var runs = 5;
-        var frames = 600;
-        int[] levels = [1, 30, 51];
-        for (var i = 2; i + 1 < args.Length; i += 2)
-        {
-            switch (args[i])
-            {
-                case "--runs": runs = int.Parse(args[i + 1], Inv); break;
-                case "--frames": frames = int.Parse(args[i + 1], Inv); break;
-                case "--levels": levels = args[i + 1].Split(',').Select(s => int.Parse(s, Inv)).ToArray(); break;
-                default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
-            }
-        }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.Error.WriteLine("no display: run it under xvfb-run (see bench/README.md)");
-            return 2;
-        }
+        if (BenchOptions.Parse(args, 2, frames: 600) is not { } options) return 2;
+        var (runs, frames, levels) = (options.Runs, options.Frames, options.Levels);
 
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var self = typeof(NativeComparison).Assembly.Location;

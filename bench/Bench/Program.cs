@@ -25,25 +25,8 @@ public static class Program
         if (args.Length >= 1 && args[0] == "native") return NativeComparison.Run(args);
         if (args.Length is 5 or 6 && args[0] == "bare") return BareProgram.Run(args[1], args[2], int.Parse(args[3], Inv), args[4], args.Length == 6 ? args[5] : null);
 
-        var runs = 5;
-        var frames = 1000;
-        int[] levels = [1, 30, 51];
-        for (var i = 0; i + 1 < args.Length; i += 2)
-        {
-            switch (args[i])
-            {
-                case "--runs": runs = int.Parse(args[i + 1], Inv); break;
-                case "--frames": frames = int.Parse(args[i + 1], Inv); break;
-                case "--levels": levels = args[i + 1].Split(',').Select(s => int.Parse(s, Inv)).ToArray(); break;
-                default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
-            }
-        }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.Error.WriteLine("no display: run it under xvfb-run (see bench/README.md)");
-            return 2;
-        }
-        return new Harness(runs, frames, levels).Run();
+        if (BenchOptions.Parse(args, 0, frames: 1000) is not { } options) return 2;
+        return new Harness(options.Runs, options.Frames, options.Levels).Run();
     }
 
     private sealed class Harness(int runs, int frames, int[] levels)

@@ -13,5 +13,6 @@ public sealed class FocusPause : Component
         if (hasFocus || UI_Play.instance is not { } play || play.Node != Node) return;
         if (GameManager.instance?.gameState != GameState.Playing) return;
         play.OnClick_Pause_Btn();
+        if (UI_Pause.instance is { } pause) pause.openedByFocusLoss = true;
     }
 }

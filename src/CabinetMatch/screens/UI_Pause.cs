@@ -47,8 +47,15 @@ public sealed partial class UI_Pause : UIParent
         if (!_pressActed && PanelPress.IsTopmost(Node)) choice();
     }
 
+    /// <summary>
+    /// True when the window's focus loss paused the level rather than the player: coming back from another window
+    /// is not a moment of play, so continuing then adds nothing to the ad pacing.
+    /// </summary>
+    public bool openedByFocusLoss;
+
     public override void OpenPanel()
     {
+        openedByFocusLoss = false;
         PanelKit.PlayPanel(m_Panel_Obj, m_UI_Obj, reverse: false);
         Init();
         base.OpenPanel();
@@ -93,7 +100,7 @@ public sealed partial class UI_Pause : UIParent
 
     public void OnClick_Close_Btn()
     {
-        GameAdvert.instance?.IsShowInterstitial(AdvertOdd.AD_ReturnGame);
+        if (!openedByFocusLoss) GameAdvert.instance?.IsShowInterstitial(AdvertOdd.AD_ReturnGame);
         OnClose();
     }
 

@@ -94,6 +94,37 @@ public sealed class FocusTests
     public void A_window_whose_frames_stood_still_for_seconds_was_away(double gap, bool headless, bool replaying, bool away) =>
         Assert.Equal(away, Platform.Hosting.GameHost.IsStall(gap, headless, replaying));
 
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 30f)]
+    public void Continuing_after_another_window_adds_nothing_to_the_ad_pacing_as_the_pause_button_does(bool byFocus, float added)
+    {
+        using var s = new AdSession("fill", 8, Quick, timeAccrual: false);
+        s.Started();
+        Assert.True(s.Host.StepUntil(() => AdSession.Advert.IsAdAvailable, 600));
+        UIManager.CloseAllUI();
+        UIManager.OpenUI(UIID.UI_Play, UIID.UI_None);
+        Assert.True(s.Host.StepUntil(() => GameManager.instance!.gameState == GameState.Playing, 600));
+        s.Host.StepSeconds(1f);
+        if (byFocus)
+        {
+            s.Host.SetFocus(false);
+            s.Host.StepSeconds(2f);
+            s.Host.SetFocus(true);
+        }
+        else
+        {
+            UI_Play.instance!.OnClick_Pause_Btn();
+        }
+        s.Host.Step();
+        Assert.True(ScreenFixture.IsOpen(UIID.UI_Pause));
+        var before = AdSession.Advert.AdvertVar;
+
+        UI_Pause.instance!.OnClick_Close_Btn();
+        s.Host.Step();
+        Assert.Equal(before + added, AdSession.Advert.AdvertVar);
+    }
+
     [Fact]
     public void A_focus_loss_of_a_moment_goes_unnoticed()
     {

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Text.Json;
 using CabinetMatch.Platform.Hosting;
 
+using static CabinetMatch.Bench.BenchFormat;
+
 namespace CabinetMatch.Bench;
 
 /// <summary>
@@ -30,7 +32,7 @@ internal static class NativeComparison
 
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var self = typeof(NativeComparison).Assembly.Location;
-        var jit = FindJitGame();
+        var jit = BenchFormat.FindGame();
         var work = Directory.CreateTempSubdirectory("cm-bench-native-");
         var figures = new Dictionary<(string Program, int Level, string Figure), List<double>>();
         try
@@ -109,22 +111,5 @@ internal static class NativeComparison
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{exe} {string.Join(' ', args)} exited with {p.ExitCode}: {stderr.Result}");
         return seen;
-    }
-
-    private static string Ratio(double a, double b) => b > 0 && !double.IsNaN(a) ? (a / b).ToString("F2", Inv) + " x" : "-";
-
-    private static string Text(int n) => n.ToString(Inv);
-
-    private static string FindJitGame()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory);
-        var framework = here.Name;
-        var configuration = here.Parent!.Name;
-        for (var dir = here; dir is not null; dir = dir.Parent)
-        {
-            var game = Path.Combine(dir.FullName, "src", "CabinetMatch", "bin", configuration, framework, "CabinetMatch.dll");
-            if (File.Exists(game)) return game;
-        }
-        throw new FileNotFoundException("the game's build output was not found beside the benchmark");
     }
 }

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Text.Json;
 using CabinetMatch.Platform.Hosting;
 
+using static CabinetMatch.Bench.BenchFormat;
+
 namespace CabinetMatch.Bench;
 
 /// <summary>
@@ -40,7 +42,7 @@ public static class Program
 
         private readonly string _dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         private readonly string _self = typeof(Program).Assembly.Location;
-        private readonly string _game = FindGame();
+        private readonly string _game = BenchFormat.FindGame();
         private readonly DirectoryInfo _work = Directory.CreateTempSubdirectory("cm-bench-");
 
         // program -> level -> figure -> one value per run
@@ -186,22 +188,5 @@ public static class Program
 
         private int Count(string program, int level, string figure) =>
             _figures.TryGetValue(program, out var byLevel) && byLevel.TryGetValue(level, out var byFigure) && byFigure.TryGetValue(figure, out var list) ? list.Count : 0;
-
-        private static string Ratio(double a, double b) => b > 0 && !double.IsNaN(a) ? (a / b).ToString("F2", Inv) + " x" : "-";
-
-        private static string Text(int n) => n.ToString(Inv);
-
-        private static string FindGame()
-        {
-            var here = new DirectoryInfo(AppContext.BaseDirectory);
-            var framework = here.Name;
-            var configuration = here.Parent!.Name;
-            for (var dir = here; dir is not null; dir = dir.Parent)
-            {
-                var game = Path.Combine(dir.FullName, "src", "CabinetMatch", "bin", configuration, framework, "CabinetMatch.dll");
-                if (File.Exists(game)) return game;
-            }
-            throw new FileNotFoundException("the game's build output was not found beside the benchmark");
-        }
     }
 }

@@ -138,8 +138,8 @@ public sealed class BotWallTests
                 case HandleKind.TypeSpecification:
                     return _md.GetTypeSpecification((TypeSpecificationHandle)handle).DecodeSignature(new TypeNames(this), null);
                 case HandleKind.MethodSpecification:
-                    var spec = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    return Names(spec.Method).Concat(spec.DecodeSignature(new TypeNames(this), null).SelectMany(a => a));
+                    var instantiation = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    return Names(instantiation.Method).Concat(instantiation.DecodeSignature(new TypeNames(this), null).SelectMany(a => a));
                 case HandleKind.MemberReference:
                     var parent = _md.GetMemberReference((MemberReferenceHandle)handle).Parent;
                     return parent.Kind is HandleKind.TypeSpecification or HandleKind.TypeDefinition ? Names((EntityHandle)parent) : [];

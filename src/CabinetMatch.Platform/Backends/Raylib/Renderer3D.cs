@@ -20,7 +20,7 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// shader are drawn together as instances of one draw, each with its own matrix and colour, because on a software
 /// GL every draw and every uniform upload costs far more than the triangles.
 /// </summary>
-internal sealed class Renderer3D : IDisposable
+internal sealed partial class Renderer3D : IDisposable
 {
     private const int ShadowTextureUnit = 1;
     private const int CullFront = 0;
@@ -198,6 +198,7 @@ internal sealed class Renderer3D : IDisposable
                 Mesh = mesh,
                 MeshId = mesh.Id,
                 ShadowGpu = shadowGpu,
+                ShadowMesh = shadowMesh,
                 ShadowMeshId = shadowMesh.Id,
                 Model = model,
                 Bounds = bounds,
@@ -296,7 +297,7 @@ internal sealed class Renderer3D : IDisposable
         for (var i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
-            if (item.Renderer.castShadows) _split.Add(item.Renderer, item.ShadowMeshId, item.ShadowModel, drawn: item.CastsShadow);
+            if (item.Renderer.castShadows) _split.Add(item.Renderer, item.ShadowMeshId, item.ShadowModel, item.CastsShadow, Footprint(in item));
         }
         _split.End();
         _lightViewProj = toFrame * _shadow.LightViewProj;
@@ -307,6 +308,7 @@ internal sealed class Renderer3D : IDisposable
         {
             ref var item = ref _items[i];
             if (!item.CastsShadow) continue;
+            item.ShadowIndex = added;
             if (_split.IsStatic(added++))
             {
                 _casterOrder[_casters] = i;
@@ -396,7 +398,11 @@ internal sealed class Renderer3D : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
-        if (_split.RebuildStatic)
+        if (_split.PatchOnly)
+        {
+            PatchStaticMap();
+        }
+        else if (_split.RebuildStatic)
         {
             RenderStats.CountShadowRebuild();
             _shadow.BeginStatic();
@@ -644,6 +650,7 @@ internal sealed class Renderer3D : IDisposable
         Array.Resize(ref _casterOrder, size);
         Array.Resize(ref _movingKeys, size);
         Array.Resize(ref _movingOrder, size);
+        Array.Resize(ref _patchOrder, size);
         Array.Resize(ref _outlineKeys, size);
         Array.Resize(ref _outlineOrder, size);
     }
@@ -692,7 +699,10 @@ internal sealed class Renderer3D : IDisposable
         public int MeshId;
         /// <summary>What the item draws into the shadow map (its low-detail mesh when it has one).</summary>
         public GpuMesh3D ShadowGpu;
+        public Mesh ShadowMesh;
         public int ShadowMeshId;
+        /// <summary>The item's place among this frame's casters in the shadow split.</summary>
+        public int ShadowIndex;
         public Matrix4x4 Model;
         /// <summary>The model matrix in the shadow map's frame (see FollowTurnFrame).</summary>
         public Matrix4x4 ShadowModel;

@@ -160,6 +160,44 @@ internal sealed class ShadowMap3D
         Rlgl.ClearScreenBuffers();
     }
 
+    /// <summary>Binds the static map to patch it, keeping its depth.</summary>
+    public void BeginPatch()
+    {
+        Rlgl.EnableFramebuffer(_framebuffer);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.EnableDepthMask();
+    }
+
+    // Texels a patched place reaches past the box it was given: a triangle's edge covers the texels whose centres
+    // it holds, and those lie inside the box rounded out to whole texels.
+    private const int PlaceMargin = 2;
+
+    /// <summary>
+    /// Clears the static map's depth over a light-space place (min x, min y, max x, max y) and leaves drawing
+    /// clipped to it until <see cref="EndPlaces"/>. <paramref name="cleared"/> is the place cleared, rounded out to
+    /// whole texels; false when the place lies outside the map.
+    /// </summary>
+    public bool ClearPlace(Vector4 place, out Vector4 cleared)
+    {
+        var size = _lightMax - _lightMin;
+        var x0 = Math.Max(0, (int)MathF.Floor((place.X - _lightMin.X) / size.X * Size) - PlaceMargin);
+        var y0 = Math.Max(0, (int)MathF.Floor((place.Y - _lightMin.Y) / size.Y * Size) - PlaceMargin);
+        var x1 = Math.Min(Size, (int)MathF.Ceiling((place.Z - _lightMin.X) / size.X * Size) + PlaceMargin);
+        var y1 = Math.Min(Size, (int)MathF.Ceiling((place.W - _lightMin.Y) / size.Y * Size) + PlaceMargin);
+        cleared = new Vector4(
+            _lightMin.X + x0 * size.X / Size, _lightMin.Y + y0 * size.Y / Size,
+            _lightMin.X + x1 * size.X / Size, _lightMin.Y + y1 * size.Y / Size);
+        // NaN fails every comparison: such a place is no place at all.
+        if (!(x1 > x0 && y1 > y0)) return false;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        Rlgl.ClearScreenBuffers();
+        return true;
+    }
+
+    /// <summary>Ends the clipping of <see cref="ClearPlace"/> (the copy for the moving casters must see the whole map).</summary>
+    public void EndPlaces() => Rlgl.DisableScissorTest();
+
     /// <summary>Binds the moving casters' map, holding a fresh copy of the static map.</summary>
     public void BeginMoving()
     {

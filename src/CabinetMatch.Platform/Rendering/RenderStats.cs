@@ -50,6 +50,9 @@ public static class RenderStats
     /// <summary>Times the shadow map of the casters at rest was patched where casters left it, since start.</summary>
     public static long ShadowPatches { get; private set; }
 
+    /// <summary>Times the settled light's shadow map was drawn ahead over the frames before the settle and taken whole, since start.</summary>
+    public static long ShadowSettlesAhead { get; private set; }
+
     /// <summary>Largest draw count of a frame since start.</summary>
     public static int PeakDraws { get; private set; }
 
@@ -70,6 +73,8 @@ public static class RenderStats
     internal static void CountShadowRebuild() => ShadowRebuilds++;
 
     internal static void CountShadowPatch() => ShadowPatches++;
+
+    internal static void CountShadowSettleAhead() => ShadowSettlesAhead++;
 
     internal static void CountUniform() => UniformChanges++;
 
@@ -102,6 +107,7 @@ public static class RenderStats
         stats.Set("shadowTrianglesPerFrameMean", Math.Round(TotalShadowTriangles / (double)frames, 1));
         stats.Set("shadowRebuilds", ShadowRebuilds);
         stats.Set("shadowPatches", ShadowPatches);
+        stats.Set("shadowSettlesAhead", ShadowSettlesAhead);
         stats.Set("occludedPerFrameMean", Math.Round(TotalOccluded / (double)frames, 1));
     }
 }

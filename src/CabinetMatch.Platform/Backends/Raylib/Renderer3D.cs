@@ -297,9 +297,10 @@ internal sealed partial class Renderer3D : IDisposable
         for (var i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
-            if (item.Renderer.castShadows) _split.Add(item.Renderer, item.ShadowMeshId, item.ShadowModel, item.CastsShadow, Footprint(in item));
+            if (item.Renderer.castShadows) item.ShadowStill = _split.Add(item.Renderer, item.ShadowMeshId, item.ShadowModel, item.CastsShadow, Footprint(in item));
         }
         _split.End();
+        PrepareSettle(toFrame);
         _lightViewProj = toFrame * _shadow.LightViewProj;
         _casters = 0;
         _moving = 0;
@@ -394,6 +395,7 @@ internal sealed partial class Renderer3D : IDisposable
     /// <summary>Draws what changed of the shadow map: the static casters, the moving ones over a copy, or nothing.</summary>
     private void DrawShadowMap()
     {
+        DrawSettleBand();
         if (!_split.RebuildStatic && !_split.RedrawMoving) return;
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -401,6 +403,10 @@ internal sealed partial class Renderer3D : IDisposable
         if (_split.PatchOnly)
         {
             PatchStaticMap();
+        }
+        else if (_split.RebuildStatic && _adoptSettled)
+        {
+            AdoptSettledMap();
         }
         else if (_split.RebuildStatic)
         {
@@ -651,6 +657,7 @@ internal sealed partial class Renderer3D : IDisposable
         Array.Resize(ref _movingKeys, size);
         Array.Resize(ref _movingOrder, size);
         Array.Resize(ref _patchOrder, size);
+        Array.Resize(ref _patchKeys, size);
         Array.Resize(ref _outlineKeys, size);
         Array.Resize(ref _outlineOrder, size);
     }
@@ -703,6 +710,8 @@ internal sealed partial class Renderer3D : IDisposable
         public int ShadowMeshId;
         /// <summary>The item's place among this frame's casters in the shadow split.</summary>
         public int ShadowIndex;
+        /// <summary>Frames the caster has stood still in the shadow map's frame.</summary>
+        public int ShadowStill;
         public Matrix4x4 Model;
         /// <summary>The model matrix in the shadow map's frame (see FollowTurnFrame).</summary>
         public Matrix4x4 ShadowModel;

@@ -96,8 +96,9 @@ internal sealed class ShadowCasterSplit
     /// place it covers in the map (<paramref name="footprint"/>: light-space min x, min y, max x, max y; kept to
     /// patch the map once it leaves). A caster left out of this frame's pass (<paramref name="drawn"/> false: culled)
     /// is still followed: while it stays where the static map has it, the map holds, since its depth there is still right.
+    /// Returns the frames the caster has stood still (it is at rest from <see cref="RestFrames"/> on).
     /// </summary>
-    public void Add(object owner, int meshId, in Matrix4x4 model, bool drawn = true, Vector4 footprint = default)
+    public int Add(object owner, int meshId, in Matrix4x4 model, bool drawn = true, Vector4 footprint = default)
     {
         if (!_entries.TryGetValue(owner, out var e))
         {
@@ -117,10 +118,12 @@ internal sealed class ShadowCasterSplit
         }
         e.SeenAt = _frame;
         e.Footprint = footprint;
+        var still = (int)Math.Min(_frame - (long)e.MovedAt, int.MaxValue);
+        var atRest = still >= RestFrames;
         if (!drawn)
         {
             if (e.Build == _build && e.MovedAt != _frame) _keptInMap++;
-            return;
+            return still;
         }
         if (_count == _static.Length)
         {
@@ -131,12 +134,13 @@ internal sealed class ShadowCasterSplit
         }
         var inMap = e.Build == _build && e.MovedAt != _frame;
         if (inMap) _matched++;
-        else if (_frame - e.MovedAt >= RestFrames) _restingOutside++;
+        else if (atRest) _restingOutside++;
         _static[_count] = inMap;
         _joining[_count] = false;
         _footprints[_count] = footprint;
         _frameEntries[_count] = e;
         _count++;
+        return still;
     }
 
     public void End()

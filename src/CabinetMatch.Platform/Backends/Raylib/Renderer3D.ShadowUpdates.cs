@@ -36,6 +36,33 @@ internal sealed partial class Renderer3D
     private Matrix4x4[] _settleModels = new Matrix4x4[256];
     private int _settleCount;
 
+    /// <summary>
+    /// Fits a light volume along a direction (in the map's frame) round what the camera sees that takes shadows, and
+    /// the depth of the other casters that can shade it; with <paramref name="cullCasters"/> the casters that
+    /// cannot are left out of this frame's pass. What takes no shadows (the bar's goods, effects) does not sample the
+    /// map, so it does not stretch the volume, and the volume does not change as goods come and go in the bar.
+    /// False when nothing in view takes shadows.
+    /// </summary>
+    private bool FitLight(ShadowFit fit, Vector3 direction, bool cullCasters)
+    {
+        fit.BeginFit(direction);
+        for (var k = 0; k < _visible; k++)
+        {
+            ref var item = ref _items[_order[k]];
+            if (item.Renderer.receiveShadows) fit.IncludeVisible(item.Renderer.mesh!, item.ShadowModel);
+        }
+        if (fit.IsEmpty) return false;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[i];
+            if (!item.Renderer.castShadows || (item.Visible && item.Renderer.receiveShadows)) continue;
+            if (!cullCasters) fit.IncludeCaster(item.Renderer.mesh!, item.ShadowModel);
+            else if (item.CastsShadow) item.CastsShadow = fit.IncludeCaster(item.Renderer.mesh!, item.ShadowModel);
+        }
+        fit.EndFit();
+        return true;
+    }
+
     /// <summary>The place a caster covers in the map: its light-space box, x and y.</summary>
     private Vector4 Footprint(ref readonly DrawItem item) => Footprint(in item, _shadow.LightView);
 
@@ -97,18 +124,7 @@ internal sealed partial class Renderer3D
 
         // The fit the settle frame will make: afresh, along the light's own direction in the frame where it rests.
         _settleFit.Reset();
-        _settleFit.BeginFit(Vector3.TransformNormal(_worldLightDirection, toFrame));
-        for (var k = 0; k < _visible; k++)
-        {
-            ref var item = ref _items[_order[k]];
-            _settleFit.IncludeVisible(item.Renderer.mesh!, item.ShadowModel);
-        }
-        for (var i = 0; i < _count; i++)
-        {
-            ref var item = ref _items[i];
-            if (item.Renderer.castShadows && !item.Visible) _settleFit.IncludeCaster(item.Renderer.mesh!, item.ShadowModel);
-        }
-        _settleFit.EndFit();
+        if (!FitLight(_settleFit, Vector3.TransformNormal(_worldLightDirection, toFrame), cullCasters: false)) return;
         _settleToFrame = toFrame;
         _settleCount = 0;
         for (var i = 0; i < _count; i++)

@@ -279,18 +279,13 @@ internal sealed partial class Renderer3D : IDisposable
             ref var item = ref _items[i];
             item.ShadowModel = item.Model * toFrame;
         }
-        _shadow.BeginFit(frameDirection);
-        for (var k = 0; k < _visible; k++)
+        if (!FitLight(_shadow, frameDirection, cullCasters: true))
         {
-            ref var item = ref _items[_order[k]];
-            _shadow.IncludeVisible(item.Renderer.mesh!, item.ShadowModel);
+            // Nothing in view takes shadows.
+            _shadowsOn = false;
+            _frame.ShadowParams = Vector4.Zero;
+            return;
         }
-        for (var i = 0; i < _count; i++)
-        {
-            ref var item = ref _items[i];
-            if (item.CastsShadow && !item.Visible) item.CastsShadow = _shadow.IncludeCaster(item.Renderer.mesh!, item.ShadowModel);
-        }
-        _shadow.EndFit();
         CullHiddenCasters();
 
         _split.Begin(_shadow.LightViewProj);

@@ -17,24 +17,13 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// </summary>
 internal sealed partial class Renderer3D
 {
-    // Bands of the map drawn ahead, one a frame, in the last frames before the settle: a drag that pauses for a
-    // frame or two (the cabinet turns on fixed steps) does not start drawing ahead for nothing.
-    private const int SettleBands = 4;
-
     private int[] _patchOrder = new int[256];
     private long[] _patchKeys = new long[256];
 
     private readonly ShadowFit _settleFit = new();
-    private Matrix4x4 _settleToFrame;
-    // Bands drawn ahead so far; -1 when nothing is being drawn ahead.
-    private int _settleBands = -1;
-    private bool _adoptSettled;
-    // The casters that will be at rest on the settle, in the order the frame lists them: the map drawn ahead holds
-    // them, so it stays right only while each of them stays put and no other caster comes to rest.
-    private object[] _settleOwners = new object[256];
-    private int[] _settleMeshes = new int[256];
-    private Matrix4x4[] _settleModels = new Matrix4x4[256];
-    private int _settleCount;
+    private readonly ShadowSettleAhead _settle = new();
+    // World to the settled light's clip space, as the map drawn ahead is drawn.
+    private Matrix4x4 _settleLight;
 
     /// <summary>
     /// Fits a light volume along a direction (in the map's frame) round what the camera sees that takes shadows, and
@@ -98,103 +87,61 @@ internal sealed partial class Renderer3D
     }
 
     /// <summary>
-    /// Follows the drawing ahead of the settled light's map: starts it on a still frame of a held light, drops it
-    /// when one of its casters changes, and on the settle decides whether the map drawn ahead can be taken.
+    /// Follows the drawing ahead of the settled light's map (see <see cref="ShadowSettleAhead"/>): on the frame it
+    /// is due, fits the light volume the settle will have, afresh along the light's own direction in the frame
+    /// where the turntable rests.
     /// </summary>
     private void PrepareSettle(in Matrix4x4 toFrame)
     {
-        _adoptSettled = false;
         if (!_shadow.NextAvailable) return;
-        if (!_shadow.HoldFit)
+        _settle.BeginFrame(_shadow.HoldFit, _frameStill);
+        for (var i = 0; i < _count; i++)
         {
-            // The settle (or no turntable): the map drawn ahead is taken if it is the map this frame would draw.
-            _adoptSettled = _settleBands == SettleBands && SettleCastersHold()
-                && _settleFit.LightViewProj == _shadow.LightViewProj && _settleToFrame == toFrame;
-            _settleBands = -1;
-            return;
+            ref var item = ref _items[i];
+            if (item.Renderer.castShadows) _settle.Caster(item.Renderer, item.ShadowMeshId, item.ShadowModel, item.ShadowStill);
         }
-        if (_frameStill == 0)
-        {
-            _settleBands = -1;
-            return;
-        }
-        if (_settleBands >= 0 && !SettleCastersHold()) _settleBands = -1;
-        // Too late to finish before the settle (a caster changed): that settle draws its map whole.
-        if (_settleBands >= 0 || _frameStill != ShadowCasterSplit.RestFrames - SettleBands) return;
-
-        // The fit the settle frame will make: afresh, along the light's own direction in the frame where it rests.
+        _settle.EndFrame(_lightViewProj);
+        if (!_settle.StartDue) return;
         _settleFit.Reset();
-        if (!FitLight(_settleFit, Vector3.TransformNormal(_worldLightDirection, toFrame), cullCasters: false)) return;
-        _settleToFrame = toFrame;
-        _settleCount = 0;
-        for (var i = 0; i < _count; i++)
+        if (!FitLight(_settleFit, Vector3.TransformNormal(_worldLightDirection, toFrame), cullCasters: false))
         {
-            ref var item = ref _items[i];
-            if (!RestsOnSettle(in item)) continue;
-            if (_settleCount == _settleOwners.Length)
-            {
-                Array.Resize(ref _settleOwners, _settleCount * 2);
-                Array.Resize(ref _settleMeshes, _settleCount * 2);
-                Array.Resize(ref _settleModels, _settleCount * 2);
-            }
-            _settleOwners[_settleCount] = item.Renderer;
-            _settleMeshes[_settleCount] = item.ShadowMeshId;
-            _settleModels[_settleCount] = item.ShadowModel;
-            _settleCount++;
+            _settle.Drop();
+            return;
         }
-        _settleBands = 0;
+        _settleLight = toFrame * _settleFit.LightViewProj;
+        _settle.Start(_settleLight);
     }
 
-    /// <summary>True while the casters at rest are exactly those the map drawn ahead holds, each where it was drawn.</summary>
-    private bool SettleCastersHold()
-    {
-        var n = 0;
-        for (var i = 0; i < _count; i++)
-        {
-            ref var item = ref _items[i];
-            if (!RestsOnSettle(in item)) continue;
-            if (n == _settleCount || _settleOwners[n] != item.Renderer || _settleMeshes[n] != item.ShadowMeshId
-                || _settleModels[n] != item.ShadowModel) return false;
-            n++;
-        }
-        return n == _settleCount;
-    }
-
-    /// <summary>
-    /// A caster that has not moved since the turntable stopped: the settle comes when the turntable has rested as
-    /// long as a caster must, so such a caster is at rest then and the settle's map holds it.
-    /// </summary>
-    private bool RestsOnSettle(ref readonly DrawItem item) => item.Renderer.castShadows && item.ShadowStill >= _frameStill;
-
-    /// <summary>Draws the next band of the settled light's map: every caster at rest that reaches it, culled or not.</summary>
+    /// <summary>Draws the next band of the settled light's map: every caster at rest on the settle that reaches it, culled or not.</summary>
     private void DrawSettleBand()
     {
-        if (_settleBands < 0 || _settleBands >= SettleBands || _adoptSettled) return;
+        var band = _settle.BandDue;
+        if (band < 0) return;
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
-        _shadow.BeginNextBand(_settleFit, _settleBands, SettleBands, out var band);
+        _shadow.BeginNextBand(_settleFit, band, ShadowSettleAhead.Bands, out var place);
         var n = 0;
         for (var i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
-            if (!RestsOnSettle(in item)) continue;
+            if (!item.Renderer.castShadows || !_settle.RestsOnSettle(item.ShadowStill)) continue;
             var f = Footprint(in item, _settleFit.LightView);
-            if (f.X > band.Z || band.X > f.Z || f.Y > band.W || band.Y > f.W) continue;
+            if (f.X > place.Z || place.X > f.Z || f.Y > place.W || place.Y > f.W) continue;
             _patchOrder[n] = i;
             _patchKeys[n++] = item.ShadowMeshId;
         }
         Array.Sort(_patchKeys, _patchOrder, 0, n);
-        // The depth program takes this frame's light from _lightViewProj when it is bound.
+        // The depth program takes the frame's light from _lightViewProj when it is bound.
         var held = _lightViewProj;
-        _lightViewProj = _settleToFrame * _settleFit.LightViewProj;
+        _lightViewProj = _settleLight;
         _bound = null;
         DrawBatches(_patchOrder, 0, n, Batch.Depth);
         _lightViewProj = held;
         _bound = null;
         _shadow.EndPlaces();
         _shadow.End();
-        _settleBands++;
+        _settle.BandDrawn();
     }
 
     /// <summary>The settle's map was drawn ahead: it becomes the static map, and nothing is drawn whole.</summary>
@@ -202,6 +149,5 @@ internal sealed partial class Renderer3D
     {
         RenderStats.CountShadowSettleAhead();
         _shadow.AdoptNext();
-        _adoptSettled = false;
     }
 }

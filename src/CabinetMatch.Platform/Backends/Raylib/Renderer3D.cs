@@ -295,8 +295,8 @@ internal sealed partial class Renderer3D : IDisposable
             if (item.Renderer.castShadows) item.ShadowStill = _split.Add(item.Renderer, item.ShadowMeshId, item.ShadowModel, item.CastsShadow, Footprint(in item));
         }
         _split.End();
-        PrepareSettle(toFrame);
         _lightViewProj = toFrame * _shadow.LightViewProj;
+        PrepareSettle(toFrame);
         _casters = 0;
         _moving = 0;
         var added = 0;
@@ -399,7 +399,7 @@ internal sealed partial class Renderer3D : IDisposable
         {
             PatchStaticMap();
         }
-        else if (_split.RebuildStatic && _adoptSettled)
+        else if (_split.RebuildStatic && _settle.Adopt)
         {
             AdoptSettledMap();
         }

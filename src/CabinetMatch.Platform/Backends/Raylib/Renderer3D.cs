@@ -182,15 +182,15 @@ internal sealed class Renderer3D : IDisposable
             var mesh = r.mesh;
             var material = r.sharedMaterial;
             if (mesh is null || material is null) continue;
+            var model = r.Node.WorldMatrix;
             // Shadows are soft and seen from afar: casters always draw their low-detail mesh into the map.
             var shadowMesh = mesh.lowDetail ?? mesh;
-            if (mesh.lowDetail is { } low && material.Desaturate > 0f) mesh = low;
+            if (r.DrawsLowDetail(cameraPos, model)) mesh = mesh.lowDetail!;
             var gpu = _meshes.Get(mesh);
             if (gpu is null) continue;
             var shadowGpu = shadowMesh == mesh ? gpu : _meshes.Get(shadowMesh) ?? gpu;
             if (shadowGpu == gpu) shadowMesh = mesh;
 
-            var model = r.Node.WorldMatrix;
             var bounds = mesh.bounds.Transform(model);
             var visible = _culling.InFrustum(bounds);
             if (!visible)

@@ -236,6 +236,9 @@ public sealed partial class UI_Main : UIParent
     /// <summary>Enter on the main menu starts the level, as the big button does.</summary>
     public override Button? DefaultButton => m_StartGame_Btn_Obj;
 
+    /// <summary>The top bar is the menu's header: its power, gold and settings buttons are in the menu's Tab walk.</summary>
+    public override bool OwnsCompanions => true;
+
     public void OnClick_Shop_Btn() => UIManager.OpenUI(UIID.UI_Shop, UIID.UI_None);
 
     private static Node ButtonHolder(Button button) => button.Node;

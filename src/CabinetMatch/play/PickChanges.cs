@@ -55,6 +55,8 @@ public sealed class PickChanges
         public Vector3 center;
         public Vector3 size;
         public bool hasBox;
+        // The look at which the lists below were last read.
+        public int read;
         public Vector3 min;
         public Vector3 max;
         // What the lookups that climb the tree from the collider found (when they leave its node).
@@ -112,6 +114,10 @@ public sealed class PickChanges
         _next.Clear();
         // Colliders keep their order in the world's list and new ones join at its end: one walk pairs them up.
         var i = 0;
+        // A shelf's colliders sit side by side on one node and read the same things behind them: one look serves all.
+        Node? lastNode = null;
+        var lastRead = -1;
+        var lastSeen = Seen.Changed;
         for (var j = 0; j < items.Count; j++)
         {
             var c = items[j];
@@ -125,7 +131,11 @@ public sealed class PickChanges
             if (i < _entries.Count)
             {
                 e = _entries[i++];
-                var seen = Compare(e);
+                var read = e.read;
+                var seen = e.collider.Node == lastNode && read == lastRead && SameBox(e) ? lastSeen : Compare(e);
+                lastNode = e.collider.Node;
+                lastRead = read;
+                lastSeen = seen;
                 if (seen != Seen.Same)
                 {
                     LogBox(e);
@@ -139,6 +149,7 @@ public sealed class PickChanges
                 e = _spare.Count > 0 ? _spare.Pop() : new Entry();
                 Build(e, c);
                 LogBox(e);
+                lastNode = null;
             }
             _next.Add(e);
         }
@@ -223,6 +234,7 @@ public sealed class PickChanges
     {
         e.Clear();
         e.collider = c;
+        e.read = Look;
         var node = c.Node;
         e.layer = node.Layer;
         e.counts = LayerMask.Includes(_mask, e.layer);
@@ -293,9 +305,10 @@ public sealed class PickChanges
         }
     }
 
-    private static void Moved(Entry e)
+    private void Moved(Entry e)
     {
         for (var k = 0; k < e.moving.Count; k++) e.movingTransform[k] = e.moving[k].TransformVersion;
+        e.read = Look;
         MakeBox(e);
     }
 
@@ -330,11 +343,13 @@ public sealed class PickChanges
         e.meshes.Add(r.mesh);
     }
 
+    private static bool SameBox(Entry e) =>
+        e.collider.Node.Layer == e.layer && (e.collider is not BoxCollider box || box.center == e.center && box.size == e.size);
+
     private static Seen Compare(Entry e)
     {
         var c = e.collider;
-        if (c.Node.Layer != e.layer) return Seen.Changed;
-        if (c is BoxCollider box && (box.center != e.center || box.size != e.size)) return Seen.Changed;
+        if (!SameBox(e)) return Seen.Changed;
         var moved = false;
         for (var k = 0; k < e.moving.Count; k++)
         {

@@ -90,7 +90,8 @@ public sealed class Mesh
 
     /// <summary>
     /// A coarser copy of the same shape (fewer segments on its curved parts), drawn instead of this one where the
-    /// detail is lost anyway: renderers that are dimmed (<see cref="Material.Desaturate"/>). None when not worth it.
+    /// detail is lost anyway: renderers that are dimmed (<see cref="Material.Desaturate"/>) or turned away from the
+    /// camera (<see cref="MeshRenderer.facingFrame"/>), and shadow casters. None when not worth it.
     /// </summary>
     public Mesh? lowDetail { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CabinetMatch.Platform.Scene;
 
 namespace CabinetMatch.Platform.Rendering;
@@ -64,6 +65,35 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Shows shadows cast onto it.</summary>
     public bool receiveShadows { get; set; } = true;
+
+    /// <summary>
+    /// The node whose <see cref="facingAxis"/> tells which way the renderer faces (the shelf it stands on, say); none
+    /// by default. While that axis is turned away from the camera, the mesh's <see cref="Mesh.lowDetail"/> copy is drawn.
+    /// </summary>
+    public Node? facingFrame { get; set; }
+
+    /// <summary>The direction the renderer faces, in <see cref="facingFrame"/>'s own space.</summary>
+    public Vector3 facingAxis { get; set; }
+
+    // Turned more than about 75 degrees from the camera, a renderer is seen edge-on or from behind.
+    private const float FacingAwayCos = 0.25f;
+
+    /// <summary>
+    /// True when the renderer draws its mesh's <see cref="Mesh.lowDetail"/> copy, seen from <paramref name="eye"/>
+    /// with its node at <paramref name="model"/>: when it is dimmed, or its facing axis is turned away from the eye.
+    /// </summary>
+    public bool DrawsLowDetail(Vector3 eye, in Matrix4x4 model)
+    {
+        if (mesh?.lowDetail is null || _material is null) return false;
+        if (_material.Desaturate > 0f) return true;
+        if (facingFrame is not { IsDestroyed: false } frame) return false;
+        var axis = Vector3.TransformNormal(facingAxis, frame.WorldMatrix);
+        var toEye = eye - model.Translation;
+        var reach = axis.LengthSquared() * toEye.LengthSquared();
+        if (!(reach > 1e-12f)) return false;
+        var dot = Vector3.Dot(axis, toEye);
+        return dot < 0f || dot * dot < FacingAwayCos * FacingAwayCos * reach;
+    }
 
     /// <summary>Same as <see cref="Component.Enabled"/>.</summary>
     public bool enabled

@@ -16,6 +16,9 @@ public sealed class TM_Box : Component
     public readonly List<Node> modelPosList = new();
     public readonly List<Node?> modelList = new();
 
+    /// <summary>The way a shelf opens, in its own space: the goods on it face that way.</summary>
+    public static readonly Vector3 Front = new(0, 0, -1);
+
     private int P => modelPosList.Count == 0 ? 3 : modelPosList.Count;
 
     protected override void Awake()

@@ -63,12 +63,27 @@ public sealed class TM_Model : Component
         Node.LocalScale = new Vector3(x * scale, x * scale, x * scale);
         startScale = Node.LocalScale;
         meshs = Node.GetComponentsInChildren<MeshRenderer>(true).ToArray();
+        FaceWith(parent);
+    }
+
+    /// <summary>
+    /// Tells the renderers which way the item faces, so that one on a shelf turned away round the cabinet draws its
+    /// coarse mesh: its shelf's front, or nothing off the shelves (the bar and a flight face the camera).
+    /// </summary>
+    private void FaceWith(Node? shelf)
+    {
+        foreach (var r in meshs)
+        {
+            r.facingFrame = shelf;
+            r.facingAxis = shelf is null ? Vector3.Zero : TM_Box.Front;
+        }
     }
 
     public void SetPosData(int posID, Vector3 localPos, Node posTra, Node parent, int type, Action? callBack)
     {
         Node.SetParent(posTra, worldPositionStays: true);
         parentTra = parent;
+        FaceWith(parent);
         this.posID = posID;
         startPos = localPos;
         if (startScale.LengthSquared() < 1e-10f) startScale = Node.LocalScale;
@@ -150,6 +165,7 @@ public sealed class TM_Model : Component
         isMoveAnim = true;
         Node.KillTweens();
         Node.SetParent(posTra, worldPositionStays: true);
+        FaceWith(null);
         var target = localPos + offset;
         var duration = MathF.Min(Vector3.Distance(Node.LocalPosition, target) / StaticData.modelMoveSpeed, 0.5f);
         Node.TweenLocalMove(target, duration).OnComplete(() =>
@@ -164,6 +180,7 @@ public sealed class TM_Model : Component
         modelState = ModelState.Compound;
         isMoveAnim = true;
         Node.KillTweens();
+        FaceWith(null);
         Node.SetParent(posTra, worldPositionStays: true);
         var duration = MathF.Min(Vector3.Distance(Node.Position, pos) / StaticData.modelMoveSpeed, 0.5f);
         Node.TweenMove(pos, duration).OnComplete(() =>

@@ -27,6 +27,8 @@ public sealed partial class UI_Fail
         heart.Node.LocalEulerAngles = new Vector3(0, 0, -10);
         PanelKit.Label(window, "txt_fail_info", 44, PanelKit.SoftInk, middle, new Vector2(0, -40), new Vector2(700, 120));
         var retry = PanelKit.WideButton(window, "m_Retry_Btn_Obj", middle, new Vector2(0, -210), new Vector2(600, 150), PanelKit.Green, "txt_fail_retry", PanelIcons.Restart);
+        // Retry spends one power, as the pause panel's restart does.
+        PanelKit.PowerCost(retry);
         var home = PanelKit.WideButton(window, "m_ReturnMain_Btn_Obj", middle, new Vector2(0, -380), new Vector2(600, 150), PanelKit.Blue, "txt_fail_home", PanelIcons.Home);
 
         var fail = root.AddComponent<UI_Fail>();

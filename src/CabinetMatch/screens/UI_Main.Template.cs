@@ -48,18 +48,9 @@ public sealed partial class UI_Main
         breathe.bouncespeed = 0.004f;
         breathe.isloop = true;
 
-        // Beside the tab bar, clear of the start button, now that the shop is switched on.
-        var shop = UiBuild.Rect(page, "m_Shop_Btn_Obj", new Vector2(0f, 0f), new Vector2(115, 185), new Vector2(170, 150));
-        var shopFace = UiBuild.Image(shop, PanelKit.Violet, 50f, raycast: true);
-        UiBuild.Icon(shop, "Icon", GameIcons.Coin, PanelKit.Centre, new Vector2(0, 10), 110).Node.SetActive(false);
-        PanelKit.Label(shop, "txt_shop", 36, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(170, 50), outline: true);
-        var badge = UiBuild.Rect(shop, "FreeGold", new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(60, 60));
-        UiBuild.Image(badge, PanelKit.Red, 30f);
-        var shopButton = shop.AddComponent<Button>();
-        shopButton.targetGraphic = shopFace;
-
         var signIn = BuildSignInButton(page, out var signInBadge);
-        MenuTabBar.Build(root, pager);
+        // The tab bar's shop tab is the menu's shop button: one control for the shop page, with the free-gold badge.
+        var tabBar = MenuTabBar.Build(root, pager);
 
         // Covers the menu during the start transition so a second press cannot start twice.
         var cover = UiBuild.Stretch(root, "m_Panel_Obj");
@@ -77,7 +68,7 @@ public sealed partial class UI_Main
         main.m_StarChest_Btn_Obj = starChest;
         main.m_StarChest_Slider = starBar;
         main.m_StarChest_Progress_Text = starText;
-        main.m_Shop_Btn_Obj = shopButton;
+        main.m_Shop_Btn_Obj = tabBar.tabs[0];
         main.m_Pages = pager;
         main.m_SignIn_Btn_Obj = signIn;
         main.m_SignInBadge_Obj = signInBadge;

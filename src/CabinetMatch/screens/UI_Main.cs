@@ -39,7 +39,6 @@ public sealed partial class UI_Main : UIParent
         m_StartGame_Btn_Obj.onClick.AddListener(OnClick_StartGame_Btn);
         m_LevelChest_Btn_Obj.onClick.AddListener(OnClick_LevelChest_Btn);
         m_StarChest_Btn_Obj.onClick.AddListener(OnClick_StarChest_Btn);
-        m_Shop_Btn_Obj.onClick.AddListener(OnClick_Shop_Btn);
         m_SignIn_Btn_Obj?.onClick.AddListener(OnClick_SignIn_Btn);
     }
 
@@ -121,22 +120,12 @@ public sealed partial class UI_Main : UIParent
         ShowChest(button, m_StarChest_Slider, m_StarChest_Progress_Text, stars, StaticData.starChestTarget, isDraw_StarChest);
     }
 
+    /// <summary>The shop tab's free-gold badge, while a free-gold video is left today (the tab itself follows the shop switch).</summary>
     public void OnInit_Btn()
     {
-        var shop = ButtonHolder(m_Shop_Btn_Obj);
-        if (StaticData.isOpen_Shop == 1)
-        {
-            shop.SetActive(false);
-            return;
-        }
-        shop.SetActive(true);
-        if (shop.ChildCount > 2)
-        {
-            shop.GetChild(0).SetActive(false);
-            shop.GetChild(1).SetActive(true);
-            var badge = UserData.GetFreeDrawGoldNum() < StaticData.addGold_LookADNum && Rand.Range(0, 100) > 50;
-            shop.GetChild(2).SetActive(badge);
-        }
+        if (m_Shop_Btn_Obj.Node.FindDeep(MenuTabBar.FreeGoldBadge) is not { } badge) return;
+        var show = StaticData.isOpen_Shop != 1 && UserData.GetFreeDrawGoldNum() < StaticData.addGold_LookADNum && Rand.Range(0, 100) > 50;
+        badge.SetActive(show);
     }
 
     /// <summary>Children 1 and 2 show the progress, child 3 the ready mark; the attention pulse runs only when ready.</summary>
@@ -236,7 +225,9 @@ public sealed partial class UI_Main : UIParent
     /// <summary>Enter on the main menu starts the level, as the big button does.</summary>
     public override Button? DefaultButton => m_StartGame_Btn_Obj;
 
-    public void OnClick_Shop_Btn() => UIManager.OpenUI(UIID.UI_Shop, UIID.UI_None);
+    /// <summary>The top bar is the menu's header: its power, gold and settings buttons are in the menu's Tab walk.</summary>
+    public override bool OwnsCompanions => true;
+
 
     private static Node ButtonHolder(Button button) => button.Node;
 }

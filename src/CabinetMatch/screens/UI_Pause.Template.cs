@@ -28,10 +28,7 @@ public sealed partial class UI_Pause
         var resume = PanelKit.WideButton(window, "m_Close_Btn_Obj", middle, new Vector2(0, -10), size, PanelKit.Green, "txt_btn_continue", PanelIcons.Play);
         var home = PanelKit.WideButton(window, "m_Main_Btn_Obj", middle, new Vector2(0, -190), size, PanelKit.Blue, "txt_pause_home", PanelIcons.Home);
         var restart = PanelKit.WideButton(window, "m_Restart_Btn_Obj", middle, new Vector2(0, -370), size, PanelKit.Orange, "txt_pause_restart", PanelIcons.Restart);
-        // Restarting costs one power: the bolt on the button's corner says so.
-        var cost = UiBuild.Rect(restart.Node, "Cost", new Vector2(1f, 1f), new Vector2(-12, -10), new Vector2(84, 84));
-        UiBuild.Image(cost, Color.white, 42f);
-        UiBuild.Icon(cost, "Power", GameIcons.Power, middle, Vector2.Zero, 64);
+        PanelKit.PowerCost(restart);
 
         var pause = root.AddComponent<UI_Pause>();
         pause.m_Panel_Obj = backdrop;

@@ -100,8 +100,8 @@ public sealed class DesktopKeys : Component
     }
 
     /// <summary>
-    /// The open panels from the top down to the first one that covers what lies beneath (companions such as the top
-    /// bar let the walk go on); returns that covering panel. The transient prompt is passed over.
+    /// The topmost panel that covers what lies beneath, with the companions open above it (the top bar) when that
+    /// panel owns them (the menu); returns the covering panel. The transient prompt is passed over.
     /// </summary>
     private UIParent? TopPanels()
     {
@@ -113,7 +113,14 @@ public sealed class DesktopKeys : Component
             var child = root.GetChild(i);
             if (!child.ActiveSelf || child.GetComponent<UIParent>() is not { } panel || panel is UI_Prompt) continue;
             _panels.Add(panel);
-            if (!panel.IsCompanion) return panel;
+            if (panel.IsCompanion) continue;
+            if (!panel.OwnsCompanions)
+            {
+                // Over a modal panel the top bar's buttons would open other panels on top of it.
+                _panels.Clear();
+                _panels.Add(panel);
+            }
+            return panel;
         }
         return null;
     }

@@ -55,6 +55,12 @@ public abstract class UIParent : Component
     /// <summary>True for a panel that accompanies another (the top bar): the keyboard also reaches the panel beneath.</summary>
     public virtual bool IsCompanion => false;
 
+    /// <summary>
+    /// True for a screen whose companions belong to it (the menu's top bar is the menu's own header). Over any other
+    /// panel the top bar only shows the wallet: the keyboard stays on the panel's buttons.
+    /// </summary>
+    public virtual bool OwnsCompanions => false;
+
     /// <summary>The button Enter presses when no button is highlighted, or null for none.</summary>
     public virtual Platform.Overlay.Button? DefaultButton => null;
 

@@ -216,11 +216,93 @@ public sealed class KeyboardTests
         Assert.Null(Highlighted);
     }
 
+    /// <summary>Shift+Tab once, then Tab round the walk: every button the highlight reaches.</summary>
+    private static List<Button> Walk(Platform.Hosting.HeadlessHost host)
+    {
+        var seen = new List<Button>();
+        host.Backend.InjectKey(KeyCode.LeftShift, true);
+        host.PressKey(KeyCode.Tab);
+        host.Backend.InjectKey(KeyCode.LeftShift, false);
+        host.Step();
+        if (Highlighted is { } first) seen.Add(first);
+        for (var i = 0; i < 30; i++)
+        {
+            host.PressKey(KeyCode.Tab);
+            if (Highlighted is { } b) seen.Add(b);
+        }
+        return seen;
+    }
+
+    private static void AssertWalkWithin(List<Button> seen, UIID panel)
+    {
+        var node = UIManager.GetUi(panel)!;
+        Assert.True(node.ActiveInHierarchy, panel + " is open");
+        Assert.NotEmpty(seen);
+        Assert.All(seen, b => Assert.True(PanelPress.IsInside(b.Node, node), (b.Node.Parent?.Name ?? b.Node.Name) + " is not on " + panel));
+    }
+
+    [Theory]
+    [InlineData(UIID.UI_Main)]
+    [InlineData(UIID.UI_Setting)]
+    [InlineData(UIID.UI_AddPower)]
+    [InlineData(UIID.UI_Shop)]
+    [InlineData(UIID.UI_Rank)]
+    [InlineData(UIID.UI_NoviceGuide)]
+    [InlineData(UIID.UI_Quit)]
+    [InlineData(UIID.UI_OpenChest)]
+    [InlineData(UIID.UI_SignIn)]
+    public void Over_the_menu_the_Tab_walk_stays_on_the_topmost_panel(UIID panel)
+    {
+        using var f = Menu(panel);
+        var seen = Walk(f.Host);
+        if (panel != UIID.UI_Main)
+        {
+            AssertWalkWithin(seen, panel);
+            return;
+        }
+        // The top bar is the menu's own header: its buttons are in the menu's walk.
+        Assert.Contains(MenuFixture.Top.m_Setting_Btn_Obj, seen);
+        Assert.Contains(MenuFixture.Main.m_StartGame_Btn_Obj, seen);
+    }
+
+    [Theory]
+    [InlineData(UIID.UI_Pause)]
+    [InlineData(UIID.UI_Relive)]
+    [InlineData(UIID.UI_Fail)]
+    [InlineData(UIID.UI_Win)]
+    [InlineData(UIID.UI_BuyProp)]
+    public void Over_the_level_the_Tab_walk_stays_on_the_topmost_panel_and_never_reaches_the_top_bar(UIID panel)
+    {
+        using var f = new LevelFixture(1, [FixedLevel("1 2 3", time: 2)], [Cabinet(1)]);
+        UserData.SetPower(3);
+        switch (panel)
+        {
+            case UIID.UI_Pause: f.Host.PressKey(KeyCode.Escape); break;
+            case UIID.UI_Relive: Assert.True(f.Host.StepUntil(() => Open(UIID.UI_Relive), 300)); break;
+            case UIID.UI_Fail:
+                Assert.True(f.Host.StepUntil(() => Open(UIID.UI_Relive), 300));
+                f.Wait(0.5f);
+                f.Host.PressKey(KeyCode.Escape);
+                break;
+            case UIID.UI_Win:
+                Controller.OnGame_Win();
+                break;
+            default:
+                UserData.SetPropNum(PropType.CoolTime, 0);
+                PlayScreen.OnInit_PropBtnList();
+                f.TapUi(PropButton(PropType.CoolTime).Node);
+                break;
+        }
+        f.Wait(0.6f);
+        var seen = Walk(f.Host);
+        AssertWalkWithin(seen, panel);
+    }
+
     [Theory]
     [InlineData(AdFormat.Interstitial)]
     [InlineData(AdFormat.Rewarded)]
     [InlineData(AdFormat.Banner)]
-    public void An_ad_card_and_the_sponsor_page_take_Esc_and_Enter_and_nothing_reaches_the_game(AdFormat format)
+    public void An_ad_card_and_the_sponsor_page_take_Esc_Enter_and_Tab_and_nothing_reaches_the_game(AdFormat format)
     {
         using var s = new AdSession("fill", 6, "\"interstitialSeconds\": 2, \"rewardedSeconds\": 2, \"appOpenSeconds\": 1", timeAccrual: false);
         s.Started();
@@ -255,6 +337,9 @@ public sealed class KeyboardTests
             Assert.False(Open(UIID.UI_Quit));
             Assert.True(s.Host.StepUntil(() => card.CanClose, 600));
         }
+        // Tab over a card walks nothing beneath it.
+        Assert.Empty(Walk(s.Host));
+        Assert.NotNull(AdSession.Card);
         s.Host.PressKey(format == AdFormat.Banner ? KeyCode.Escape : KeyCode.Enter);
         Assert.Null(AdSession.Card);
         s.Host.Step(2);

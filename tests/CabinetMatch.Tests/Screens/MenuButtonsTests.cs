@@ -57,8 +57,10 @@ public sealed class MenuButtonsTests : IDisposable
         Assert.Contains("m_StartGame_Btn_Obj", names);
         Assert.Contains("m_AddPower_Btn_Obj", names);
         Assert.Contains("m_AddGold_Btn_Obj", names);
-        Assert.Contains("m_Shop_Btn_Obj", names);
+        // The shop tab is the menu's shop button: each control shows once.
         Assert.Contains("Tab0", names);
+        Assert.Equal("Tab0", NameOf(MenuFixture.Main.m_Shop_Btn_Obj));
+        Assert.Equal(names.Count, names.Distinct().Count());
         Assert.Equal(level >= 2, names.Contains("m_StarChest_Btn_Obj"));
 
         foreach (var name in names)
@@ -126,6 +128,40 @@ public sealed class MenuButtonsTests : IDisposable
         f.Press(MenuFixture.Main.m_StarChest_Btn_Obj);
         Assert.False(ScreenFixture.IsOpen(UIID.UI_OpenChest));
         Assert.Equal(gold + won, UserData.GetGold());
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(900, 960)]
+    [InlineData(540, 1200)]
+    public void The_tab_bar_is_centred_in_the_window_with_nothing_beside_it(int width, int height)
+    {
+        var f = Launch(3);
+        f.Host.Backend.ScreenWidth = width;
+        f.Host.Backend.ScreenHeight = height;
+        f.Host.Step(2);
+        var bar = MenuFixture.Main.Node.GetComponentInChildren<MenuTabBar>()!;
+        float left = float.MaxValue, right = float.MinValue, low = float.MaxValue, high = float.MinValue;
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        foreach (var tab in bar.tabs)
+        {
+            Assert.True(tab.Node.GetComponent<RectTransform>()!.GetWorldCorners(c));
+            foreach (var p in c)
+            {
+                var s = Canvas.CanvasToScreen(p);
+                (left, right, low, high) = (MathF.Min(left, s.X), MathF.Max(right, s.X), MathF.Min(low, s.Y), MathF.Max(high, s.Y));
+            }
+        }
+        Assert.Equal(width * 0.5f, (left + right) * 0.5f, 1f);
+        // No other menu button stands in the bar's row.
+        foreach (var b in VisibleButtons().Where(b => !bar.tabs.Contains(b)))
+        {
+            Assert.True(b.Node.GetComponent<RectTransform>()!.GetWorldCorners(c));
+            var y = Canvas.CanvasToScreen(c[0]).Y;
+            var top = Canvas.CanvasToScreen(c[1]).Y;
+            Assert.False(MathF.Max(y, top) > low && MathF.Min(y, top) < high, $"{NameOf(b)} stands beside the tab bar");
+        }
     }
 
     [Fact]

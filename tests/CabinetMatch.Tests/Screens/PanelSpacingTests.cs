@@ -1,3 +1,4 @@
+using CabinetMatch.Platform.Assets;
 using System.Numerics;
 using CabinetMatch.Platform.Overlay;
 using CabinetMatch.Platform.Scene;
@@ -55,6 +56,23 @@ public sealed class PanelSpacingTests
             var r = CanvasBounds([upper.Node.GetComponent<RectTransform>()!]);
             Assert.True(r.y - skip.yMax >= 24f, $"{upper.Node.Name} is {r.y - skip.yMax:0} units above the skip button");
         }
+    }
+
+    [Theory]
+    [InlineData(UIID.UI_Pause, "m_Restart_Btn_Obj")]
+    [InlineData(UIID.UI_Fail, "m_Retry_Btn_Obj")]
+    public void A_button_that_spends_power_shows_the_bolt_on_its_face(UIID panel, string name)
+    {
+        using var menu = new MenuFixture(level: 12);
+        Reach(menu, panel);
+        var button = UIManager.GetUi(panel)!.FindDeep(name)!;
+        var bolt = Resources.Load<Sprite>(GameIcons.Power);
+        var icons = button.GetComponentsInChildren<Image>().Where(i => i.IsActiveAndEnabled && i.sprite == bolt).ToList();
+        Assert.Single(icons);
+        // Drawn on the button: its middle lies on the button's face.
+        var face = CanvasBounds([button.GetComponent<RectTransform>()!]);
+        var icon = CanvasBounds([icons[0].rectTransform]);
+        Assert.True(face.Contains(icon.center), $"the bolt at {icon.center} is off the button {face}");
     }
 
     private static void Reach(MenuFixture menu, UIID id)

@@ -102,8 +102,8 @@ internal static unsafe class GlMultisample
 
     public static bool Complete() => _checkFramebufferStatus(Framebuffer) == FramebufferComplete;
 
-    /// <summary>Resolves the bound read framebuffer's colour into the bound draw framebuffer, pixel for pixel.</summary>
-    public static void BlitColor(int width, int height) => _blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+    /// <summary>Resolves the rows [low, high) (from the bottom) of the bound read framebuffer's colour into the same rows of the bound draw framebuffer.</summary>
+    public static void BlitColorRows(int width, int low, int high) => _blitFramebuffer(0, low, width, high, 0, low, width, high, ColorBufferBit, Nearest);
 
     private static void Resolve()
     {

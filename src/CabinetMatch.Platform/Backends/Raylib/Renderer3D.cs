@@ -41,6 +41,10 @@ internal sealed class Renderer3D : IDisposable
     // few enough hand-offs that reloading the tiles of the frame stays cheap.
     private const int HandOffTriangles = 8000;
 
+    // Pixels beyond the 3D content's rows that the edge smoothing still changes (it blends background pixels
+    // next to an edge too).
+    private const int ContentMargin = 4;
+
     private static readonly RlColor NoCameraColor = new(24, 26, 32, 255);
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.6f));
 
@@ -58,6 +62,8 @@ internal sealed class Renderer3D : IDisposable
     private Vector3 _worldLightDirection;
     private readonly SceneTarget3D _target;
     private readonly ViewCulling _culling = new();
+    private readonly ScreenRows _rows = new();
+    private float _backgroundTime;
     private ShaderProgram3D _lit = null!;
     private ShaderProgram3D _litWood = null!;
     private ShaderProgram3D _unlit = null!;
@@ -116,6 +122,9 @@ internal sealed class Renderer3D : IDisposable
         var cameraPos = camera.Node.Position;
         var cameraForward = camera.Node.Forward;
         _culling.Begin(viewProj, cameraPos, camera.nearClipPlane, aspect);
+        _rows.Begin(viewProj, camera.nearClipPlane);
+        // Wall-clock time: the lights keep drifting while the game is paused, as a living screen should.
+        _backgroundTime = (float)(Time.realtimeSinceStartup % 3600.0);
 
         Collect(world, cameraPos, cameraForward, camera.farClipPlane);
 
@@ -123,11 +132,16 @@ internal sealed class Renderer3D : IDisposable
         PrepareFrame(light, viewProj, cameraPos);
         if (_shadowsOn) DrawShadowMap();
 
-        _target.Begin(width, height);
+        var (low, high) = _rows.Rows(height, ContentMargin);
+        var buffered = _target.Begin(width, height, low, high);
         Rlgl.Viewport(0, 0, width, height);
         ClearTarget(camera);
         DrawScene(camera);
-        if (_screenQuad is not null) _target.End(_screenQuad);
+        if (buffered && _screenQuad is not null)
+        {
+            (low, high) = _target.End(_screenQuad);
+            DrawBackgroundAround(camera, low, high, width, height);
+        }
         RestoreState();
         // The last part of the scene rasterizes while the overlay is submitted.
         GlFlush.Now();
@@ -168,15 +182,15 @@ internal sealed class Renderer3D : IDisposable
             var mesh = r.mesh;
             var material = r.sharedMaterial;
             if (mesh is null || material is null) continue;
+            var model = r.Node.WorldMatrix;
             // Shadows are soft and seen from afar: casters always draw their low-detail mesh into the map.
             var shadowMesh = mesh.lowDetail ?? mesh;
-            if (mesh.lowDetail is { } low && material.Desaturate > 0f) mesh = low;
+            if (r.DrawsLowDetail(cameraPos, model)) mesh = mesh.lowDetail!;
             var gpu = _meshes.Get(mesh);
             if (gpu is null) continue;
             var shadowGpu = shadowMesh == mesh ? gpu : _meshes.Get(shadowMesh) ?? gpu;
             if (shadowGpu == gpu) shadowMesh = mesh;
 
-            var model = r.Node.WorldMatrix;
             var bounds = mesh.bounds.Transform(model);
             var visible = _culling.InFrustum(bounds);
             if (!visible)
@@ -221,6 +235,7 @@ internal sealed class Renderer3D : IDisposable
                 RenderStats.CountOccluded();
                 continue;
             }
+            _rows.Add(material.OutlineWidth > 0f ? item.Bounds with { extents = item.Bounds.extents + new Vector3(material.OutlineWidth) } : item.Bounds);
             _order[_visible] = i;
             _keys[_visible] = SortKey(material, item.Renderer.receiveShadows, item.MeshId, Vector3.Dot(item.Bounds.center - cameraPos, cameraForward), far);
             _visible++;
@@ -428,15 +443,46 @@ internal sealed class Renderer3D : IDisposable
     {
         if (_gradient.IsFallback || _screenQuad is null) return;
         Rlgl.EnableDepthTest();
+        DrawGradient(camera);
+    }
+
+    /// <summary>
+    /// The background straight into the window in the rows outside [low, high), which the scene buffer did not bring:
+    /// nothing but the background is there.
+    /// </summary>
+    private void DrawBackgroundAround(Camera camera, int low, int high, int width, int height)
+    {
+        if (low <= 0 && high >= height) return;
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableScissorTest();
+        if (low > 0) BackgroundRows(camera, 0, low, width);
+        if (high < height) BackgroundRows(camera, high, height, width);
+        Rlgl.DisableScissorTest();
+    }
+
+    private void BackgroundRows(Camera camera, int low, int high, int width)
+    {
+        Rlgl.Scissor(0, low, width, high - low);
+        if (!_gradient.IsFallback && _screenQuad is not null)
+        {
+            DrawGradient(camera);
+            return;
+        }
+        var bottom = camera.backgroundBottom;
+        Rlgl.ClearColor(ToByte(bottom.r), ToByte(bottom.g), ToByte(bottom.b), 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private void DrawGradient(Camera camera)
+    {
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         _gradient.Use();
         _gradient.Set(Uniform3D.TopColor, camera.backgroundTop);
         _gradient.Set(Uniform3D.BottomColor, camera.backgroundBottom);
         _gradient.Set(Uniform3D.GlowColor, camera.backgroundGlow);
-        // Wall-clock time: the lights keep drifting while the game is paused, as a living screen should.
-        _gradient.Set(Uniform3D.Time, (float)(Time.realtimeSinceStartup % 3600.0));
-        _screenQuad.Draw();
+        _gradient.Set(Uniform3D.Time, _backgroundTime);
+        _screenQuad!.Draw();
         RenderStats.CountDraw(_screenQuad.Triangles, shadow: false);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -626,6 +672,7 @@ internal sealed class Renderer3D : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);

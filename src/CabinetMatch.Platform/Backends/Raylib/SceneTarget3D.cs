@@ -11,6 +11,8 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// Measured on Mesa's llvmpipe at levels 1, 30 and 51 it costs 20 to 55 % more frame time, so a software GL keeps the
 /// single-sampled buffer by default. Where multisampling is off or cannot be made, the single-sampled buffer reaches the window through the
 /// edge-smoothing pass; when that cannot be made either the scene is drawn straight into the window.
+/// Only the rows that carry 3D content go through the buffer (the rest of the window is background, which the caller
+/// draws straight into the window), so the pass and the resolve cost what the cabinet covers, not the whole window.
 /// </summary>
 internal sealed class SceneTarget3D
 {
@@ -25,6 +27,11 @@ internal sealed class SceneTarget3D
     private bool _failed;
     private int _width;
     private int _height;
+    private int _low;
+    private int _high;
+
+    // Rows the smoothing reads beyond those it writes: its neighbours and its blend along an edge (2.5 texels).
+    private const int ReadMargin = 4;
 
     public SceneTarget3D(int samples) => _wantSamples = samples;
 
@@ -34,12 +41,17 @@ internal sealed class SceneTarget3D
     /// <summary>Samples per pixel of the buffer in use (1 with the edge-smoothing pass).</summary>
     public int Samples => _samples > 0 ? _samples : 1;
 
-    /// <summary>Binds the buffer at the window's size (remade when the window changed); false when drawing straight.</summary>
-    public bool Begin(int width, int height)
+    /// <summary>
+    /// Binds the buffer at the window's size (remade when the window changed) for the rows [low, high) counted from the
+    /// bottom, which <see cref="End"/> brings into the window; false when drawing straight into the window.
+    /// </summary>
+    public bool Begin(int width, int height, int low, int high)
     {
         Active = false;
         if (width <= 0 || height <= 0) return false;
-        if (BeginMultisampled(width, height)) return true;
+        _low = Math.Clamp(low, 0, height);
+        _high = Math.Clamp(high, _low, height);
+        if (BeginMultisampled(width, height)) return Scissor(_low, _high);
         if (_failed) return false;
         if (_smooth is null)
         {
@@ -58,6 +70,16 @@ internal sealed class SceneTarget3D
         }
         Rlgl.EnableFramebuffer(_target.Id);
         Active = true;
+        return Scissor(_low - ReadMargin, _high + ReadMargin);
+    }
+
+    /// <summary>Limits drawing (and clearing) to the rows [low, high), clamped to the buffer.</summary>
+    private bool Scissor(int low, int high)
+    {
+        low = Math.Clamp(low, 0, _height);
+        high = Math.Clamp(high, low, _height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, low, _width, high - low);
         return true;
     }
 
@@ -96,22 +118,35 @@ internal sealed class SceneTarget3D
         return false;
     }
 
-    /// <summary>Unbinds the buffer and resolves it into the window, or draws it there through the smoothing pass.</summary>
-    public void End(GpuMesh3D screenQuad)
+    /// <summary>
+    /// Unbinds the buffer and resolves its rows into the window, or draws them there through the smoothing pass.
+    /// Returns the rows written, [Low, High) from the bottom; the window's other rows are left to the caller.
+    /// </summary>
+    public (int Low, int High) End(GpuMesh3D screenQuad)
     {
-        if (!Active) return;
+        if (!Active) return (0, 0);
         Active = false;
+        if (_high <= _low)
+        {
+            Rlgl.DisableScissorTest();
+            if (_msFramebuffer != 0) GlMultisample.BindFramebuffer(GlMultisample.Framebuffer, 0);
+            else Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, _width, _height);
+            return (0, 0);
+        }
         if (_msFramebuffer != 0)
         {
+            Rlgl.DisableScissorTest();
             GlMultisample.BindFramebuffer(GlMultisample.ReadFramebuffer, _msFramebuffer);
             GlMultisample.BindFramebuffer(GlMultisample.DrawFramebuffer, 0);
-            GlMultisample.BlitColor(_width, _height);
+            GlMultisample.BlitColorRows(_width, _low, _high);
             GlMultisample.BindFramebuffer(GlMultisample.Framebuffer, 0);
             Rlgl.Viewport(0, 0, _width, _height);
-            return;
+            return (_low, _high);
         }
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, _width, _height);
+        Rlgl.Scissor(0, _low, _width, _high - _low);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
@@ -121,8 +156,10 @@ internal sealed class SceneTarget3D
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_target.Texture.Id);
         screenQuad.Draw();
+        Rlgl.DisableScissorTest();
         Rlgl.EnableColorBlend();
         Rendering.RenderStats.CountDraw(screenQuad.Triangles, shadow: false);
+        return (_low, _high);
     }
 
     private bool Fail(string? message)

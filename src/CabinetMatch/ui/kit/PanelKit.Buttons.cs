@@ -25,6 +25,14 @@ public static partial class PanelKit
         return button;
     }
 
+    /// <summary>The bolt on a button's corner that says pressing it spends one power (restart, retry).</summary>
+    public static Image PowerCost(Button button)
+    {
+        var cost = UiBuild.Rect(button.Node, "Cost", new Vector2(1f, 1f), new Vector2(-12, -10), new Vector2(84, 84));
+        UiBuild.Image(cost, Color.white, 42f);
+        return UiBuild.Icon(cost, "Power", GameIcons.Power, Centre, Vector2.Zero, 64);
+    }
+
     /// <summary>A wide button whose face is an icon and a number (a price, an amount), the text returned for the panel to fill.</summary>
     public static Text CostButton(Node parent, string name, Vector2 position, Vector2 size, Color face, string icon, out Button button)
     {

@@ -47,6 +47,12 @@ public static class RenderStats
     /// <summary>Times the shadow map of the casters at rest was drawn again whole, since start.</summary>
     public static long ShadowRebuilds { get; private set; }
 
+    /// <summary>Times the shadow map of the casters at rest was patched where casters left it, since start.</summary>
+    public static long ShadowPatches { get; private set; }
+
+    /// <summary>Times the settled light's shadow map was drawn ahead over the frames before the settle and taken whole, since start.</summary>
+    public static long ShadowSettlesAhead { get; private set; }
+
     /// <summary>Largest draw count of a frame since start.</summary>
     public static int PeakDraws { get; private set; }
 
@@ -65,6 +71,10 @@ public static class RenderStats
     }
 
     internal static void CountShadowRebuild() => ShadowRebuilds++;
+
+    internal static void CountShadowPatch() => ShadowPatches++;
+
+    internal static void CountShadowSettleAhead() => ShadowSettlesAhead++;
 
     internal static void CountUniform() => UniformChanges++;
 
@@ -96,6 +106,8 @@ public static class RenderStats
         stats.Set("shadowDrawsPerFrameMean", Math.Round(TotalShadowDraws / (double)frames, 1));
         stats.Set("shadowTrianglesPerFrameMean", Math.Round(TotalShadowTriangles / (double)frames, 1));
         stats.Set("shadowRebuilds", ShadowRebuilds);
+        stats.Set("shadowPatches", ShadowPatches);
+        stats.Set("shadowSettlesAhead", ShadowSettlesAhead);
         stats.Set("occludedPerFrameMean", Math.Round(TotalOccluded / (double)frames, 1));
     }
 }

@@ -48,6 +48,18 @@ public abstract class Component
 
     internal bool Started => _started;
 
+    /// <summary>
+    /// While set, the world's Update pass passes the component by; it keeps its place in the order, so waking it
+    /// changes nothing of when it runs. For components that have nothing to do most of their life.
+    /// </summary>
+    protected bool UpdateIdle
+    {
+        get => IsUpdateIdle;
+        set => IsUpdateIdle = value;
+    }
+
+    internal bool IsUpdateIdle { get; private set; }
+
     /// <summary>Set while the component waits in the world's queue for its Start.</summary>
     internal bool StartQueued { get; set; }
 
@@ -106,6 +118,7 @@ public abstract class Component
     private void Enable()
     {
         _live = true;
+        Node.MarkStructureChanged();
         Node.World?.Register(this);
         Call(Callback.OnEnable);
     }
@@ -113,6 +126,7 @@ public abstract class Component
     private void Disable()
     {
         _live = false;
+        Node.MarkStructureChanged();
         Node.World?.Unregister(this);
         Call(Callback.OnDisable);
     }
@@ -233,6 +247,7 @@ public abstract class Component
         if (_live)
         {
             _live = false;
+            Node?.MarkStructureChanged();
             Node?.World?.Unregister(this);
         }
         Node?.World?.Routines.StopAll(this, includeInvokes: true);

@@ -31,7 +31,18 @@ public sealed class Node
     public string Name { get; set; }
 
     /// <summary>The physics layer index (see <see cref="Physics.LayerMask"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            StructureVersion++;
+        }
+    }
+
+    private int _layer;
 
     /// <summary>The world the node belongs to, once attached under a world root.</summary>
     public World? World { get; internal set; }
@@ -198,6 +209,9 @@ public sealed class Node
 
         if (_parent is not null) _parent._children.Remove(this);
         else World?.RemoveRoot(this);
+        _parent?.MarkStructureChanged();
+        parent?.MarkStructureChanged();
+        MarkStructureChanged();
 
         _parent = parent;
         var newWorld = parent?.World;
@@ -226,6 +240,7 @@ public sealed class Node
         if (list is null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent!.MarkStructureChanged();
     }
 
     /// <summary>Moves the node after its siblings (drawn on top in the overlay).</summary>
@@ -238,6 +253,7 @@ public sealed class Node
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
+        MarkStructureChanged();
         RefreshActive();
     }
 
@@ -282,6 +298,7 @@ public sealed class Node
         if (component.Node is not null) throw new InvalidOperationException("Component already attached.");
         component.Attach(this);
         _components.Add(component);
+        MarkStructureChanged();
         if (_activeInHierarchy) component.Activate();
         return component;
     }
@@ -385,6 +402,8 @@ public sealed class Node
         DestroyComponentsRecursive();
         if (_parent is not null) _parent._children.Remove(this);
         else World?.RemoveRoot(this);
+        _parent?.MarkStructureChanged();
+        MarkStructureChanged();
         _parent = null;
         SetWorldRecursive(null);
     }
@@ -396,7 +415,11 @@ public sealed class Node
         for (var i = _components.Count - 1; i >= 0; i--) _components[i].DestroyNow();
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        MarkStructureChanged();
+    }
 
     internal void MarkDestroyedRecursive()
     {
@@ -419,6 +442,7 @@ public sealed class Node
             return;
         }
         _activeInHierarchy = should;
+        MarkStructureChanged();
         if (should)
         {
             for (var i = 0; i < _components.Count; i++) _components[i].Activate();
@@ -442,6 +466,15 @@ public sealed class Node
 
     /// <summary>Counts transform changes so renderers and colliders can cache derived data.</summary>
     public int TransformVersion { get; private set; }
+
+    /// <summary>
+    /// Counts changes of the node's place and make-up in the tree: its parent, children (added, removed, reordered),
+    /// components (added, removed, switched on or off), activity and layer. With <see cref="TransformVersion"/> it
+    /// lets a cache of what a ray meets tell that nothing it read has changed.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    internal void MarkStructureChanged() => StructureVersion++;
 
     /// <summary>The node's path.</summary>
     public override string ToString() => Path;

@@ -161,7 +161,7 @@ public sealed class World
         RunPendingStarts();
         RunFixedSteps();
         RunPendingStarts();
-        _updates.ForEach(static c => c.RunUpdate());
+        _updates.ForEach(static c => c.RunUpdate(), skipIdle: true);
         Routines.Tick();
         Tweens.Tick(Time.deltaTime, Time.unscaledDeltaTime);
         _lateUpdates.ForEach(static c => c.RunLateUpdate());
@@ -356,8 +356,11 @@ public sealed class World
             }
         }
 
-        /// <summary>Calls <paramref name="action"/> on each started member; members added during the pass wait for the next.</summary>
-        public void ForEach(Action<Component> action)
+        /// <summary>
+        /// Calls <paramref name="action"/> on each started member (with <paramref name="skipIdle"/>, not on those
+        /// whose Update is idle); members added during the pass wait for the next.
+        /// </summary>
+        public void ForEach(Action<Component> action, bool skipIdle = false)
         {
             _iterating++;
             try
@@ -366,7 +369,7 @@ public sealed class World
                 for (var i = 0; i < count; i++)
                 {
                     var c = _items[i];
-                    if (c is not null && c.Started) action(c);
+                    if (c is not null && c.Started && !(skipIdle && c.IsUpdateIdle)) action(c);
                 }
             }
             finally

@@ -45,6 +45,8 @@ public sealed class PlayerBot : Component
     private bool[] _cellChecked = new bool[256];
     private bool[] _cellTappable = new bool[256];
     private Vector2[] _cellScreen = new Vector2[256];
+    // The answer of each goods item's last tap check, kept while nothing its ray reads has changed.
+    private readonly Dictionary<TM_Model, KeptCheck> _kept = new(ReferenceEqualityComparer.Instance);
     private readonly TM_Model?[] _blocked = new TM_Model?[4];
     private readonly float[] _blockedUntil = new float[4];
 
@@ -65,6 +67,8 @@ public sealed class PlayerBot : Component
     private float _endedAt = -1f;
     private float _levelStarted;
     private int _levelTaps;
+
+    private readonly record struct KeptCheck(int Look, Vector2 Screen, Vector3 Origin, Vector3 Direction, bool Tappable);
 
     private enum Phase
     {
@@ -134,6 +138,7 @@ public sealed class PlayerBot : Component
         _levelStarted = Time.time;
         _levelTaps = 0;
         _planner.Reset();
+        _kept.Clear();
         _nextAction = now + SettleSeconds;
     }
 
@@ -215,6 +220,7 @@ public sealed class PlayerBot : Component
     private void Snapshot(TM_Board board, Camera camera, float now)
     {
         _overlay.Capture();
+        UI_Play.instance?.pickChanges.Refresh();
         _planner.Begin(board.itemSum);
         _cellCount = 0;
         foreach (var obj in board.modelList)
@@ -308,8 +314,18 @@ public sealed class PlayerBot : Component
         var h = CabinetMatch.Platform.Device.Screen.height;
         if (s.Z <= 0 || s.X < 2 || s.Y < 2 || s.X > w - 2 || s.Y > h - 2) return false;
         if (_overlay.Any(screen)) return false;
-        // The same question a tap asks, so the bot never aims where a tap would pick something else.
-        return UI_Play.instance?.GoodsUnder(screen) == m;
+        // The same question a tap asks, so the bot never aims where a tap would pick something else; its last answer
+        // stands while nothing the ray reads has changed since.
+        var play = UI_Play.instance;
+        if (play is null) return false;
+        var ray = camera.ScreenPointToRay(screen);
+        var changes = play.pickChanges;
+        var tappable = _kept.TryGetValue(m, out var kept) && kept.Screen == screen && kept.Origin == ray.origin && kept.Direction == ray.direction
+                && changes.Unchanged(ray, kept.Look)
+            ? kept.Tappable
+            : play.GoodsUnder(screen) == m;
+        _kept[m] = new KeptCheck(changes.Look, screen, ray.origin, ray.direction, tappable);
+        return tappable;
     }
 
     private void Tap(GameHost host, Vector2 at, float now)

@@ -38,6 +38,7 @@ public sealed class TM_Model : Component
 
     protected override void Awake()
     {
+        UpdateIdle = modelState != ModelState.OnBoard;
         var body = Node.GetComponent<Rigidbody>();
         if (body is not null) body.isKinematic = true;
         if (SkinModelObjs.Length == 1)
@@ -106,6 +107,8 @@ public sealed class TM_Model : Component
     public void SetModelState(ModelState state)
     {
         modelState = state;
+        // Only the bar's swing needs a frame's work; the item sleeps on its shelf (it is entered only this way).
+        if (state == ModelState.OnBoard) UpdateIdle = false;
         if (state is not (ModelState.Normal or ModelState.OnBoard)) return;
         var cast = state == ModelState.Normal;
         _renderers.Clear();
@@ -266,6 +269,7 @@ public sealed class TM_Model : Component
         if (modelState != ModelState.OnBoard)
         {
             _inBar = false;
+            UpdateIdle = true;
             return;
         }
         if (!_inBar)

@@ -102,11 +102,12 @@ public sealed partial class UI_Win
         var closed = UiBuild.Rect(part, "Chest", Middle, new Vector2(0, 40), new Vector2(440, 385));
         UiBuild.Image(closed, Color.white, 0f, Resources.Load<Sprite>(PanelIcons.Chest));
 
-        // Child 0 the gold slot, child 1 the prop slot; in a slot child 0 the icon, child 1 the amount.
+        // Child 0 the gold slot, child 1 the prop slot; in a slot child 0 the icon, child 1 the amount. The slots
+        // stand between the open chest and the claim button, clear of both.
         var list = UiBuild.Rect(part, "Rewards", Middle, new Vector2(0, 0), new Vector2(800, 420));
-        Slot(list, "Gold", new Vector2(-180, -80), GameIcons.Coin);
-        Slot(list, "Prop", new Vector2(180, -80), PanelIcons.PropCoolTime);
-        var open = UiBuild.Rect(list, "Open", Middle, new Vector2(0, 190), new Vector2(240, 210));
+        Slot(list, "Gold", new Vector2(-180, -50), GameIcons.Coin);
+        Slot(list, "Prop", new Vector2(180, -50), PanelIcons.PropCoolTime);
+        var open = UiBuild.Rect(list, "Open", Middle, new Vector2(0, 190), new Vector2(200, 175));
         UiBuild.Image(open, Color.white, 0f, Resources.Load<Sprite>(PanelIcons.ChestOpen));
 
         // Open (or claim) above skip with a clear gap, so a press meant for one never lands on the other.
@@ -126,9 +127,9 @@ public sealed partial class UI_Win
 
     private static void Slot(Node list, string name, Vector2 position, string icon)
     {
-        var slot = UiBuild.Rect(list, name, new Vector2(0.5f, 0.5f), position, new Vector2(300, 300));
+        var slot = UiBuild.Rect(list, name, new Vector2(0.5f, 0.5f), position, new Vector2(300, 250));
         UiBuild.Image(slot, PanelKit.Well, 48f);
-        UiBuild.Icon(slot, "Icon", icon, Middle, new Vector2(0, 30), 170);
-        UiBuild.Text(slot, "Num", "+0", 72, PanelKit.Ink, Middle, new Vector2(0, -110), new Vector2(280, 96));
+        UiBuild.Icon(slot, "Icon", icon, Middle, new Vector2(0, 30), 140);
+        UiBuild.Text(slot, "Num", "+0", 66, PanelKit.Ink, Middle, new Vector2(0, -80), new Vector2(280, 84));
     }
 }

@@ -85,6 +85,67 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void An_idle_component_is_passed_by_in_the_update_pass_and_keeps_its_place_when_woken()
+    {
+        var node = _host.World.CreateRoot("Root");
+        var probes = new[] { Add(node, "A"), Add(node, "B"), Add(node, "C") };
+        _host.Step();
+        Take();
+
+        probes[1].Idle = true;
+        _host.Step(2);
+        var log = Take();
+        Assert.Equal(["A", "C", "A", "C"], log.Where(l => l.EndsWith(".Update", StringComparison.Ordinal)).Select(l => l[..1]));
+        Assert.Equal(1, probes[1].Updates);
+        // Idle is about Update only: the late pass still calls it.
+        Assert.Equal(2, log.Count(l => l == "B.LateUpdate"));
+
+        // Woken by the one before it in the pass, it runs in the same pass and in its old place.
+        probes[0].OnUpdate = _ => probes[1].Idle = false;
+        _host.Step();
+        Assert.Equal(["A", "B", "C"], Take().Where(l => l.EndsWith(".Update", StringComparison.Ordinal)).Select(l => l[..1]));
+    }
+
+    public static TheoryData<string> StructureChanges => new()
+    {
+        "parent", "active", "component added", "component destroyed", "component off", "layer", "sibling order", "child destroyed",
+    };
+
+    [Theory]
+    [MemberData(nameof(StructureChanges))]
+    public void Each_change_of_make_up_moves_the_structure_version_on_and_a_move_does_not(string change)
+    {
+        var root = _host.World.CreateRoot("Root");
+        var other = _host.World.CreateRoot("Other");
+        var node = new Node("Node");
+        node.SetParent(root);
+        var sibling = new Node("Sibling");
+        sibling.SetParent(root);
+        var probe = Add(node, "P");
+        _host.Step();
+        var before = (root.StructureVersion, node.StructureVersion, other.StructureVersion);
+
+        node.LocalPosition += Vector3.One;
+        node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        Assert.Equal(before, (root.StructureVersion, node.StructureVersion, other.StructureVersion));
+
+        var watched = node;
+        switch (change)
+        {
+            case "parent": node.SetParent(other); break;
+            case "active": node.SetActive(false); break;
+            case "component added": Add(node, "Q"); break;
+            case "component destroyed": probe.DestroyComponent(); _host.Step(); break;
+            case "component off": probe.Enabled = false; break;
+            case "layer": node.Layer = 3; break;
+            case "sibling order": sibling.SetAsFirstSibling(); watched = root; break;
+            case "child destroyed": node.Destroy(); _host.Step(); watched = root; break;
+        }
+        Assert.True(watched == root ? root.StructureVersion != before.Item1 : node.StructureVersion != before.Item2, change);
+        if (change == "parent") Assert.NotEqual(before.Item3, other.StructureVersion);
+    }
+
+    [Fact]
     public void Deactivating_a_parent_disables_the_subtree_and_stops_its_updates()
     {
         var root = _host.World.CreateRoot("Root");

@@ -15,6 +15,13 @@ internal sealed class Probe(List<string> log, string name) : Component
     public bool LogFixedSteps { get; init; }
 
     public Action<Probe>? OnUpdate { get; set; }
+
+    /// <summary>Passed by in the Update pass while set.</summary>
+    public bool Idle
+    {
+        get => UpdateIdle;
+        set => UpdateIdle = value;
+    }
     public Action<Probe>? OnFixedUpdate { get; set; }
 
     public int Updates { get; private set; }

@@ -31,11 +31,21 @@ public class ShadowCasterSplitTests
         public void Frame(Matrix4x4? light = null)
         {
             Split.Begin(light ?? Light);
-            foreach (var o in Present) Split.Add(o, 1, At[o]);
+            foreach (var o in Present) Split.Add(o, 1, At[o], footprint: Footprint(o));
             Split.End();
         }
 
+        /// <summary>The place a caster covers in the map: the shelf spans the row, goods a little round where they stand.</summary>
+        public Vector4 Footprint(object o)
+        {
+            var x = At[o].M41;
+            var y = At[o].M42;
+            return o == Shelf ? new Vector4(0, -1, 10, 0.1f) : new Vector4(x - 0.4f, y, x + 0.4f, y + 0.8f);
+        }
+
         public bool IsStatic(object o) => Split.IsStatic(Present.IndexOf(o));
+
+        public bool Reaches(object o, Vector4 place) => Split.Reaches(Present.IndexOf(o), place);
 
         public void Move(object o) => At[o] *= Matrix4x4.CreateTranslation(0, 0.1f, 0);
     }
@@ -83,6 +93,8 @@ public class ShadowCasterSplitTests
             s.Frame(light);
         }
         Assert.True(s.Split.RebuildStatic);
+        // A single caster leaving is patched out of the map; a turned light draws it whole.
+        Assert.Equal(change != "light turns", s.Split.PatchOnly);
         if (change is "moves" or "changes mesh")
         {
             // It changed just now, so it is drawn as a moving caster, not kept where the static map had it.
@@ -143,6 +155,117 @@ public class ShadowCasterSplitTests
         Assert.True(s.Split.RebuildStatic);
         Assert.True(s.IsStatic(s.Apple));
         Assert.False(s.IsStatic(s.Pear));
+        // The pear is patched out and the apple drawn in, not the whole map again.
+        Assert.True(s.Split.PatchOnly);
+        Assert.True(s.Split.IsJoining(s.Present.IndexOf(s.Apple)));
+        Assert.False(s.Split.IsJoining(s.Present.IndexOf(s.Shelf)));
+    }
+
+    public static TheoryData<string> Leavings => new() { "moves", "is removed", "changes mesh", "moves while culled" };
+
+    [Theory]
+    [MemberData(nameof(Leavings))]
+    public void A_caster_leaving_the_map_clears_the_place_it_was_drawn_and_redraws_there_only_what_reaches_it(string change)
+    {
+        var s = new Scene();
+        s.Frame();
+        s.Frame();
+        var drawnAt = s.Footprint(s.Apple);
+        s.Split.Begin(Light);
+        foreach (var o in s.Present.ToList())
+        {
+            var mesh = 1;
+            var drawn = true;
+            if (o == s.Apple)
+            {
+                if (change == "is removed") continue;
+                if (change is "moves" or "moves while culled") s.Move(s.Apple);
+                if (change == "changes mesh") mesh = 2;
+                drawn = change != "moves while culled";
+            }
+            s.Split.Add(o, mesh, s.At[o], drawn, s.Footprint(o));
+        }
+        s.Split.End();
+        if (change == "is removed") s.Present.Remove(s.Apple);
+
+        Assert.True(s.Split.PatchOnly);
+        Assert.Equal(1, s.Split.PatchCount);
+        // Where it was drawn, not where it went: that is the depth the map must lose.
+        Assert.Equal(drawnAt, s.Split.Patch(0));
+        Assert.True(s.Reaches(s.Shelf, drawnAt));
+        Assert.False(s.Reaches(s.Pear, drawnAt));
+        if (change is "moves" or "changes mesh") Assert.False(s.Reaches(s.Apple, drawnAt));
+
+        // Once out, it stays out: still frames change nothing, and back at its old place it is a new arrival,
+        // drawn over the copy, not taken for the depth the map no longer has.
+        s.Frame();
+        Assert.False(s.Split.RebuildStatic);
+        if (change == "is removed")
+        {
+            s.Present.Add(s.Apple);
+            s.Frame();
+            Assert.False(s.Split.RebuildStatic);
+            Assert.True(s.Split.RedrawMoving);
+        }
+        Assert.False(s.IsStatic(s.Apple));
+    }
+
+    [Theory]
+    [InlineData(ShadowCasterSplit.MaxPatches, true)]
+    [InlineData(ShadowCasterSplit.MaxPatches + 1, false)]
+    public void Casters_leaving_at_once_are_patched_out_up_to_a_few_and_beyond_that_the_map_is_drawn_whole(int leaving, bool patched)
+    {
+        var split = new ShadowCasterSplit();
+        var goods = Enumerable.Range(0, ShadowCasterSplit.MaxPatches + 3).Select(_ => new object()).ToArray();
+        void Frame(int gone)
+        {
+            split.Begin(Light);
+            for (var k = gone; k < goods.Length; k++) split.Add(goods[k], 1, Matrix4x4.CreateTranslation(k, 0, 0), footprint: new Vector4(k, 0, k + 0.8f, 1));
+            split.End();
+        }
+
+        Frame(0);
+        Frame(0);
+        Frame(leaving);
+        Assert.True(split.RebuildStatic);
+        Assert.Equal(patched, split.PatchOnly);
+        Assert.Equal(patched ? leaving : 0, split.PatchCount);
+        // The places of the goods that left: the first ones, whose footprints start at their index.
+        Assert.Equal(Enumerable.Range(0, split.PatchCount).Select(k => (float)k), Enumerable.Range(0, split.PatchCount).Select(p => split.Patch(p).X).Order());
+        Assert.True(split.IsStatic(0));
+    }
+
+    [Fact]
+    public void Taps_that_patch_the_map_every_frame_allocate_nothing_after_the_first_second()
+    {
+        var split = new ShadowCasterSplit();
+        var owners = Enumerable.Range(0, 200).Select(_ => new object()).ToArray();
+        var lifted = new bool[owners.Length];
+        var frames = new long[240];
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        var frame = 0;
+        for (; frame < 60 || warm.Elapsed < TimeSpan.FromSeconds(1); frame++) Frame(frame);
+        for (var f = 0; f < frames.Length; f++, frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frame(frame);
+            frames[f] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.All(frames, bytes => Assert.Equal(0, bytes));
+
+        void Frame(int frame)
+        {
+            // One item a frame leaves its place for another (a tap), and those that came to rest join the map.
+            lifted[frame % owners.Length] = !lifted[frame % owners.Length];
+            split.Begin(Light);
+            for (var k = 0; k < owners.Length; k++)
+            {
+                var y = lifted[k] ? 1f : 0f;
+                split.Add(owners[k], k % 5, Matrix4x4.CreateTranslation(k * 0.1f, y, 1), footprint: new Vector4(k * 0.1f, y, k * 0.1f + 0.3f, y + 0.5f));
+            }
+            split.End();
+            Assert.True(frame == 0 || split.PatchOnly);
+        }
     }
 
     [Fact]

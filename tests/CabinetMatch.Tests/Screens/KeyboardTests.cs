@@ -251,6 +251,7 @@ public sealed class KeyboardTests
     [InlineData(UIID.UI_Quit)]
     [InlineData(UIID.UI_OpenChest)]
     [InlineData(UIID.UI_SignIn)]
+    [InlineData(UIID.UI_Rate)]
     public void Over_the_menu_the_Tab_walk_stays_on_the_topmost_panel(UIID panel)
     {
         using var f = Menu(panel);

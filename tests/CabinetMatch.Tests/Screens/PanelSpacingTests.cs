@@ -59,6 +59,53 @@ public sealed class PanelSpacingTests
     }
 
     [Theory]
+    [InlineData(UIID.UI_Win, 540, 960)]
+    [InlineData(UIID.UI_Win, 1080, 1920)]
+    [InlineData(UIID.UI_Win, 900, 960)]
+    [InlineData(UIID.UI_OpenChest, 540, 960)]
+    [InlineData(UIID.UI_OpenChest, 900, 960)]
+    public void An_opened_chests_reward_cards_stand_clear_of_the_claim_button_and_of_the_chest(UIID panel, int width, int height)
+    {
+        using var menu = new MenuFixture(level: 12);
+        menu.Host.Backend.ScreenWidth = width;
+        menu.Host.Backend.ScreenHeight = height;
+        UserData.AddStar(StaticData.starChestTarget);
+        Button claim;
+        Node list;
+        Node? chest = null;
+        if (panel == UIID.UI_Win)
+        {
+            Reach(menu, UIID.UI_Win);
+            var win = UIManager.GetUi(UIID.UI_Win)!.GetComponent<UI_Win>()!;
+            Assert.True(menu.Host.StepUntil(() => win.m_OpenChest_Btn_Obj.Node.ActiveInHierarchy, 600), "the chest is offered");
+            menu.Press(win.m_OpenChest_Btn_Obj);
+            (claim, list) = (win.m_ClaimChest_Btn_Obj, win.m_OpenChest_List_Obj);
+            chest = list.FindDeep("Open");
+        }
+        else
+        {
+            var open = UIManager.OpenUI(UIID.UI_OpenChest, UIID.UI_None)!.GetComponent<UI_OpenChest>()!;
+            open.Init(1);
+            menu.Press(open.m_Open_Btn_Obj);
+            (claim, list) = (open.m_Claim_Btn_Obj, open.m_Item_List_Obj);
+        }
+        menu.Host.StepSeconds(1.5f);
+        Assert.True(claim.Node.ActiveInHierarchy, "the chest is open");
+        var button = CanvasBounds([claim.Node.GetComponent<RectTransform>()!]);
+        var cards = Enumerable.Range(0, list.ChildCount).Select(list.GetChild).Where(c => c.ActiveInHierarchy && c.Name is "Gold" or "Prop").ToList();
+        Assert.NotEmpty(cards);
+        foreach (var card in cards)
+        {
+            var r = CanvasBounds([card.GetComponent<RectTransform>()!]);
+            Assert.False(Overlap(r, button), $"the claim button {button} lies over the {card.Name} card {r}");
+            if (chest is not null) Assert.False(Overlap(r, CanvasBounds([chest.GetComponent<RectTransform>()!])), $"the open chest lies over the {card.Name} card");
+            // The amount is drawn inside its card.
+            var amount = CanvasBounds([card.FindDeep("Num")!.GetComponent<RectTransform>()!]);
+            Assert.True(r.Contains(amount.min) && r.Contains(amount.max), $"the {card.Name} amount runs off its card");
+        }
+    }
+
+    [Theory]
     [InlineData(UIID.UI_Pause, "m_Restart_Btn_Obj")]
     [InlineData(UIID.UI_Fail, "m_Retry_Btn_Obj")]
     public void A_button_that_spends_power_shows_the_bolt_on_its_face(UIID panel, string name)

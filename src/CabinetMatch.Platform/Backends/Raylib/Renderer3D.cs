@@ -20,7 +20,7 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// shader are drawn together as instances of one draw, each with its own matrix and colour, because on a software
 /// GL every draw and every uniform upload costs far more than the triangles.
 /// </summary>
-internal sealed class Renderer3D : IDisposable
+internal sealed partial class Renderer3D : IDisposable
 {
     private const int ShadowTextureUnit = 1;
     private const int CullFront = 0;
@@ -212,6 +212,7 @@ internal sealed class Renderer3D : IDisposable
                 Mesh = mesh,
                 MeshId = mesh.Id,
                 ShadowGpu = shadowGpu,
+                ShadowMesh = shadowMesh,
                 ShadowMeshId = shadowMesh.Id,
                 Model = model,
                 Bounds = bounds,
@@ -293,28 +294,24 @@ internal sealed class Renderer3D : IDisposable
             ref var item = ref _items[i];
             item.ShadowModel = item.Model * toFrame;
         }
-        _shadow.BeginFit(frameDirection);
-        for (var k = 0; k < _visible; k++)
+        if (!FitLight(_shadow, frameDirection, cullCasters: true))
         {
-            ref var item = ref _items[_order[k]];
-            _shadow.IncludeVisible(item.Renderer.mesh!, item.ShadowModel);
+            // Nothing in view takes shadows.
+            _shadowsOn = false;
+            _frame.ShadowParams = Vector4.Zero;
+            return;
         }
-        for (var i = 0; i < _count; i++)
-        {
-            ref var item = ref _items[i];
-            if (item.CastsShadow && !item.Visible) item.CastsShadow = _shadow.IncludeCaster(item.Renderer.mesh!, item.ShadowModel);
-        }
-        _shadow.EndFit();
         CullHiddenCasters();
 
         _split.Begin(_shadow.LightViewProj);
         for (var i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
-            if (item.Renderer.castShadows) _split.Add(item.Renderer, item.ShadowMeshId, item.ShadowModel, drawn: item.CastsShadow);
+            if (item.Renderer.castShadows) item.ShadowStill = _split.Add(item.Renderer, item.ShadowMeshId, item.ShadowModel, item.CastsShadow, Footprint(in item));
         }
         _split.End();
         _lightViewProj = toFrame * _shadow.LightViewProj;
+        PrepareSettle(toFrame);
         _casters = 0;
         _moving = 0;
         var added = 0;
@@ -322,6 +319,7 @@ internal sealed class Renderer3D : IDisposable
         {
             ref var item = ref _items[i];
             if (!item.CastsShadow) continue;
+            item.ShadowIndex = added;
             if (_split.IsStatic(added++))
             {
                 _casterOrder[_casters] = i;
@@ -407,11 +405,20 @@ internal sealed class Renderer3D : IDisposable
     /// <summary>Draws what changed of the shadow map: the static casters, the moving ones over a copy, or nothing.</summary>
     private void DrawShadowMap()
     {
+        DrawSettleBand();
         if (!_split.RebuildStatic && !_split.RedrawMoving) return;
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
-        if (_split.RebuildStatic)
+        if (_split.PatchOnly)
+        {
+            PatchStaticMap();
+        }
+        else if (_split.RebuildStatic && _settle.Adopt)
+        {
+            AdoptSettledMap();
+        }
+        else if (_split.RebuildStatic)
         {
             RenderStats.CountShadowRebuild();
             _shadow.BeginStatic();
@@ -691,6 +698,8 @@ internal sealed class Renderer3D : IDisposable
         Array.Resize(ref _casterOrder, size);
         Array.Resize(ref _movingKeys, size);
         Array.Resize(ref _movingOrder, size);
+        Array.Resize(ref _patchOrder, size);
+        Array.Resize(ref _patchKeys, size);
         Array.Resize(ref _outlineKeys, size);
         Array.Resize(ref _outlineOrder, size);
     }
@@ -739,7 +748,12 @@ internal sealed class Renderer3D : IDisposable
         public int MeshId;
         /// <summary>What the item draws into the shadow map (its low-detail mesh when it has one).</summary>
         public GpuMesh3D ShadowGpu;
+        public Mesh ShadowMesh;
         public int ShadowMeshId;
+        /// <summary>The item's place among this frame's casters in the shadow split.</summary>
+        public int ShadowIndex;
+        /// <summary>Frames the caster has stood still in the shadow map's frame.</summary>
+        public int ShadowStill;
         public Matrix4x4 Model;
         /// <summary>The model matrix in the shadow map's frame (see FollowTurnFrame).</summary>
         public Matrix4x4 ShadowModel;

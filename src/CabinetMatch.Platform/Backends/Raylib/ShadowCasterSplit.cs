@@ -7,7 +7,9 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// copy of it whenever they change (moving). A caster that moved within the last <see cref="RestFrames"/> frames
 /// counts as moving; the static map is redrawn when the light changes, when one of its casters moves, changes mesh
 /// or goes away, or when the moving casters must be drawn again while more casters rest outside the map than in it
-/// (after the whole cabinet turned), and then takes every caster at rest. Casters culled out of a frame's pass keep
+/// (after the whole cabinet turned), and then takes every caster at rest. When only a few of its casters leave it (a
+/// tapped item), the map is patched instead: the places they covered are cleared and redrawn from the casters still
+/// in the map there, and the casters resting outside it are drawn in. Casters culled out of a frame's pass keep
 /// their place in the map while they stay put. Knows nothing of GL, so it can be tested
 /// without a window.
 /// </summary>
@@ -16,10 +18,18 @@ internal sealed class ShadowCasterSplit
     /// <summary>Frames a caster must stand still before it may join the static map.</summary>
     public const int RestFrames = 10;
 
+    /// <summary>Most casters that may leave the map in one frame for it to be patched rather than drawn again whole.</summary>
+    public const int MaxPatches = 4;
+
     private readonly Dictionary<object, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     // Entries of casters forgotten by a sweep, for those that come back (culling drops and finds casters all the time).
     private readonly Stack<Entry> _free = new();
     private bool[] _static = new bool[256];
+    private bool[] _joining = new bool[256];
+    private Vector4[] _footprints = new Vector4[256];
+    private readonly Vector4[] _patches = new Vector4[MaxPatches];
+    private int _patchCount;
+    private int _revision;
     private Entry[] _frameEntries = new Entry[256];
     private int _count;
     private int _frame;
@@ -34,8 +44,32 @@ internal sealed class ShadowCasterSplit
     private int _movingSignature;
     private bool _movingValid;
 
-    /// <summary>The static map must be drawn again, from the casters marked static.</summary>
+    /// <summary>The static map changes: drawn again whole from the casters marked static, or patched (<see cref="PatchOnly"/>).</summary>
     public bool RebuildStatic { get; private set; }
+
+    /// <summary>
+    /// The static map is patched, not drawn whole: clear each of <see cref="PatchCount"/> places
+    /// (<see cref="Patch"/>), draw there the static casters that reach them, then draw the joining ones (<see cref="IsJoining"/>).
+    /// </summary>
+    public bool PatchOnly => RebuildStatic && _patchCount > 0;
+
+    /// <summary>Places in the map of the casters that left it this frame (light-space x and y: min x, min y, max x, max y).</summary>
+    public int PatchCount => _patchCount;
+
+    public Vector4 Patch(int i) => _patches[i];
+
+    /// <summary>Whether the k-th caster of this frame joins the static map in this frame's patch (it is static too).</summary>
+    public bool IsJoining(int k) => _joining[k];
+
+    /// <summary>
+    /// Whether the k-th caster of this frame is drawn again into a patched place (light-space min x, min y, max x,
+    /// max y): it stays in the static map and covers some of that place. Joining casters are drawn whole instead.
+    /// </summary>
+    public bool Reaches(int k, in Vector4 place)
+    {
+        var f = _footprints[k];
+        return _static[k] && !_joining[k] && f.X <= place.Z && place.X <= f.Z && f.Y <= place.W && place.Y <= f.W;
+    }
 
     /// <summary>The moving casters changed: the map is the static map's copy with them drawn over it.</summary>
     public bool RedrawMoving { get; private set; }
@@ -58,11 +92,13 @@ internal sealed class ShadowCasterSplit
     }
 
     /// <summary>
-    /// Adds this frame's next caster: its owner (one per renderer), mesh and matrix (in the map's frame). A caster
-    /// left out of this frame's pass (<paramref name="drawn"/> false: culled) is still followed: while it stays
-    /// where the static map has it, the map holds, since its depth there is still right.
+    /// Adds this frame's next caster: its owner (one per renderer), mesh and matrix (in the map's frame), and the
+    /// place it covers in the map (<paramref name="footprint"/>: light-space min x, min y, max x, max y; kept to
+    /// patch the map once it leaves). A caster left out of this frame's pass (<paramref name="drawn"/> false: culled)
+    /// is still followed: while it stays where the static map has it, the map holds, since its depth there is still right.
+    /// Returns the frames the caster has stood still (it is at rest from <see cref="RestFrames"/> on).
     /// </summary>
-    public void Add(object owner, int meshId, in Matrix4x4 model, bool drawn = true)
+    public int Add(object owner, int meshId, in Matrix4x4 model, bool drawn = true, Vector4 footprint = default)
     {
         if (!_entries.TryGetValue(owner, out var e))
         {
@@ -81,30 +117,44 @@ internal sealed class ShadowCasterSplit
             e.Model = model;
         }
         e.SeenAt = _frame;
+        e.Footprint = footprint;
+        var still = (int)Math.Min(_frame - (long)e.MovedAt, int.MaxValue);
+        var atRest = still >= RestFrames;
         if (!drawn)
         {
             if (e.Build == _build && e.MovedAt != _frame) _keptInMap++;
-            return;
+            return still;
         }
         if (_count == _static.Length)
         {
             Array.Resize(ref _static, _count * 2);
+            Array.Resize(ref _joining, _count * 2);
+            Array.Resize(ref _footprints, _count * 2);
             Array.Resize(ref _frameEntries, _count * 2);
         }
         var inMap = e.Build == _build && e.MovedAt != _frame;
         if (inMap) _matched++;
-        else if (_frame - e.MovedAt >= RestFrames) _restingOutside++;
+        else if (atRest) _restingOutside++;
         _static[_count] = inMap;
+        _joining[_count] = false;
+        _footprints[_count] = footprint;
         _frameEntries[_count] = e;
         _count++;
+        return still;
     }
 
     public void End()
     {
-        RebuildStatic = !_valid || _matched + _keptInMap != _staticCount
+        var leaving = _staticCount - _matched - _keptInMap;
+        var whole = !_valid || leaving > MaxPatches
             || (_restingOutside > _matched && _movingValid && MovingSignature(out _) != _movingSignature);
-        if (RebuildStatic)
+        _patchCount = 0;
+        RebuildStatic = whole || leaving > 0;
+        if (!whole && leaving > 0 && !PatchLeaving()) whole = true;
+        if (whole)
         {
+            _patchCount = 0;
+            _revision++;
             _build++;
             _staticCount = 0;
             for (var k = 0; k < _count; k++)
@@ -114,6 +164,7 @@ internal sealed class ShadowCasterSplit
                 _static[k] = atRest;
                 if (!atRest) continue;
                 e.Build = _build;
+                e.MapFootprint = e.Footprint;
                 _staticCount++;
             }
             _valid = true;
@@ -128,10 +179,39 @@ internal sealed class ShadowCasterSplit
         Array.Clear(_frameEntries, 0, _count);
     }
 
+    /// <summary>Takes the casters that left the map out of it (their places to patch) and lets the resting ones in.</summary>
+    private bool PatchLeaving()
+    {
+        _revision++;
+        foreach (var (_, e) in _entries)
+        {
+            if (e.Build != _build || (e.SeenAt == _frame && e.MovedAt != _frame)) continue;
+            // More than the count said: the map is drawn whole instead (which resets every caster's place).
+            if (_patchCount == MaxPatches) return false;
+            // Where it was drawn, not where it is now: that is what the map must lose.
+            _patches[_patchCount++] = e.MapFootprint;
+            e.Build = -1;
+            _staticCount--;
+        }
+        for (var k = 0; k < _count; k++)
+        {
+            var e = _frameEntries[k];
+            if (_static[k] || _frame - e.MovedAt < RestFrames) continue;
+            _static[k] = true;
+            _joining[k] = true;
+            e.Build = _build;
+            e.MapFootprint = e.Footprint;
+            _staticCount++;
+        }
+        _movingValid = false;
+        Sweep();
+        return true;
+    }
+
     private int MovingSignature(out int count)
     {
         var hash = new HashCode();
-        hash.Add(_build);
+        hash.Add(_revision);
         count = 0;
         for (var k = 0; k < _count; k++)
         {
@@ -177,5 +257,7 @@ internal sealed class ShadowCasterSplit
         public int SeenAt;
         public int MovedAt;
         public int Build = -1;
+        public Vector4 Footprint;
+        public Vector4 MapFootprint;
     }
 }

@@ -51,6 +51,23 @@ internal static class BareProgram
 
         var viewProj = scene.ViewProj;
         var (lightViewProj, perTexel, extent, depthRange) = FitLight(scene);
+        // The fair floor brings only the rows its scene covers through the buffer and the smoothing, as the game does
+        // (the content's rows widened by 4 pixels the smoothing still changes, and 4 more it reads); the other rows get
+        // the background straight in the window.
+        var (low, high) = (0, Height);
+        if (fair)
+        {
+            var rows = new CabinetMatch.Platform.Rendering.ScreenRows();
+            rows.Begin(viewProj, 0.01f);
+            foreach (var d in surfaces.Concat(hulls))
+            {
+                var box = RL.GetMeshBoundingBox(d.Mesh);
+                var b = CabinetMatch.Platform.Rendering.Bounds.FromMinMax(box.Min, box.Max);
+                rows.Add(b with { extents = b.extents + new Vector3(d.Width) });
+            }
+            (low, high) = rows.Rows(Height, 4);
+        }
+        var (readLow, readHigh) = (Math.Max(0, low - 4), Math.Min(Height, high + 4));
 
         // The shadow map, drawn once: the floor's casters never move.
         var framebuffer = Rlgl.LoadFramebuffer();
@@ -101,6 +118,8 @@ internal static class BareProgram
             RL.BeginDrawing();
             RL.BeginTextureMode(target);
             Rlgl.Viewport(0, 0, Width, Height);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, readLow, Width, readHigh - readLow);
             Rlgl.ClearScreenBuffers();
             Rlgl.DisableDepthTest();
             Rlgl.DisableBackfaceCulling();
@@ -128,8 +147,21 @@ internal static class BareProgram
             Rlgl.DisableDepthTest();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableColorBlend();
+            Rlgl.Scissor(0, low, Width, high - low);
             smooth.Use(Matrix4x4.Identity);
             smooth.Draw(new Draw(quad, Vector4.One, 0f));
+            gradient.Use(Matrix4x4.Identity);
+            if (low > 0)
+            {
+                Rlgl.Scissor(0, 0, Width, low);
+                gradient.Draw(new Draw(quad, Vector4.One, 0f));
+            }
+            if (high < Height)
+            {
+                Rlgl.Scissor(0, high, Width, Height - high);
+                gradient.Draw(new Draw(quad, Vector4.One, 0f));
+            }
+            Rlgl.DisableScissorTest();
             Rlgl.EnableColorBlend();
             Rlgl.DisableShader();
             DrawOverlay(scene, overlay);

@@ -118,8 +118,8 @@ internal sealed class SceneCapture
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
             {
                 if (!r.IsActiveAndEnabled || r.mesh is not { } mesh || r.sharedMaterial is not { } material) continue;
-                // The game draws dimmed goods from their low-detail mesh: the fair floor does too.
-                var low = mesh.lowDetail is { } l && material.Desaturate > 0f ? l : null;
+                // The game draws dimmed goods and goods turned away from their low-detail mesh: the fair floor does too.
+                var low = r.DrawsLowDetail(camera.Node.Position, r.Node.WorldMatrix) ? mesh.lowDetail : null;
                 capture.Objects.Add(Object(r, mesh, material, low is null ? Floors.All : Floors.NaiveAndBatched));
                 if (low is not null) capture.Objects.Add(Object(r, low, material, Floors.FairOnly));
             }

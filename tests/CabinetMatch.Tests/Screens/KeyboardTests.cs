@@ -251,6 +251,7 @@ public sealed class KeyboardTests
     [InlineData(UIID.UI_Quit)]
     [InlineData(UIID.UI_OpenChest)]
     [InlineData(UIID.UI_SignIn)]
+    [InlineData(UIID.UI_Rate)]
     public void Over_the_menu_the_Tab_walk_stays_on_the_topmost_panel(UIID panel)
     {
         using var f = Menu(panel);
@@ -271,6 +272,7 @@ public sealed class KeyboardTests
     [InlineData(UIID.UI_Fail)]
     [InlineData(UIID.UI_Win)]
     [InlineData(UIID.UI_BuyProp)]
+    [InlineData(UIID.UI_AddPower)]
     public void Over_the_level_the_Tab_walk_stays_on_the_topmost_panel_and_never_reaches_the_top_bar(UIID panel)
     {
         using var f = new LevelFixture(1, [FixedLevel("1 2 3", time: 2)], [Cabinet(1)]);
@@ -279,10 +281,15 @@ public sealed class KeyboardTests
         {
             case UIID.UI_Pause: f.Host.PressKey(KeyCode.Escape); break;
             case UIID.UI_Relive: Assert.True(f.Host.StepUntil(() => Open(UIID.UI_Relive), 300)); break;
-            case UIID.UI_Fail:
+            case UIID.UI_Fail or UIID.UI_AddPower:
                 Assert.True(f.Host.StepUntil(() => Open(UIID.UI_Relive), 300));
                 f.Wait(0.5f);
                 f.Host.PressKey(KeyCode.Escape);
+                if (panel == UIID.UI_Fail) break;
+                // Retry with no power left: the add-power panel over the fail panel.
+                UserData.SetPower(0);
+                f.Wait(0.5f);
+                f.Host.PressKey(KeyCode.Enter);
                 break;
             case UIID.UI_Win:
                 Controller.OnGame_Win();

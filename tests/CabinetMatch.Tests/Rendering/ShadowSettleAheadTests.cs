@@ -11,7 +11,7 @@ public class ShadowSettleAheadTests
 
     /// <summary>
     /// Frames after the turntable stopped: goods it carries have stood still all along (in its frame), the stand it
-    /// turns on only since it stopped. Returns the bands drawn ahead and whether the map was taken on the settle.
+    /// turns on only since it stopped. Returns the parts drawn ahead and whether the map was taken on the settle.
     /// </summary>
     private sealed class Rest
     {
@@ -20,9 +20,9 @@ public class ShadowSettleAheadTests
         public readonly Dictionary<object, Matrix4x4> At = new();
         public readonly Dictionary<object, int> Still = new();
         public readonly Dictionary<object, int> Mesh = new();
-        public int Bands;
+        public int Parts;
         public int Starts;
-        public bool BandsInOrder = true;
+        public bool PartsInOrder = true;
 
         public Rest()
         {
@@ -46,12 +46,12 @@ public class ShadowSettleAheadTests
                 Starts++;
                 Ahead.Start(Settled);
             }
-            if (Ahead.BandDue >= 0)
+            if (Ahead.PartDue >= 0)
             {
                 // Checked by the tests afterwards: an assertion here would allocate in the frames measured.
-                BandsInOrder &= Ahead.BandDue == Bands % ShadowSettleAhead.Bands;
-                Bands++;
-                Ahead.BandDrawn();
+                PartsInOrder &= Ahead.PartDue == Parts % ShadowSettleAhead.Parts;
+                Parts++;
+                Ahead.PartDrawn();
             }
             foreach (var c in Casters) Still[c]++;
             return Ahead.Adopt;
@@ -77,16 +77,16 @@ public class ShadowSettleAheadTests
     }
 
     [Fact]
-    public void A_rest_with_nothing_changing_draws_every_band_ahead_and_the_settle_takes_the_map()
+    public void A_rest_with_nothing_changing_draws_every_part_ahead_and_the_settle_takes_the_map()
     {
         var r = new Rest();
         Assert.True(r.UntilSettle());
-        Assert.Equal(ShadowSettleAhead.Bands, r.Bands);
-        Assert.True(r.BandsInOrder);
+        Assert.Equal(ShadowSettleAhead.Parts, r.Parts);
+        Assert.True(r.PartsInOrder);
         Assert.Equal(1, r.Starts);
         // Resting on, nothing more is drawn ahead or taken.
         for (var still = ShadowCasterSplit.RestFrames + 1; still < 40; still++) Assert.False(r.Frame(still));
-        Assert.Equal(ShadowSettleAhead.Bands, r.Bands);
+        Assert.Equal(ShadowSettleAhead.Parts, r.Parts);
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public class ShadowSettleAheadTests
             }
         }, light);
         Assert.False(adopt);
-        Assert.Equal(ShadowSettleAhead.Bands, r.Bands + (change == "the settled light differs" ? 0 : 2));
+        Assert.Equal(ShadowSettleAhead.Parts, r.Parts + (change == "the settled light differs" ? 0 : 2));
     }
 
     [Fact]
@@ -169,14 +169,14 @@ public class ShadowSettleAheadTests
 
         for (var still = 1; still <= ShadowCasterSplit.RestFrames - 2; still++) r.Frame(still);
         Assert.Equal(1, r.Starts);
-        Assert.Equal(3, r.Bands);
+        Assert.Equal(3, r.Parts);
         // The turn goes on: the light stays held and the map drawn ahead is for a direction it will not settle at.
         r.Frame(0);
         foreach (var c in r.Casters.Take(r.Casters.Count - 1)) r.Still[c] = 500;
         r.Still[r.Casters[^1]] = 0;
-        r.Bands = 0;
+        r.Parts = 0;
         Assert.True(r.UntilSettle());
         Assert.Equal(2, r.Starts);
-        Assert.Equal(ShadowSettleAhead.Bands, r.Bands);
+        Assert.Equal(ShadowSettleAhead.Parts, r.Parts);
     }
 }

@@ -5,20 +5,29 @@ using Raylib_cs;
 namespace CabinetMatch.Platform.Backends.Raylib;
 
 /// <summary>
-/// The two shadow-map updates that used to redraw every caster in one frame:
+/// The shadow-map updates that used to redraw or copy the whole map in one frame:
 /// <list type="bullet">
 /// <item>A few casters leave the map at rest (a tapped item flies off its shelf): only the places they covered are
 /// cleared and drawn again, from the casters that reach them. Depth keeps the nearest surface whatever the order of
 /// drawing, so a patched place holds what a whole redraw would put there.</item>
 /// <item>The light settles after a turn: while the cabinet rests before the light takes its own direction again,
-/// the map for that direction is drawn ahead into a spare map, a band of rows a frame; on the settle it becomes the
-/// static map if nothing it holds has changed meanwhile (otherwise the map is drawn whole, as before).</item>
+/// the map for that direction is drawn ahead into a spare map, a part of the casters a frame; on the settle it
+/// becomes the static map if nothing it holds has changed meanwhile (otherwise the map is drawn whole, as before).</item>
+/// <item>Moving casters are drawn over a copy of the static map: only the places they covered last time are copied
+/// back before they are drawn again.</item>
 /// </list>
 /// </summary>
 internal sealed partial class Renderer3D
 {
     private int[] _patchOrder = new int[256];
     private long[] _patchKeys = new long[256];
+    private readonly Vector4[] _patchPlaces = new Vector4[ShadowCasterSplit.MaxPatches];
+
+    // Where the moving casters were drawn over the static map's copy last time (-1: too many places to follow), and
+    // whether the static map changed since the copy was made.
+    private readonly Vector4[] _movingPlaces = new Vector4[16];
+    private int _movingPlaceCount = -1;
+    private bool _movingCopyStale = true;
 
     private readonly ShadowFit _settleFit = new();
     private readonly ShadowSettleAhead _settle = new();
@@ -65,14 +74,36 @@ internal sealed partial class Renderer3D
     {
         RenderStats.CountShadowPatch();
         _shadow.BeginPatch();
+        var any = false;
+        var union = Vector4.Zero;
         for (var p = 0; p < _split.PatchCount; p++)
         {
-            if (!_shadow.ClearPlace(_split.Patch(p), out var cleared)) continue;
+            if (!_shadow.ClearPlace(_split.Patch(p), out var cleared))
+            {
+                // Outside the map: nothing to draw again there (NaN reaches nothing).
+                _patchPlaces[p] = new Vector4(float.NaN);
+                continue;
+            }
+            _patchPlaces[p] = cleared;
+            union = any ? new Vector4(MathF.Min(union.X, cleared.X), MathF.Min(union.Y, cleared.Y), MathF.Max(union.Z, cleared.Z), MathF.Max(union.W, cleared.W)) : cleared;
+            any = true;
+        }
+        if (any)
+        {
+            // Each caster that reaches a cleared place is drawn once, clipped to all of them: where it lands on depth
+            // that was not cleared, the map already holds it, and drawing it again leaves that depth as it was.
+            _shadow.ClipTo(union);
             var n = 0;
             // _casterOrder is sorted by mesh, and so is any part of it taken in order: batches stay whole.
             for (var k = 0; k < _casters; k++)
             {
-                if (_split.Reaches(_items[_casterOrder[k]].ShadowIndex, cleared)) _patchOrder[n++] = _casterOrder[k];
+                var index = _items[_casterOrder[k]].ShadowIndex;
+                for (var p = 0; p < _split.PatchCount; p++)
+                {
+                    if (!_split.Reaches(index, _patchPlaces[p])) continue;
+                    _patchOrder[n++] = _casterOrder[k];
+                    break;
+                }
             }
             DrawBatches(_patchOrder, 0, n, Batch.Depth);
         }
@@ -84,6 +115,38 @@ internal sealed partial class Renderer3D
         }
         DrawBatches(_patchOrder, 0, joining, Batch.Depth);
         _shadow.End();
+    }
+
+    /// <summary>
+    /// Draws the moving casters over the static map's copy. Only where moving casters were drawn last time does the
+    /// copy differ from the static map, so only those places are copied again, unless the static map changed.
+    /// </summary>
+    private void DrawMovingMap()
+    {
+        if (_movingCopyStale || _movingPlaceCount < 0)
+        {
+            _shadow.BeginMoving();
+            _movingCopyStale = false;
+        }
+        else
+        {
+            for (var p = 0; p < _movingPlaceCount; p++) _shadow.RestoreMovingPlace(_movingPlaces[p]);
+            _shadow.BindMoving();
+        }
+        DrawBatches(_movingOrder, 0, _moving, Batch.Depth);
+        _shadow.End();
+        _movingPlaceCount = 0;
+        for (var k = 0; k < _moving; k++)
+        {
+            var f = Footprint(in _items[_movingOrder[k]]);
+            // Too many to copy back one by one, or a place that is no place (NaN): the next redraw copies the whole map.
+            if (_movingPlaceCount == _movingPlaces.Length || !(f.X <= f.Z && f.Y <= f.W))
+            {
+                _movingPlaceCount = -1;
+                return;
+            }
+            _movingPlaces[_movingPlaceCount++] = f;
+        }
     }
 
     /// <summary>
@@ -112,26 +175,39 @@ internal sealed partial class Renderer3D
         _settle.Start(_settleLight);
     }
 
-    /// <summary>Draws the next band of the settled light's map: every caster at rest on the settle that reaches it, culled or not.</summary>
-    private void DrawSettleBand()
+    /// <summary>
+    /// Draws the next part of the settled light's map: every caster at rest on the settle, culled or not, split into
+    /// parts of about as many triangles each; the first part clears the map.
+    /// </summary>
+    private void DrawSettlePart()
     {
-        var band = _settle.BandDue;
-        if (band < 0) return;
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullBack);
-        _shadow.BeginNextBand(_settleFit, band, ShadowSettleAhead.Bands, out var place);
+        var part = _settle.PartDue;
+        if (part < 0) return;
+        var total = 0L;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[i];
+            if (item.Renderer.castShadows && _settle.RestsOnSettle(item.ShadowStill)) total += item.ShadowGpu.Triangles;
+        }
+        var from = total * part / ShadowSettleAhead.Parts;
+        var to = total * (part + 1) / ShadowSettleAhead.Parts;
+        var before = 0L;
         var n = 0;
         for (var i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
             if (!item.Renderer.castShadows || !_settle.RestsOnSettle(item.ShadowStill)) continue;
-            var f = Footprint(in item, _settleFit.LightView);
-            if (f.X > place.Z || place.X > f.Z || f.Y > place.W || place.Y > f.W) continue;
+            var start = before;
+            before += item.ShadowGpu.Triangles;
+            if (start < from || start >= to) continue;
             _patchOrder[n] = i;
             _patchKeys[n++] = item.ShadowMeshId;
         }
         Array.Sort(_patchKeys, _patchOrder, 0, n);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        _shadow.BeginNext(clear: part == 0);
         // The depth program takes the frame's light from _lightViewProj when it is bound.
         var held = _lightViewProj;
         _lightViewProj = _settleLight;
@@ -139,9 +215,8 @@ internal sealed partial class Renderer3D
         DrawBatches(_patchOrder, 0, n, Batch.Depth);
         _lightViewProj = held;
         _bound = null;
-        _shadow.EndPlaces();
         _shadow.End();
-        _settle.BandDrawn();
+        _settle.PartDrawn();
     }
 
     /// <summary>The settle's map was drawn ahead: it becomes the static map, and nothing is drawn whole.</summary>

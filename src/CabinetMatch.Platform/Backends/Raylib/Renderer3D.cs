@@ -405,7 +405,7 @@ internal sealed partial class Renderer3D : IDisposable
     /// <summary>Draws what changed of the shadow map: the static casters, the moving ones over a copy, or nothing.</summary>
     private void DrawShadowMap()
     {
-        DrawSettleBand();
+        DrawSettlePart();
         if (!_split.RebuildStatic && !_split.RedrawMoving) return;
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -425,12 +425,8 @@ internal sealed partial class Renderer3D : IDisposable
             DrawBatches(_casterOrder, 0, _casters, Batch.Depth);
             _shadow.End();
         }
-        if (_split.RedrawMoving)
-        {
-            _shadow.BeginMoving();
-            DrawBatches(_movingOrder, 0, _moving, Batch.Depth);
-            _shadow.End();
-        }
+        if (_split.RebuildStatic) _movingCopyStale = true;
+        if (_split.RedrawMoving) DrawMovingMap();
         _bound = null;
     }
 

@@ -81,50 +81,54 @@ internal sealed class ShadowMap3D : ShadowFit
     private const int PlaceMargin = 2;
 
     /// <summary>
-    /// Clears the static map's depth over a light-space place (min x, min y, max x, max y) and leaves drawing
-    /// clipped to it until <see cref="EndPlaces"/>. <paramref name="cleared"/> is the place cleared, rounded out to
-    /// whole texels; false when the place lies outside the map.
+    /// The texels of a light-space place (min x, min y, max x, max y), rounded out to whole texels with a margin;
+    /// <paramref name="rounded"/> is that rectangle in light space. False when the place lies outside the map.
     /// </summary>
-    public bool ClearPlace(Vector4 place, out Vector4 cleared)
+    private bool Texels(Vector4 place, out int x0, out int y0, out int x1, out int y1, out Vector4 rounded)
     {
         var size = LightMax - LightMin;
-        var x0 = Math.Max(0, (int)MathF.Floor((place.X - LightMin.X) / size.X * Size) - PlaceMargin);
-        var y0 = Math.Max(0, (int)MathF.Floor((place.Y - LightMin.Y) / size.Y * Size) - PlaceMargin);
-        var x1 = Math.Min(Size, (int)MathF.Ceiling((place.Z - LightMin.X) / size.X * Size) + PlaceMargin);
-        var y1 = Math.Min(Size, (int)MathF.Ceiling((place.W - LightMin.Y) / size.Y * Size) + PlaceMargin);
-        cleared = new Vector4(
+        x0 = Math.Max(0, (int)MathF.Floor((place.X - LightMin.X) / size.X * Size) - PlaceMargin);
+        y0 = Math.Max(0, (int)MathF.Floor((place.Y - LightMin.Y) / size.Y * Size) - PlaceMargin);
+        x1 = Math.Min(Size, (int)MathF.Ceiling((place.Z - LightMin.X) / size.X * Size) + PlaceMargin);
+        y1 = Math.Min(Size, (int)MathF.Ceiling((place.W - LightMin.Y) / size.Y * Size) + PlaceMargin);
+        rounded = new Vector4(
             LightMin.X + x0 * size.X / Size, LightMin.Y + y0 * size.Y / Size,
             LightMin.X + x1 * size.X / Size, LightMin.Y + y1 * size.Y / Size);
         // NaN fails every comparison: such a place is no place at all.
-        if (!(x1 > x0 && y1 > y0)) return false;
+        return x1 > x0 && y1 > y0;
+    }
+
+    /// <summary>
+    /// Clears the static map's depth over a light-space place (min x, min y, max x, max y).
+    /// <paramref name="cleared"/> is the place cleared, rounded out to whole texels; false when the place lies outside the map.
+    /// </summary>
+    public bool ClearPlace(Vector4 place, out Vector4 cleared)
+    {
+        if (!Texels(place, out var x0, out var y0, out var x1, out var y1, out cleared)) return false;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
         Rlgl.ClearScreenBuffers();
         return true;
     }
 
-    /// <summary>Ends the clipping of <see cref="ClearPlace"/> (the copy for the moving casters must see the whole map).</summary>
+    /// <summary>Leaves drawing clipped to a light-space place until <see cref="EndPlaces"/>.</summary>
+    public void ClipTo(Vector4 place)
+    {
+        if (!Texels(place, out var x0, out var y0, out var x1, out var y1, out _)) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Ends the clipping of <see cref="ClearPlace"/> and <see cref="ClipTo"/> (a copy of the map must see all of it).</summary>
     public void EndPlaces() => Rlgl.DisableScissorTest();
 
-    /// <summary>
-    /// Binds the map drawn ahead for another light volume (<paramref name="fit"/>), clears one of
-    /// <paramref name="bands"/> bands of its rows and leaves drawing clipped to it until <see cref="EndPlaces"/>;
-    /// <paramref name="place"/> is the band in that volume's light space (min x, min y, max x, max y).
-    /// </summary>
-    public void BeginNextBand(ShadowFit fit, int band, int bands, out Vector4 place)
+    /// <summary>Binds the map drawn ahead for the settled light, cleared first when <paramref name="clear"/>.</summary>
+    public void BeginNext(bool clear)
     {
-        var y0 = band * Size / bands;
-        var y1 = (band + 1) * Size / bands;
-        var min = fit.LightMin;
-        var max = fit.LightMax;
-        var perRow = (max.Y - min.Y) / Size;
-        place = new Vector4(min.X, min.Y + (y0 - PlaceMargin) * perRow, max.X, min.Y + (y1 + PlaceMargin) * perRow);
         Rlgl.EnableFramebuffer(_nextFramebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.EnableDepthMask();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, y0, Size, y1 - y0);
-        Rlgl.ClearScreenBuffers();
+        if (clear) Rlgl.ClearScreenBuffers();
     }
 
     /// <summary>The map drawn ahead becomes the static map (and the old static map the next one to draw ahead).</summary>
@@ -140,6 +144,25 @@ internal sealed class ShadowMap3D : ShadowFit
         Rlgl.BindFramebuffer(ReadFramebuffer, _framebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, _movingFramebuffer);
         rlBlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
+        BindMoving();
+    }
+
+    /// <summary>
+    /// Copies a light-space place of the static map into the moving casters' map (where moving casters were drawn
+    /// before: the rest of it is still the static map's copy).
+    /// </summary>
+    public void RestoreMovingPlace(Vector4 place)
+    {
+        if (!Texels(place, out var x0, out var y0, out var x1, out var y1, out _)) return;
+        Rlgl.BindFramebuffer(ReadFramebuffer, _framebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _movingFramebuffer);
+        // raylib hands these straight to glBlitFramebuffer, which takes the far corners, not sizes.
+        rlBlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit);
+    }
+
+    /// <summary>Binds the moving casters' map as it is.</summary>
+    public void BindMoving()
+    {
         Rlgl.EnableFramebuffer(_movingFramebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.EnableDepthMask();

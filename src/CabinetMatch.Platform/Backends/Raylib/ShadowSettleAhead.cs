@@ -5,20 +5,21 @@ namespace CabinetMatch.Platform.Backends.Raylib;
 /// <summary>
 /// When to draw the settled light's shadow map ahead and whether it may be taken. After a turn the light keeps the
 /// direction it had in the turntable's frame until the turntable has rested <see cref="ShadowCasterSplit.RestFrames"/>
-/// frames; in the last <see cref="Bands"/> of those frames the map for the light's own direction is drawn ahead, a
-/// band a frame, from the casters that have not moved since the turntable stopped (those are at rest on the settle).
+/// frames; in the last <see cref="Parts"/> of those frames the map for the light's own direction is drawn ahead, a
+/// part of the casters a frame (depth keeps the nearest surface whatever the order), from the casters that have not
+/// moved since the turntable stopped (those are at rest on the settle).
 /// On the settle it is taken if the casters at rest are still exactly those, each where it was drawn, and the light
 /// volume is the one it was drawn for; otherwise the settle draws its map whole. Knows nothing of GL, so it can be
 /// tested without a window.
 /// </summary>
 internal sealed class ShadowSettleAhead
 {
-    /// <summary>Bands of the map drawn ahead, one a frame.</summary>
-    public const int Bands = 4;
+    /// <summary>Parts of the casters drawn ahead, one a frame.</summary>
+    public const int Parts = 4;
 
     // Drawing starts this many frames after the turntable stopped, so that a drag pausing for a frame or two (the
     // cabinet turns on fixed steps) does not start it for nothing.
-    private const int StartFrame = ShadowCasterSplit.RestFrames - Bands;
+    private const int StartFrame = ShadowCasterSplit.RestFrames - Parts;
 
     private object[] _owners = new object[256];
     private int[] _meshes = new int[256];
@@ -29,8 +30,8 @@ internal sealed class ShadowSettleAhead
     private bool _recording;
     private bool _held;
     private int _still;
-    // Bands drawn so far; -1 when nothing is being drawn ahead.
-    private int _bands = -1;
+    // Parts drawn so far; -1 when nothing is being drawn ahead.
+    private int _parts = -1;
     private Matrix4x4 _light;
 
     /// <summary>Drawing ahead should start this frame (call <see cref="Start"/> with the settled light's volume).</summary>
@@ -39,8 +40,8 @@ internal sealed class ShadowSettleAhead
     /// <summary>The map drawn ahead is this frame's static map: take it instead of drawing the map whole.</summary>
     public bool Adopt { get; private set; }
 
-    /// <summary>The band to draw ahead this frame, or -1.</summary>
-    public int BandDue => _bands >= 0 && _bands < Bands && _held ? _bands : -1;
+    /// <summary>The part of the casters to draw ahead this frame (the first clears the map), or -1.</summary>
+    public int PartDue => _parts >= 0 && _parts < Parts && _held ? _parts : -1;
 
     /// <summary>
     /// Starts a frame: <paramref name="held"/> while the light keeps its direction in the turntable's frame,
@@ -54,7 +55,7 @@ internal sealed class ShadowSettleAhead
         _same = true;
         Adopt = false;
         StartDue = false;
-        _recording = held && still == StartFrame && _bands < 0;
+        _recording = held && still == StartFrame && _parts < 0;
         if (_recording) _count = 0;
     }
 
@@ -79,7 +80,7 @@ internal sealed class ShadowSettleAhead
             _count++;
             return;
         }
-        if (_bands < 0 || !_same) return;
+        if (_parts < 0 || !_same) return;
         _same = _seen < _count && _owners[_seen] == owner && _meshes[_seen] == meshId && _models[_seen] == model;
         _seen++;
     }
@@ -96,31 +97,31 @@ internal sealed class ShadowSettleAhead
         }
         if (!_held)
         {
-            Adopt = _bands == Bands && same && _light == light;
-            _bands = -1;
+            Adopt = _parts == Parts && same && _light == light;
+            _parts = -1;
         }
-        else if (_still == 0 || (_bands >= 0 && !same))
+        else if (_still == 0 || (_parts >= 0 && !same))
         {
-            _bands = -1;
+            _parts = -1;
         }
-        if (_bands < 0) Clear();
+        if (_parts < 0) Clear();
     }
 
     /// <summary>Drawing ahead begins, for the settled light's world-to-light matrix.</summary>
     public void Start(in Matrix4x4 light)
     {
         _light = light;
-        _bands = 0;
+        _parts = 0;
         StartDue = false;
     }
 
-    /// <summary>The band of <see cref="BandDue"/> was drawn.</summary>
-    public void BandDrawn() => _bands++;
+    /// <summary>The part of <see cref="PartDue"/> was drawn.</summary>
+    public void PartDrawn() => _parts++;
 
     /// <summary>Forgets the map drawn ahead (nothing could be fitted for it).</summary>
     public void Drop()
     {
-        _bands = -1;
+        _parts = -1;
         StartDue = false;
         Adopt = false;
         Clear();

@@ -4,7 +4,7 @@ namespace CabinetMatch.Platform.Input;
 
 public static partial class Input
 {
-    private const int KeyCount = (int)KeyCode.H + 1;
+    private const int KeyCount = (int)KeyCode.R + 1;
     private static readonly bool[] KeyHeld = new bool[KeyCount];
     private static readonly bool[] KeyWentDown = new bool[KeyCount];
     private static readonly bool[] KeyWentUp = new bool[KeyCount];

@@ -19,6 +19,8 @@ public enum KeyCode
     LeftShift,
     RightShift,
     H,
+    F,
+    R,
 }
 
 /// <summary>One raw key event of a frame.</summary>

@@ -9,7 +9,7 @@ namespace CabinetMatch;
 
 /// <summary>
 /// The keyboard on the play screen: Left/Right or A/D and the wheel turn the cabinet by one shelf face; P and
-/// Space pause and resume; H uses the hint; Tab and the arrows move a highlight over the goods that can be picked and Enter
+/// Space pause and resume; F, R and H press the freeze, return and hint buttons; Tab and the arrows move a highlight over the goods that can be picked and Enter
 /// or Space picks the highlighted one. The highlight walks the goods in reading order: shelf rows from the top, each
 /// row left to right across every face in view. Left and Right keep to the highlighted item's row and turn the
 /// cabinet by one face at the row's end; Up and Down go to the nearest item of the next row. Moves pressed while the
@@ -35,6 +35,9 @@ public sealed class PlayKeys : Component
     private TM_Model? _focus;
     private Vector2 _focusAt;
     private float _focusRow;
+    // Whether last frame's keys reached the goods: the Enter that closes a panel over the level (the pause
+    // panel's Continue) must not pick the highlighted item on the same frame.
+    private bool _live;
 
     /// <summary>The goods item the keyboard highlight is on, or null when it is put away.</summary>
     public TM_Model? Focus => _focus;
@@ -47,6 +50,8 @@ public sealed class PlayKeys : Component
     protected override void Update()
     {
         var play = UI_Play.instance;
+        var wasLive = _live;
+        _live = false;
         if (play is null || play.Node != Node) return;
         // An ad card over the level takes the keys itself.
         if (Platform.Ads.AdNetwork.Showing is not null) return;
@@ -64,6 +69,7 @@ public sealed class PlayKeys : Component
             Hide();
             return;
         }
+        _live = true;
         if (Input.GetMouseButtonDown(0)) Hide();
 
         var box = TM_GameTra.instance!.m_Box_Tra;
@@ -72,14 +78,19 @@ public sealed class PlayKeys : Component
             play.OnClick_Pause_Btn();
             return;
         }
-        // H presses the hint button itself, so its stock, cool-down and buy offer hold as for a click.
-        if (Input.GetKeyDown(KeyCode.H))
+        // The prop keys press the buttons themselves, so stock, cool-down and buy offer hold as for a click.
+        var prop = Input.GetKeyDown(KeyCode.H) ? PropType.Hint
+            : Input.GetKeyDown(KeyCode.F) ? PropType.CoolTime
+            : Input.GetKeyDown(KeyCode.R) ? PropType.Reverse
+            : PropType.None;
+        if (prop != PropType.None)
         {
-            play.PropButton(PropType.Hint)?.OnClick_Prop_Btn();
+            if (wasLive) play.PropButton(prop)?.OnClick_Prop_Btn();
             return;
         }
         if (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Enter))
         {
+            if (!wasLive) return;
             if (_focus is not null) PickFocus(play);
             else if (Input.GetKeyDown(KeyCode.Space)) play.OnClick_Pause_Btn();
             return;

@@ -146,4 +146,42 @@ public sealed class KeyTests
         Assert.False(Keys.m_Focus_Obj.ActiveSelf);
         Assert.Null(Keys.Focus);
     }
+    [Theory]
+    [InlineData(KeyCode.F, PropType.CoolTime)]
+    [InlineData(KeyCode.R, PropType.Reverse)]
+    [InlineData(KeyCode.H, PropType.Hint)]
+    public void F_R_and_H_press_the_freeze_return_and_hint_buttons(KeyCode key, PropType prop)
+    {
+        using var f = Fixed("1 2 3 | 4 5 6");
+        f.Tap(Goods(0, 0));
+        f.Settle();
+        var stock = UserData.GetPropNum(prop);
+
+        f.Host.PressKey(key);
+        f.Host.Step(1);
+        Assert.Equal(stock - 1, UserData.GetPropNum(prop));
+        Assert.True(PropButton(prop).m_Cool_Img.Node.ActiveSelf);
+        if (prop == PropType.Reverse) Assert.Empty(Board.modelList);
+    }
+
+    [Fact]
+    public void The_Enter_that_continues_from_the_pause_panel_does_not_also_pick_the_highlighted_item()
+    {
+        using var f = Fixed("1 2 3 | 4 5 6");
+        f.Host.PressKey(KeyCode.Tab);
+        var highlighted = Keys.Focus!.Node;
+        f.Host.PressKey(KeyCode.P);
+        f.Wait(0.6f);
+        Assert.True(PauseOpen);
+
+        f.Host.PressKey(KeyCode.Enter);
+        f.Wait(0.6f);
+        Assert.False(PauseOpen);
+        Assert.Equal(GameState.Playing, State);
+        Assert.Empty(Board.modelList);
+        // The highlight waited on its item: the next Enter picks it.
+        Assert.Same(highlighted, Keys.Focus!.Node);
+        f.Host.PressKey(KeyCode.Enter);
+        Assert.Contains(highlighted, Board.modelList);
+    }
 }

@@ -123,7 +123,7 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
         (KeyboardKey.A, KeyCode.A), (KeyboardKey.D, KeyCode.D), (KeyboardKey.P, KeyCode.P), (KeyboardKey.F11, KeyCode.F11),
         (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
-        (KeyboardKey.H, KeyCode.H),
+        (KeyboardKey.H, KeyCode.H), (KeyboardKey.F, KeyCode.F), (KeyboardKey.R, KeyCode.R),
     ];
 
     private static KeyCode Map(int raylibKey)

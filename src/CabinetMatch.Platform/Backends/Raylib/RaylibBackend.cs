@@ -86,35 +86,17 @@ public sealed class RaylibBackend : IBackend
         if (pressed) events.Add(new PointerEvent(PointerEventKind.Down, p));
         if (released) events.Add(new PointerEvent(PointerEventKind.Up, p));
         if (_rawButtons is null) return;
-        // A click found last frame is given now: raylib has since read the pointer's move that came with it.
-        if (_pendingTap != 0 && !pressed && !released) AddTap(events, p, _pendingTap == 2);
-        _pendingTap = 0;
         _rawEdges.Clear();
         _rawButtons.Drain(_rawEdges);
-        if (pressed || released || !RL.IsWindowFocused() || !RL.IsCursorOnScreen() || !HasPressAndRelease(_rawEdges)) return;
-        // Both edges came between two frames and raylib saw the button unchanged.
-        _pendingTap = RL.IsMouseButtonDown(MouseButton.Left) ? 2 : 1;
-    }
-
-    // 1: a press and a release while the button was up; 2: a release and a press while it was held.
-    private int _pendingTap;
-
-    private static void AddTap(List<PointerEvent> events, Vector2 p, bool whileHeld)
-    {
+        var usable = RL.IsWindowFocused() && RL.IsCursorOnScreen();
+        var tap = _clicks.Frame(pressed, released, usable, RL.IsMouseButtonDown(MouseButton.Left), _rawEdges);
+        if (tap == BetweenFrameClicks.None) return;
+        var whileHeld = tap == BetweenFrameClicks.TapWhileHeld;
         events.Add(new PointerEvent(whileHeld ? PointerEventKind.Up : PointerEventKind.Down, p));
         events.Add(new PointerEvent(whileHeld ? PointerEventKind.Down : PointerEventKind.Up, p));
     }
 
-    private static bool HasPressAndRelease(List<int> edges)
-    {
-        bool press = false, release = false;
-        foreach (var e in edges)
-        {
-            if (e > 0) press = true;
-            else release = true;
-        }
-        return press && release;
-    }
+    private readonly BetweenFrameClicks _clicks = new();
 
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] Keys =
     [

@@ -61,7 +61,11 @@ public sealed class PlayKeys : Component
             // Kept for the return: the first key after the pause goes on from the same item.
             Suspend();
             if ((Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Space)) && UI_Pause.instance is { } pause && pause.Node.ActiveInHierarchy)
+            {
                 pause.OnBack();
+                // This key was the panel's; the next one is the level's.
+                _live = true;
+            }
             return;
         }
         if (state != GameState.Playing || !PanelPress.IsTopmost(Node))

@@ -164,23 +164,24 @@ public sealed class KeyTests
         if (prop == PropType.Reverse) Assert.Empty(Board.modelList);
     }
 
-    [Fact]
-    public void The_Enter_that_continues_from_the_pause_panel_does_not_also_pick_the_highlighted_item()
+    [Theory]
+    [InlineData(KeyCode.Enter)]
+    [InlineData(KeyCode.P)]
+    public void The_key_that_continues_from_the_pause_panel_picks_nothing_and_the_next_Enter_picks_the_kept_highlight(KeyCode resume)
     {
         using var f = Fixed("1 2 3 | 4 5 6");
         f.Host.PressKey(KeyCode.Tab);
         var highlighted = Keys.Focus!.Node;
-        f.Host.PressKey(KeyCode.P);
-        f.Wait(0.6f);
+        // Another window takes the focus for a second: the pause panel opens.
+        f.Host.SetFocus(false);
+        f.Wait(1f);
+        f.Host.SetFocus(true);
         Assert.True(PauseOpen);
 
-        f.Host.PressKey(KeyCode.Enter);
-        f.Wait(0.6f);
-        Assert.False(PauseOpen);
+        f.Host.PressKey(resume);
         Assert.Equal(GameState.Playing, State);
         Assert.Empty(Board.modelList);
-        // The highlight waited on its item: the next Enter picks it.
-        Assert.Same(highlighted, Keys.Focus!.Node);
+        // The very next frame's Enter is the level's, on the item the highlight waited on.
         f.Host.PressKey(KeyCode.Enter);
         Assert.Contains(highlighted, Board.modelList);
     }

@@ -47,6 +47,8 @@ public sealed class PlayerBot : Component
     private Vector2[] _cellScreen = new Vector2[256];
     // The answer of each goods item's last tap check, kept while nothing its ray reads has changed.
     private readonly Dictionary<TM_Model, KeptCheck> _kept = new(ReferenceEqualityComparer.Instance);
+    // What changed among the things a pick ray reads, look by look.
+    private readonly PickChanges _pickChanges = new();
     private readonly TM_Model?[] _blocked = new TM_Model?[4];
     private readonly float[] _blockedUntil = new float[4];
 
@@ -220,7 +222,7 @@ public sealed class PlayerBot : Component
     private void Snapshot(TM_Board board, Camera camera, float now)
     {
         _overlay.Capture();
-        UI_Play.instance?.pickChanges.Refresh();
+        _pickChanges.Refresh();
         _planner.Begin(board.itemSum);
         _cellCount = 0;
         foreach (var obj in board.modelList)
@@ -319,12 +321,11 @@ public sealed class PlayerBot : Component
         var play = UI_Play.instance;
         if (play is null) return false;
         var ray = camera.ScreenPointToRay(screen);
-        var changes = play.pickChanges;
         var tappable = _kept.TryGetValue(m, out var kept) && kept.Screen == screen && kept.Origin == ray.origin && kept.Direction == ray.direction
-                && changes.Unchanged(ray, kept.Look)
+                && _pickChanges.Unchanged(ray, kept.Look)
             ? kept.Tappable
             : play.GoodsUnder(screen) == m;
-        _kept[m] = new KeptCheck(changes.Look, screen, ray.origin, ray.direction, tappable);
+        _kept[m] = new KeptCheck(_pickChanges.Look, screen, ray.origin, ray.direction, tappable);
         return tappable;
     }
 

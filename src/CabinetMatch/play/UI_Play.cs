@@ -53,9 +53,6 @@ public sealed partial class UI_Play : UIParent
     private readonly List<Node> _uiHits = new();
     private readonly GoodsPicker _picker = new();
 
-    /// <summary>What changed among the things a pick ray reads, look by look (so a cast answer can be kept).</summary>
-    public readonly PickChanges pickChanges = new();
-
     /// <summary>Pays out drags, settles and key turns of the cabinet in fixed steps.</summary>
     public readonly CabinetTurner turner = new();
 

@@ -228,6 +228,5 @@ public sealed partial class UI_Main : UIParent
     /// <summary>The top bar is the menu's header: its power, gold and settings buttons are in the menu's Tab walk.</summary>
     public override bool OwnsCompanions => true;
 
-
     private static Node ButtonHolder(Button button) => button.Node;
 }

@@ -43,6 +43,7 @@ public sealed class PickChangesTests : IDisposable
         Assert.True(host.StepUntil(() => GameManager.instance?.gameState == GameState.Playing));
 
         // The centre of every goods item the cabinet shows and a grid over the window, cast between frames.
+        var changes = new PickChanges();
         var kept = new Dictionary<Vector2, Kept>();
         var points = new List<Vector2>();
         int reused = 0, cast = 0, differed = 0;
@@ -66,14 +67,14 @@ public sealed class PickChangesTests : IDisposable
                     if (s.Z > 0) points.Add(new Vector2(s.X, s.Y));
                 }
             }
-            play.pickChanges.Refresh();
-            var look = play.pickChanges.Look;
+            changes.Refresh();
+            var look = changes.Look;
             foreach (var p in points)
             {
                 var ray = camera.ScreenPointToRay(p);
                 var now = play.GoodsUnder(p);
                 cast++;
-                if (kept.TryGetValue(p, out var k) && k.Origin == ray.origin && k.Direction == ray.direction && play.pickChanges.Unchanged(ray, k.Look))
+                if (kept.TryGetValue(p, out var k) && k.Origin == ray.origin && k.Direction == ray.direction && changes.Unchanged(ray, k.Look))
                 {
                     reused++;
                     Assert.True(k.Under == now, $"frame {frame}, point {p}: kept {k.Under?.Node.Name ?? "nothing"}, the pointer path {now?.Node.Name ?? "nothing"}");
@@ -130,7 +131,7 @@ public sealed class PickChangesTests : IDisposable
         var camera = UI_Config.Instance.MainCamera!;
         var ray = camera.ScreenPointToRay(ScreenOf(near));
         var elsewhere = camera.ScreenPointToRay(ScreenOf(far));
-        var changes = PlayScreen.pickChanges;
+        var changes = new PickChanges();
         changes.Refresh();
         var look = changes.Look;
         changes.Refresh();

@@ -62,11 +62,9 @@ internal sealed partial class Renderer3D
     }
 
     /// <summary>The place a caster covers in the map: its light-space box, x and y.</summary>
-    private Vector4 Footprint(ref readonly DrawItem item) => Footprint(in item, _shadow.LightView);
-
-    private static Vector4 Footprint(ref readonly DrawItem item, in Matrix4x4 lightView)
+    private Vector4 Footprint(ref readonly DrawItem item)
     {
-        ShadowBounds.InLight(item.ShadowMesh, item.ShadowModel * lightView, out var min, out var max);
+        ShadowBounds.InLight(item.ShadowMesh, item.ShadowModel * _shadow.LightView, out var min, out var max);
         return new Vector4(min.X, min.Y, max.X, max.Y);
     }
 

@@ -30,7 +30,7 @@ internal sealed class ShadowMap3D : ShadowFit
     private uint _nextFramebuffer;
     private uint _nextTexture;
 
-    /// <summary>True when the map for the light of the next settle can be drawn ahead (see <see cref="BeginNextBand"/>).</summary>
+    /// <summary>True when the map for the light of the next settle can be drawn ahead (see <see cref="BeginNext"/>).</summary>
     public bool NextAvailable { get; private set; }
 
     /// <summary>False when the framebuffer could not be made; the scene is then drawn without shadows.</summary>
@@ -59,21 +59,25 @@ internal sealed class ShadowMap3D : ShadowFit
         return framebuffer != 0 && texture != 0 && Rlgl.FramebufferComplete(framebuffer);
     }
 
+    /// <summary>Binds a depth map for drawing over the whole of it.</summary>
+    private static void Bind(uint framebuffer)
+    {
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.EnableDepthMask();
+    }
+
     /// <summary>Binds the static map and clears its depth.</summary>
     public void BeginStatic()
     {
-        Rlgl.EnableFramebuffer(_framebuffer);
-        Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.EnableDepthMask();
+        Bind(_framebuffer);
         Rlgl.ClearScreenBuffers();
     }
 
     /// <summary>Binds the static map to patch it, keeping its depth.</summary>
     public void BeginPatch()
     {
-        Rlgl.EnableFramebuffer(_framebuffer);
-        Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.EnableDepthMask();
+        Bind(_framebuffer);
     }
 
     // Texels a patched place reaches past the box it was given: a triangle's edge covers the texels whose centres
@@ -125,9 +129,7 @@ internal sealed class ShadowMap3D : ShadowFit
     /// <summary>Binds the map drawn ahead for the settled light, cleared first when <paramref name="clear"/>.</summary>
     public void BeginNext(bool clear)
     {
-        Rlgl.EnableFramebuffer(_nextFramebuffer);
-        Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.EnableDepthMask();
+        Bind(_nextFramebuffer);
         if (clear) Rlgl.ClearScreenBuffers();
     }
 
@@ -163,9 +165,7 @@ internal sealed class ShadowMap3D : ShadowFit
     /// <summary>Binds the moving casters' map as it is.</summary>
     public void BindMoving()
     {
-        Rlgl.EnableFramebuffer(_movingFramebuffer);
-        Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.EnableDepthMask();
+        Bind(_movingFramebuffer);
     }
 
     public void End() => Rlgl.DisableFramebuffer();
